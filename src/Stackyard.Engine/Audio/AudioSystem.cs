@@ -1,0 +1,12 @@
+namespace Stackyard.Engine;
+
+public sealed class AudioSystem
+{
+    internal AudioSystem(GameWorld world)
+    {
+    }
+
+    internal void Advance(float realDelta)
+    {
+    }
+}

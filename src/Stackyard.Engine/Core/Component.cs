@@ -1,0 +1,145 @@
+using System.Collections;
+
+namespace Stackyard.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The world calls the hooks in the order documented on
+/// <see cref="GameWorld.Tick"/>; override only the ones you need.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public GameWorld World => GameObject.World;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>Whether the component takes part in updates; the object must also be active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (!IsRemoved)
+            {
+                World.Lifecycle.EnabledChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsRemoved && GameObject.ActiveInHierarchy;
+
+    /// <summary>False once the component (or its object) has been removed.</summary>
+    public bool Exists => !IsRemoved;
+
+    internal bool IsRemoved { get; set; }
+
+    internal bool IsDestroyPending { get; set; }
+
+    internal bool Awakened { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnableHookActive { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal int HostedTaskCount { get; set; }
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Runs <paramref name="routine"/> on this component; its first step runs now, inside this call.</summary>
+    public TaskHandle StartTask(IEnumerator routine) => World.HostedTasks.Start(routine, host: this, bound: null);
+
+    public void StopTask(TaskHandle handle) => handle.Stop();
+
+    public void StopAllTasks() => World.HostedTasks.StopHostedBy(this);
+
+    /// <summary>Calls the named method of this component after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => World.DelayedCalls.Schedule(this, methodName, delay);
+
+    public bool IsInvoking(string methodName) => World.DelayedCalls.IsPending(this, methodName);
+
+    public void CancelInvoke() => World.DelayedCalls.Cancel(this);
+
+    protected void Destroy(GameObject? target) => World.Destroy(target);
+
+    protected void Destroy(GameObject? target, float delay) => World.Destroy(target, delay);
+
+    protected void Destroy(Component? target) => World.Destroy(target);
+
+    protected GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        World.Instantiate(template, position, rotation, parent);
+
+    protected T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnPointerDown()
+    {
+    }
+
+    protected internal virtual void OnPointerDrag()
+    {
+    }
+
+    protected internal virtual void OnPointerUp()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(BoxCollider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(BoxCollider other)
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+}

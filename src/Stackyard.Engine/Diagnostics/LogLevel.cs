@@ -1,0 +1,8 @@
+namespace Stackyard.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Stackyard.Engine;
+
+/// <summary>
+/// One engine instance: the scene graph and every facility the game uses. A host (the window, a test, a bot)
+/// pushes input and calls <see cref="Tick"/> once per frame.
+/// </summary>
+public sealed class GameWorld
+{
+    public GameWorld(WorldOptions options)
+    {
+        Options = options;
+        Log = new Log();
+        if (options.LogToConsole)
+        {
+            Log.AddSink(new ConsoleLogSink());
+        }
+        Time = new FrameTime();
+        WallClock = options.WallClock;
+        Random = new GameRandom(options.RandomSeed);
+        Lifecycle = new Lifecycle(this);
+        HostedTasks = new TaskRunner(Time, Log);
+        Scheduler = new TaskRunner(Time, Log);
+        DelayedCalls = new DelayedCalls(Time, Log);
+        Scenes = new SceneManager(this);
+        Assets = new AssetStore();
+        Device = new DeviceServices(this, options);
+        Storage = new DataStorage(this, options);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Pointer = new PointerRouter(this);
+        Ui = new UiSystem(this);
+        Tweens = new TweenRunner(Time);
+        Audio = new AudioSystem(this);
+        Rendering = new RenderSettings();
+    }
+
+    public WorldOptions Options { get; }
+
+    public Log Log { get; }
+
+    public FrameTime Time { get; }
+
+    /// <summary>Wall-clock date and time; tests pass a fake.</summary>
+    public TimeProvider WallClock { get; }
+
+    public GameRandom Random { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    /// <summary>Frame tasks hosted by components (see <see cref="Component.StartTask"/>).</summary>
+    public TaskRunner HostedTasks { get; }
+
+    /// <summary>The frame-task scheduler, not tied to any component.</summary>
+    public TaskRunner Scheduler { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    public SceneManager Scenes { get; }
+
+    public AssetStore Assets { get; }
+
+    public DeviceServices Device { get; }
+
+    public DataStorage Storage { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public InputState Input { get; }
+
+    public PointerRouter Pointer { get; }
+
+    public UiSystem Ui { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public AudioSystem Audio { get; }
+
+    public RenderSettings Rendering { get; }
+
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera => Camera.FindMain(this);
+
+    /// <summary>
+    /// Runs one frame, in this order: clocks advance; the scene load asked for last frame happens; trigger enter
+    /// and leave; start steps; pointer press, drag and release (UI first); delayed named calls; per-frame updates;
+    /// tweens; frame tasks (component hosts, then the scheduler); audio; removal of destroyed objects; drawing;
+    /// end-of-frame tasks (component hosts, then the scheduler). Input for the frame is pushed before the call.
+    /// </summary>
+    public void Tick(double realDelta)
+    {
+        Time.Advance(realDelta);
+        Scenes.RunPendingLoad();
+        Physics.RunTriggerEvents();
+        Lifecycle.RunStarts();
+        Pointer.Dispatch();
+        DelayedCalls.Run();
+        Lifecycle.RunUpdates();
+        Tweens.Run();
+        HostedTasks.RunFrame();
+        Scheduler.RunFrame();
+        Audio.Advance(Time.RealDeltaTime);
+        Lifecycle.RunDestruction(Time.ScaledTime);
+        Device.AdvanceEffects(Time.RealDeltaTime);
+        Renderer?.Draw(this);
+        HostedTasks.RunEndOfFrame();
+        Scheduler.RunEndOfFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>Creates an empty active object; inside a build batch its creation steps wait for the batch.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        GameObject root;
+        using (Lifecycle.BeginBatch())
+        {
+            root = CreateObject(template.Name, parent);
+            template.Build(root);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        return root;
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent = null) =>
+        Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject? target)
+    {
+        if (target.IsAlive())
+        {
+            Lifecycle.Destroy(target);
+        }
+    }
+
+    /// <summary>Destroys the object after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(GameObject? target, float delay)
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+        if (delay <= 0)
+        {
+            Lifecycle.Destroy(target);
+        }
+        else
+        {
+            Lifecycle.Destroy(target, Time.ScaledTime + delay);
+        }
+    }
+
+    public void Destroy(Component? target)
+    {
+        if (target.IsAlive())
+        {
+            Lifecycle.Destroy(target);
+        }
+    }
+
+    /// <summary>Runs a routine on the scheduler (optionally bound to an object).</summary>
+    public TaskHandle RunTask(IEnumerator routine, GameObject? bound = null) => Scheduler.Run(routine, bound);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var component in Lifecycle.AllComponents)
+        {
+            if (component is T match && !component.IsRemoved && (includeInactive || component.IsActiveAndEnabled))
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type <typeparamref name="T"/>, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var component in Lifecycle.AllComponents)
+        {
+            if (component is T match && !component.IsRemoved && (includeInactive || component.GameObject.ActiveInHierarchy))
+            {
+                results.Add(match);
+            }
+        }
+        return results;
+    }
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var gameObject in Lifecycle.Objects)
+        {
+            if (!gameObject.IsRemoved && gameObject.Tag == tag && gameObject.ActiveInHierarchy)
+            {
+                return gameObject;
+            }
+        }
+        return null;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var results = new List<GameObject>();
+        foreach (var gameObject in Lifecycle.Objects)
+        {
+            if (!gameObject.IsRemoved && gameObject.Tag == tag && gameObject.ActiveInHierarchy)
+            {
+                results.Add(gameObject);
+            }
+        }
+        return results;
+    }
+
+    /// <summary>The first active object of this name, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var gameObject in Lifecycle.Objects)
+        {
+            if (!gameObject.IsRemoved && gameObject.Name == name && gameObject.ActiveInHierarchy)
+            {
+                return gameObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Tells every live component that the application gained or lost focus.</summary>
+    public void NotifyFocus(bool hasFocus) => Lifecycle.ForEachLive(c => c.OnApplicationFocus(hasFocus));
+
+    /// <summary>Runs the quit hooks and flushes storage; the host closes afterwards.</summary>
+    public void NotifyQuit()
+    {
+        Lifecycle.ForEachLive(static c => c.OnApplicationQuit());
+        Storage.Settings.Save();
+    }
+
+    internal void Register(GameObject gameObject) => Lifecycle.Register(gameObject);
+
+    internal void RegisterComponent(Component component) => Lifecycle.RegisterComponent(component);
+}

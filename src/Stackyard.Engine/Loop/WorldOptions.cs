@@ -1,0 +1,26 @@
+namespace Stackyard.Engine;
+
+/// <summary>What a host decides about a new world: where data lives, which clock and seed it uses.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Folder for settings, save files and the log file; null means the platform's data folder.</summary>
+    public string? DataFolder { get; init; }
+
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
+    public int RandomSeed { get; init; } = Environment.TickCount;
+
+    public bool IsDevelopmentBuild { get; init; }
+
+    /// <summary>Screen size in pixels and dpi (0 when unknown) until the host reports the real ones.</summary>
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
+    public float ScreenDpi { get; init; }
+
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Writes a log file in the data folder.</summary>
+    public bool LogToFile { get; init; }
+}

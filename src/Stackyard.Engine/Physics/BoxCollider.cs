@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Stackyard.Engine;
+
+/// <summary>
+/// An axis-aligned box around its object (rotation is not applied; scale is). A trigger only reports overlaps.
+/// A collider with <see cref="ReportsTriggers"/> is one the engine moves (a dragged holder): it gets trigger enter
+/// and leave events against trigger colliders, and so do they.
+/// </summary>
+public sealed class BoxCollider : Component
+{
+    public Vector3 Center { get; set; }
+
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public bool IsTrigger { get; set; }
+
+    public bool ReportsTriggers { get; set; }
+
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var scale = Vector3.Abs(Transform.LossyScale);
+            return new Bounds(Transform.TransformPoint(Center), Size * scale);
+        }
+    }
+
+    protected internal override void OnEnable() => World.Physics.Add(this);
+
+    protected internal override void OnDisable() => World.Physics.Remove(this);
+}

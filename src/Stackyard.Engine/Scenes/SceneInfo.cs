@@ -1,0 +1,3 @@
+namespace Stackyard.Engine;
+
+public readonly record struct SceneInfo(int BuildIndex, string Name);

@@ -1,0 +1,8 @@
+namespace Stackyard.Engine;
+
+public sealed class KeyValueStore
+{
+    public void Save()
+    {
+    }
+}

@@ -1,0 +1,243 @@
+using System.Collections;
+
+namespace Stackyard.Engine;
+
+/// <summary>
+/// Runs frame tasks (<see cref="IEnumerator"/> routines). The world has two: one for tasks hosted by a component,
+/// which end when the host is destroyed or its object deactivated, and the scheduler, whose tasks may be bound to
+/// an object that is checked before every resumption. A task's first step runs inside <see cref="Start"/>; a task
+/// never resumes in the frame its wait began, except at the end of that frame when it waits for the end of frame.
+/// </summary>
+public sealed class TaskRunner
+{
+    internal const double TimeEpsilon = 1e-9;
+
+    private readonly FrameTime _time;
+    private readonly Log _log;
+    private readonly Stack<int> _free = new();
+    private Slot[] _slots = new Slot[64];
+    private int _used;
+    private bool _inEndOfFrame;
+
+    internal TaskRunner(FrameTime time, Log log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    /// <summary>Tasks running now.</summary>
+    public int RunningCount { get; private set; }
+
+    /// <summary>Runs <paramref name="routine"/> unbound, or bound to <paramref name="bound"/>.</summary>
+    public TaskHandle Run(IEnumerator routine, GameObject? bound = null) => Start(routine, host: null, bound);
+
+    internal TaskHandle Start(IEnumerator routine, Component? host, GameObject? bound)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var index = Allocate();
+        var slot = _slots[index];
+        slot.Routine = routine;
+        slot.Host = host;
+        slot.Bound = bound;
+        slot.Active = true;
+        if (host is not null)
+        {
+            host.HostedTaskCount++;
+        }
+        RunningCount++;
+        var handle = new TaskHandle(this, index, slot.Generation);
+        Step(index);
+        return handle;
+    }
+
+    internal bool IsRunning(TaskHandle handle) =>
+        handle.Slot < _used && _slots[handle.Slot].Active && _slots[handle.Slot].Generation == handle.Generation;
+
+    internal void Stop(TaskHandle handle)
+    {
+        if (IsRunning(handle))
+        {
+            End(handle.Slot);
+        }
+    }
+
+    internal void StopHostedBy(Component host)
+    {
+        if (host.HostedTaskCount == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < _used; i++)
+        {
+            if (_slots[i].Active && _slots[i].Host == host)
+            {
+                End(i);
+            }
+        }
+    }
+
+    /// <summary>Resumes every task whose wait is over (the frame-task step of the frame).</summary>
+    internal void RunFrame()
+    {
+        var frame = _time.FrameCount;
+        var count = _used;
+        for (var i = 0; i < count; i++)
+        {
+            var slot = _slots[i];
+            if (!slot.Active || slot.Kind == WaitKind.EndOfFrame || slot.RegisteredFrame >= frame)
+            {
+                continue;
+            }
+            if (!HostAllows(slot))
+            {
+                End(i);
+                continue;
+            }
+            if (IsReady(slot))
+            {
+                Step(i);
+            }
+        }
+    }
+
+    /// <summary>Resumes the tasks waiting for the end of the frame, after drawing.</summary>
+    internal void RunEndOfFrame()
+    {
+        _inEndOfFrame = true;
+        var count = _used;
+        for (var i = 0; i < count; i++)
+        {
+            var slot = _slots[i];
+            if (!slot.Active || slot.Kind != WaitKind.EndOfFrame || slot.RegisteredAtEndOfFrame)
+            {
+                continue;
+            }
+            if (!HostAllows(slot))
+            {
+                End(i);
+                continue;
+            }
+            Step(i);
+        }
+        for (var i = 0; i < _used; i++)
+        {
+            _slots[i].RegisteredAtEndOfFrame = false;
+        }
+        _inEndOfFrame = false;
+    }
+
+    private static bool HostAllows(Slot slot) =>
+        (slot.Host is null || !slot.Host.IsRemoved) &&
+        (slot.Bound is null || (slot.Bound.Exists && slot.Bound.ActiveInHierarchy));
+
+    private bool IsReady(Slot slot) => slot.Kind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.Seconds => _time.Now(slot.Clock) + TimeEpsilon >= slot.ResumeAt,
+        WaitKind.Condition => slot.Condition!(),
+        WaitKind.Task => !slot.Awaited.IsRunning,
+        _ => false,
+    };
+
+    private void Step(int index)
+    {
+        var slot = _slots[index];
+        var generation = slot.Generation;
+        bool more;
+        try
+        {
+            more = slot.Routine!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Frame task failed: {e}");
+            if (slot.Generation == generation && slot.Active)
+            {
+                End(index);
+            }
+            return;
+        }
+        if (slot.Generation != generation || !slot.Active)
+        {
+            return; // stopped from inside its own step
+        }
+        if (!more)
+        {
+            End(index);
+            return;
+        }
+        Register(slot, slot.Routine.Current);
+    }
+
+    private void Register(Slot slot, object? yielded)
+    {
+        slot.RegisteredFrame = _time.FrameCount;
+        slot.RegisteredAtEndOfFrame = _inEndOfFrame;
+        slot.Condition = null;
+        slot.Awaited = default;
+        switch (yielded)
+        {
+            case Wait wait:
+                slot.Kind = wait.Kind;
+                slot.Clock = wait.Clock;
+                slot.ResumeAt = _time.Now(wait.Clock) + Math.Max(0, wait.Seconds);
+                slot.Condition = wait.Condition;
+                break;
+            case TaskHandle awaited:
+                slot.Kind = WaitKind.Task;
+                slot.Awaited = awaited;
+                break;
+            default:
+                slot.Kind = WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    private int Allocate()
+    {
+        if (_free.Count > 0)
+        {
+            return _free.Pop();
+        }
+        if (_used == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slots.Length * 2);
+        }
+        _slots[_used] ??= new Slot();
+        return _used++;
+    }
+
+    private void End(int index)
+    {
+        var slot = _slots[index];
+        if (slot.Host is not null)
+        {
+            slot.Host.HostedTaskCount--;
+        }
+        slot.Active = false;
+        slot.Generation++;
+        slot.Routine = null;
+        slot.Host = null;
+        slot.Bound = null;
+        slot.Condition = null;
+        slot.Awaited = default;
+        RunningCount--;
+        _free.Push(index);
+    }
+
+    private sealed class Slot
+    {
+        public IEnumerator? Routine;
+        public int Generation;
+        public Component? Host;
+        public GameObject? Bound;
+        public bool Active;
+        public WaitKind Kind;
+        public Clock Clock;
+        public double ResumeAt;
+        public Func<bool>? Condition;
+        public TaskHandle Awaited;
+        public long RegisteredFrame;
+        public bool RegisteredAtEndOfFrame;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Stackyard.Engine;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    Condition,
+    Task,
+    EndOfFrame,
+}

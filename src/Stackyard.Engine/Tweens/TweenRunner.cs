@@ -1,0 +1,12 @@
+namespace Stackyard.Engine;
+
+public sealed class TweenRunner
+{
+    internal TweenRunner(FrameTime time)
+    {
+    }
+
+    internal void Run()
+    {
+    }
+}
