@@ -1,0 +1,8 @@
+namespace Stackyard.Engine;
+
+public enum TweenKind
+{
+    LocalJump,
+    LocalRotation,
+    Scale,
+}
