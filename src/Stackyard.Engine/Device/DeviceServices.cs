@@ -28,6 +28,15 @@ public sealed class DeviceServices
 
     public Vector3 ShakeOffset { get; private set; }
 
+    /// <summary>Set by <see cref="Quit"/>; the host closes after the frame that asked.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        _world.Log.Info("Quit requested");
+        QuitRequested = true;
+    }
+
     public void SetScreen(int width, int height, float dpi)
     {
         ScreenWidth = width;
