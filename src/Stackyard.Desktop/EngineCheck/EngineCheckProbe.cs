@@ -1,0 +1,43 @@
+using Stackyard.Engine;
+
+namespace Stackyard.Desktop.EngineCheck;
+
+/// <summary>Counts the input the engine received and reports it in the state snapshot.</summary>
+internal sealed class EngineCheckProbe : Component, IStateReporter
+{
+    private static readonly Key[] s_keys = Enum.GetValues<Key>();
+
+    public Key LastKey { get; private set; }
+
+    public int KeyPresses { get; private set; }
+
+    public int PointerPresses { get; private set; }
+
+    public void Report(IDictionary<string, object?> state)
+    {
+        state["lastKey"] = LastKey == Key.None ? null : LastKey.ToString();
+        state["keyPresses"] = KeyPresses;
+        state["pointerPresses"] = PointerPresses;
+    }
+
+    protected override void Awake() => World.StateReporters.Add(this);
+
+    protected override void OnDestroy() => World.StateReporters.Remove(this);
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.PointerPressed)
+        {
+            PointerPresses++;
+        }
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            if (input.GetKeyDown(s_keys[i]))
+            {
+                LastKey = s_keys[i];
+                KeyPresses++;
+            }
+        }
+    }
+}
