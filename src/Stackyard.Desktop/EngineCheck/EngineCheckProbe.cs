@@ -13,11 +13,25 @@ internal sealed class EngineCheckProbe : Component, IStateReporter
 
     public int PointerPresses { get; private set; }
 
+    public int ButtonClicks { get; private set; }
+
+    public Button? Button { get; set; }
+
+    public void CountClick() => ButtonClicks++;
+
     public void Report(IDictionary<string, object?> state)
     {
         state["lastKey"] = LastKey == Key.None ? null : LastKey.ToString();
         state["keyPresses"] = KeyPresses;
         state["pointerPresses"] = PointerPresses;
+        state["buttonClicks"] = ButtonClicks;
+        if (Button.IsAlive())
+        {
+            // Window pixels from the top left, where a test tool clicks.
+            var rect = World.Ui.ScreenRectOf(Button.GameObject);
+            state["buttonCenterX"] = (int)MathF.Round(rect.Center.X);
+            state["buttonCenterY"] = (int)MathF.Round(World.Device.ScreenHeight - rect.Center.Y);
+        }
     }
 
     protected override void Awake() => World.StateReporters.Add(this);

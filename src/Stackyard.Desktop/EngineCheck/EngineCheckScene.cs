@@ -11,6 +11,8 @@ internal sealed class EngineCheckScene : ISceneBuilder
 {
     public const string SceneName = "EngineCheck";
 
+    public const string ButtonName = "Press Button";
+
     public string Name => SceneName;
 
     public static void Install(GameWorld world) => world.Scenes.Register(new EngineCheckScene());
@@ -33,7 +35,28 @@ internal sealed class EngineCheckScene : ISceneBuilder
         var spinner = Shape(world, "Spinning Hex", MeshKind.HexPrism, new Vector3(-1.2f, 2.4f, -1.6f), new Vector3(1f, 0.5f, 1f), Color.FromBytes(200, 90, 210));
         spinner.AddComponent<Spinner>();
 
-        world.CreateObject("Engine Check Probe").AddComponent<EngineCheckProbe>();
+        var probe = world.CreateObject("Engine Check Probe").AddComponent<EngineCheckProbe>();
+        BuildUi(world, probe);
+    }
+
+    private static void BuildUi(GameWorld world, EngineCheckProbe probe)
+    {
+        var canvas = UiFactory.Canvas(world, "Engine Check Canvas");
+        var title = UiFactory.Text(canvas.Transform, "Title", "Engine check", 72f, Color.White);
+        title.Rect.Anchored(UiAnchor.StretchTop, new Vector2(0f, 140f), new Vector2(0f, -60f));
+        var button = UiFactory.Button(
+            canvas.Transform, ButtonName, new Vector2(520f, 150f), new Vector2(0f, -640f), Color.FromBytes(255, 160, 40), "Press me");
+        button.GetComponent<UiImage>()!.CornerRadius = 36f;
+        button.OnClick.AddListener(probe.CountClick);
+        probe.Button = button;
+        var icons = UiFactory.Rect(canvas.Transform, "Icons");
+        icons.Anchored(UiAnchor.Bottom, new Vector2(900f, 110f), new Vector2(0f, 120f));
+        var shapes = Enum.GetValues<SpriteShape>();
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var icon = UiFactory.Image(icons.Transform, shapes[i].ToString(), Color.FromBytes(235, 240, 250), new Sprite(shapes[i].ToString(), shapes[i]));
+            icon.Rect.Anchored(UiAnchor.Left, new Vector2(48f, 48f), new Vector2(30f + i % 9 * 105f, i < 9 ? 28f : -28f));
+        }
     }
 
     private static GameObject Shape(GameWorld world, string name, MeshKind mesh, Vector3 position, Vector3 scale, Color color)

@@ -40,7 +40,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         try
         {
             using var fonts = new FontSet(s_fontFolder, world.Log);
-            using var renderer = new RaylibRenderer();
+            using var renderer = new RaylibRenderer(fonts);
             using var audio = new RaylibAudioDevice(world);
             _renderer = renderer;
             world.Renderer = renderer;

@@ -16,11 +16,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
+    private readonly UiPainter _ui;
     private Raylib_cs.Material _material;
     private string? _screenshotPath;
 
-    public RaylibRenderer()
+    public RaylibRenderer(FontSet fonts)
     {
+        _ui = new UiPainter(fonts);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -40,6 +42,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             DrawScene(world, camera);
         }
+        _ui.Draw(world);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -94,6 +97,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Directory.CreateDirectory(folder);
         }
+        // 2D shapes wait in Raylib's batch until the frame ends; flush them so the picture has the UI.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var written = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
