@@ -28,7 +28,7 @@ public sealed class PointerRouter
         if (input.PointerMoved)
         {
             _world.Ui.PointerMoved(input.PointerPosition);
-            if (input.PointerHeld && _pressed.IsAlive())
+            if (input.PointerHeld && !input.PointerPressed && _pressed.IsAlive())
             {
                 Send(_pressed, PointerEvent.Drag);
             }

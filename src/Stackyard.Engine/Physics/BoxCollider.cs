@@ -9,13 +9,30 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class BoxCollider : Component
 {
+    private bool _reportsTriggers;
+
     public Vector3 Center { get; set; }
 
     public Vector3 Size { get; set; } = Vector3.One;
 
     public bool IsTrigger { get; set; }
 
-    public bool ReportsTriggers { get; set; }
+    public bool ReportsTriggers
+    {
+        get => _reportsTriggers;
+        set
+        {
+            if (_reportsTriggers == value)
+            {
+                return;
+            }
+            _reportsTriggers = value;
+            if (EnableHookActive)
+            {
+                World.Physics.MoverChanged(this);
+            }
+        }
+    }
 
     public Bounds WorldBounds
     {

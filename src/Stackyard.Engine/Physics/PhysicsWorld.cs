@@ -81,6 +81,19 @@ public sealed class PhysicsWorld
         }
     }
 
+    internal void MoverChanged(BoxCollider collider)
+    {
+        if (collider.ReportsTriggers)
+        {
+            _movers.Add(collider);
+        }
+        else
+        {
+            _movers.Remove(collider);
+            _touching.RemoveWhere(pair => pair.Mover == collider);
+        }
+    }
+
     internal void Remove(BoxCollider collider)
     {
         _colliders.Remove(collider);

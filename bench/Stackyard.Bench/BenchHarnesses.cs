@@ -1,0 +1,18 @@
+/// <summary>Benchmarks that measure a whole run rather than one operation, by name.</summary>
+public static class BenchHarnesses
+{
+    private static readonly Dictionary<string, Action<string[]>> Harnesses = new(StringComparer.Ordinal)
+    {
+        ["frame-loop"] = FrameLoopHarness.Run,
+    };
+
+    public static bool TryRun(string name, string[] args)
+    {
+        if (!Harnesses.TryGetValue(name, out var harness))
+        {
+            return false;
+        }
+        harness(args);
+        return true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Stackyard.Engine;
+
+public enum UiDrawKind
+{
+    Image,
+    Text,
+}

@@ -1,0 +1,69 @@
+using Stackyard.Engine.Tests.Support;
+
+namespace Stackyard.Engine.Tests.Audio;
+
+public sealed class AudioTests : IDisposable
+{
+    private readonly TestWorld _test = new();
+
+    private GameWorld World => _test.World;
+
+    public void Dispose() => _test.Dispose();
+
+    private AudioSource Source(double clipSeconds, bool loop = false)
+    {
+        var source = World.CreateObject("s").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("c", new float[(int)(clipSeconds * 1000)], 1000);
+        source.Loop = loop;
+        return source;
+    }
+
+    [Fact]
+    public void A_source_plays_its_clip_to_the_end_and_stops()
+    {
+        var source = Source(0.5);
+        source.Play();
+        _test.Run(0.3);
+        Assert.True(source.IsPlaying);
+        _test.Run(0.3);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Global_pause_holds_every_source_and_play_while_paused_starts_paused()
+    {
+        var running = Source(1);
+        running.Play();
+        _test.Run(0.2);
+        World.Audio.Paused = true;
+        var late = Source(1);
+        late.Play();
+        _test.Run(3);
+
+        Assert.Equal(0.2, running.Position, 1);
+        Assert.Equal(0, late.Position);
+        Assert.True(late.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_restarts_from_the_start_and_changes_the_generation()
+    {
+        var source = Source(1);
+        source.Play();
+        _test.Run(0.5);
+        var generation = source.PlayGeneration;
+        source.Play();
+
+        Assert.Equal(0, source.Position);
+        Assert.NotEqual(generation, source.PlayGeneration);
+    }
+
+    [Fact]
+    public void Looping_source_keeps_playing()
+    {
+        var source = Source(0.25, loop: true);
+        source.Play();
+        _test.Run(1);
+        Assert.True(source.IsPlaying);
+    }
+}

@@ -1,0 +1,221 @@
+using Stackyard.Engine.Tests.Support;
+
+namespace Stackyard.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly TestWorld _test = new();
+    private readonly List<string> _journal = [];
+
+    private GameWorld World => _test.World;
+
+    public void Dispose() => _test.Dispose();
+
+    private Recorder Make(string label, bool active = true, Transform? parent = null)
+    {
+        using var batch = World.Lifecycle.BeginBatch();
+        var gameObject = World.CreateObject(label, parent);
+        gameObject.SetActive(active);
+        var recorder = gameObject.AddComponent<Recorder>();
+        recorder.Label = label;
+        recorder.Journal = _journal;
+        return recorder;
+    }
+
+    [Fact]
+    public void Hooks_run_in_order_creation_enable_start_update_disable_destroy()
+    {
+        var a = Make("a");
+        _test.Step(2);
+        World.Destroy(a.GameObject);
+        _test.Step();
+
+        Assert.Equal(["a:Awake", "a:Enable", "a:Start", "a:Update", "a:Update", "a:Disable", "a:Destroy"], _journal);
+    }
+
+    [Fact]
+    public void Every_creation_step_of_a_batch_runs_before_any_start_step()
+    {
+        using (World.Lifecycle.BeginBatch())
+        {
+            Make("a");
+            Make("b");
+        }
+        _test.Step();
+
+        Assert.Equal(["a:Awake", "a:Enable", "b:Awake", "b:Enable", "a:Start", "b:Start", "a:Update", "b:Update"], _journal);
+    }
+
+    [Fact]
+    public void Object_created_during_an_update_starts_and_updates_from_the_next_frame()
+    {
+        var spawner = Make("spawner");
+        Recorder? child = null;
+        spawner.OnUpdate = _ => child ??= Make("child");
+        _test.Step();
+        Assert.Equal(["spawner:Awake", "spawner:Enable", "spawner:Start", "spawner:Update", "child:Awake", "child:Enable"], _journal);
+
+        _journal.Clear();
+        _test.Step();
+        Assert.Equal(["child:Start", "spawner:Update", "child:Update"], _journal);
+    }
+
+    [Fact]
+    public void Destroyed_object_exists_until_the_end_of_the_frame_and_is_not_updated_again()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        var existedAfterDestroy = false;
+        a.OnUpdate = _ =>
+        {
+            World.Destroy(b.GameObject);
+            existedAfterDestroy = b.GameObject.Exists;
+        };
+        _test.Step();
+
+        Assert.True(existedAfterDestroy);
+        Assert.False(b.GameObject.Exists);
+        Assert.DoesNotContain("b:Update", _journal);
+        Assert.Contains("b:Destroy", _journal);
+    }
+
+    [Fact]
+    public void Object_created_inactive_wakes_on_its_first_activation()
+    {
+        var a = Make("a", active: false);
+        _test.Step();
+        Assert.Empty(_journal);
+
+        a.GameObject.SetActive(true);
+        _test.Step();
+        Assert.Equal(["a:Awake", "a:Enable", "a:Start", "a:Update"], _journal);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_its_children_and_reactivating_does_not_start_again()
+    {
+        var parent = Make("p");
+        var child = Make("c", parent: parent.Transform);
+        _test.Step();
+        _journal.Clear();
+
+        parent.GameObject.SetActive(false);
+        _test.Step();
+        parent.GameObject.SetActive(true);
+        _test.Step();
+
+        Assert.Equal(["p:Disable", "c:Disable", "p:Enable", "c:Enable", "p:Update", "c:Update"], _journal);
+        Assert.True(child.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Disabled_component_wakes_but_neither_starts_nor_updates_until_enabled()
+    {
+        Recorder recorder;
+        using (World.Lifecycle.BeginBatch())
+        {
+            recorder = Make("a");
+            recorder.Enabled = false;
+        }
+        _test.Step();
+        Assert.Equal(["a:Awake"], _journal);
+
+        recorder.Enabled = true;
+        _test.Step();
+        Assert.Equal(["a:Awake", "a:Enable", "a:Start", "a:Update"], _journal);
+    }
+
+    [Fact]
+    public void Timed_destroy_counts_scaled_seconds()
+    {
+        var a = Make("a");
+        World.Destroy(a.GameObject, 1f);
+        _test.Run(0.9);
+        Assert.True(a.GameObject.Exists);
+
+        World.Time.TimeScale = 0;
+        _test.Run(5);
+        Assert.True(a.GameObject.Exists);
+
+        World.Time.TimeScale = 1;
+        _test.Run(0.15);
+        Assert.False(a.GameObject.Exists);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children()
+    {
+        var parent = Make("p");
+        var child = Make("c", parent: parent.Transform);
+        World.Destroy(parent.GameObject);
+        _test.Step();
+
+        Assert.False(child.GameObject.Exists);
+        Assert.False(child.IsAlive());
+    }
+
+    [Fact]
+    public void Destroying_a_component_leaves_its_object()
+    {
+        var a = Make("a");
+        _test.Step();
+        World.Destroy(a);
+        _test.Step();
+
+        Assert.True(a.GameObject.Exists);
+        Assert.Null(a.GameObject.GetComponent<Recorder>());
+        Assert.EndsWith("a:Destroy", _journal[^1]);
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_and_the_others_still_run()
+    {
+        var a = Make("a");
+        Make("b");
+        a.OnUpdate = _ => throw new InvalidOperationException("boom");
+        _test.Step();
+
+        Assert.Contains("b:Update", _journal);
+        Assert.Equal(1, _test.Log.CountLevel(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Find_by_type_tag_and_name_sees_only_live_active_objects()
+    {
+        var a = Make("alpha");
+        a.GameObject.Tag = "Cell";
+        var b = Make("beta", active: false);
+        b.GameObject.Tag = "Cell";
+
+        Assert.Same(a.GameObject, World.FindWithTag("Cell"));
+        Assert.Single(World.FindGameObjectsWithTag("Cell"));
+        Assert.Same(a.GameObject, World.Find("alpha"));
+        Assert.Null(World.Find("beta"));
+        Assert.Equal(2, World.FindObjectsOfType<Recorder>(includeInactive: true).Count);
+        Assert.Equal("Untagged", World.CreateObject("plain").Tag);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_position()
+    {
+        var parent = World.CreateObject("p");
+        parent.Transform.Position = new System.Numerics.Vector3(5, 1, 0);
+        parent.Transform.LocalScale = new System.Numerics.Vector3(2);
+        var child = World.CreateObject("c");
+        child.Transform.Position = new System.Numerics.Vector3(1, 2, 3);
+
+        child.Transform.SetParent(parent.Transform);
+
+        AssertNear(new System.Numerics.Vector3(1, 2, 3), child.Transform.Position);
+        AssertNear(new System.Numerics.Vector3(-2, 0.5f, 1.5f), child.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void Layers_outside_0_to_31_are_refused(int layer) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.CreateObject("x").Layer = layer);
+
+    private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,72 @@
+using Stackyard.Engine.Tests.Support;
+
+namespace Stackyard.Engine.Tests.Scenes;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly TestWorld _test = new();
+
+    public SceneTests()
+    {
+        World.Scenes.Register(new DelegateScene("first", w => w.CreateObject("from-first")));
+        World.Scenes.Register(new DelegateScene("second", w => w.CreateObject("from-second")));
+    }
+
+    private GameWorld World => _test.World;
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void Load_takes_effect_at_the_start_of_the_next_frame_and_keeps_persistent_roots()
+    {
+        World.Scenes.LoadScene(0);
+        _test.Step();
+        var keeper = World.CreateObject("keeper");
+        var keptChild = World.CreateObject("kept-child", keeper.Transform);
+        World.Scenes.KeepAcrossLoads(keptChild);
+
+        World.Scenes.LoadScene(1);
+        Assert.NotNull(World.Find("from-first"));
+        _test.Step();
+
+        Assert.Null(World.Find("from-first"));
+        Assert.NotNull(World.Find("from-second"));
+        Assert.True(keeper.Exists);
+        Assert.True(keptChild.Exists);
+        Assert.Equal(new SceneInfo(1, "second"), World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Background_load_holds_at_0_9_until_activation_is_allowed()
+    {
+        World.Scenes.LoadScene(0);
+        _test.Step();
+        var operation = World.Scenes.LoadSceneAsync(1);
+        operation.AllowSceneActivation = false;
+
+        _test.Run(World.Scenes.BackgroundLoadSeconds * 3);
+        Assert.Equal(0.9f, operation.Progress, 3);
+        Assert.False(operation.IsDone);
+        Assert.NotNull(World.Find("from-first"));
+
+        operation.AllowSceneActivation = true;
+        _test.Step();
+        Assert.True(operation.IsDone);
+        Assert.Equal(1f, operation.Progress);
+        Assert.NotNull(World.Find("from-second"));
+    }
+
+    [Fact]
+    public void Background_progress_climbs_while_reading()
+    {
+        var operation = World.Scenes.LoadSceneAsync(1);
+        operation.AllowSceneActivation = false;
+        _test.Run(World.Scenes.BackgroundLoadSeconds / 2);
+
+        Assert.InRange(operation.Progress, 0.3f, 0.6f);
+    }
+
+    [Fact]
+    public void Unknown_build_index_is_refused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.Scenes.LoadScene(7));
+}

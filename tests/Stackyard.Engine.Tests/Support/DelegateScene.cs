@@ -1,0 +1,9 @@
+namespace Stackyard.Engine.Tests.Support;
+
+/// <summary>A scene built by a lambda, for tests that need a scene of their own.</summary>
+public sealed class DelegateScene(string name, Action<GameWorld> build) : ISceneBuilder
+{
+    public string Name { get; } = name;
+
+    public void Build(GameWorld world) => build(world);
+}

@@ -1,0 +1,8 @@
+namespace Stackyard.Engine.Tests.Support;
+
+public sealed class InvokeCounter : Component
+{
+    public int Hits { get; private set; }
+
+    public void Hit() => Hits++;
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Stackyard.Engine.Tests.Support;
+
+namespace Stackyard.Engine.Tests.Tweens;
+
+public sealed class TweenTests : IDisposable
+{
+    private readonly TestWorld _test = new();
+
+    private GameWorld World => _test.World;
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void Jump_ends_at_the_target_after_rising_by_its_height()
+    {
+        var tile = World.CreateObject("tile").Transform;
+        var done = 0;
+        var highest = 0f;
+        tile.DoLocalJump(new Vector3(2, 1, 0), height: 3, jumps: 1, duration: 0.2f).OnComplete(() => done++);
+        for (var i = 0; i < 20; i++)
+        {
+            _test.Step();
+            highest = Math.Max(highest, tile.LocalPosition.Y);
+        }
+
+        Assert.Equal(new Vector3(2, 1, 0), tile.LocalPosition);
+        Assert.InRange(highest, 3.0f, 3.6f);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Jump_moves_x_and_z_linearly()
+    {
+        var tile = World.CreateObject("tile").Transform;
+        tile.DoLocalJump(new Vector3(4, 0, 8), 1, 1, 1f);
+        _test.Run(0.5);
+
+        Assert.Equal(2f, tile.LocalPosition.X, 1);
+        Assert.Equal(4f, tile.LocalPosition.Z, 1);
+    }
+
+    [Fact]
+    public void Rotation_goes_the_shortest_way_and_not_at_all_when_already_there()
+    {
+        var flipped = World.CreateObject("flipped").Transform;
+        flipped.LocalEulerAngles = new Vector3(180, 0, 0);
+        var angles = new List<Quaternion>();
+        flipped.DoLocalRotate(new Vector3(180, 0, 0), 0.5f);
+        for (var i = 0; i < 40; i++)
+        {
+            _test.Step();
+            angles.Add(flipped.LocalRotation);
+        }
+
+        var start = Euler.FromDegrees(180, 0, 0);
+        Assert.All(angles, q => Assert.True(MathF.Abs(Quaternion.Dot(q, start)) > 0.9999f));
+
+        var turning = World.CreateObject("turning").Transform;
+        turning.LocalEulerAngles = new Vector3(0, 0, 0);
+        turning.DoLocalRotate(new Vector3(0, 270, 0), 0.5f);
+        _test.Run(1);
+        var expected = Euler.FromDegrees(0, -90, 0);
+        Assert.True(MathF.Abs(Quaternion.Dot(turning.LocalRotation, expected)) > 0.9999f);
+    }
+
+    [Fact]
+    public void Scale_tween_stands_still_at_time_scale_zero_and_completes_after()
+    {
+        var panel = World.CreateObject("panel").Transform;
+        panel.LocalScale = Vector3.Zero;
+        var done = false;
+        panel.DoScale(new Vector3(0.9f, 0.8f, 1), 0.5f).OnComplete(() => done = true);
+        World.Time.TimeScale = 0;
+        _test.Run(2);
+        Assert.False(done);
+        Assert.Equal(Vector3.Zero, panel.LocalScale);
+
+        World.Time.TimeScale = 1;
+        _test.Run(0.6);
+        Assert.True(done);
+        Assert.Equal(new Vector3(0.9f, 0.8f, 1), panel.LocalScale);
+    }
+
+    [Fact]
+    public void Tween_dies_with_its_target_without_completing()
+    {
+        var target = World.CreateObject("t");
+        var done = false;
+        target.Transform.DoScale(2f, 0.5f).OnComplete(() => done = true);
+        _test.Step();
+        World.Destroy(target);
+        _test.Run(1);
+
+        Assert.False(done);
+        Assert.Equal(0, World.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Jump_started_before_a_reparent_plays_in_the_new_parents_frame()
+    {
+        var receiver = World.CreateObject("receiver");
+        receiver.Transform.Position = new Vector3(10, 0, 0);
+        var tile = World.CreateObject("tile").Transform;
+        tile.Position = new Vector3(0, 0, 0);
+
+        tile.DoLocalJump(new Vector3(0, 0.5f, 0), 3, 1, 0.2f);
+        tile.SetParent(receiver.Transform);
+        _test.Run(0.3);
+
+        Assert.True(Vector3.Distance(new Vector3(10, 0.5f, 0), tile.Position) < 1e-4f);
+    }
+}
