@@ -44,6 +44,8 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             using var audio = new RaylibAudioDevice(world);
             _renderer = renderer;
             world.Renderer = renderer;
+            // Only a window has a person to show a browser to; headless runs leave links unopened.
+            world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
             RunFrames(audio);
             world.NotifyQuit();
             world.Renderer = null;
@@ -160,7 +162,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         }
         if (world.Input.GetKeyDown(Key.F9))
         {
-            world.Device.NetworkReachable = !world.Device.NetworkReachable;
+            world.Device.ToggleNetwork();
             world.Log.Info(world.Device.NetworkReachable ? "Network switched on (F9)." : "Network switched off (F9).");
         }
     }

@@ -17,6 +17,11 @@ public sealed class GameWorld
         {
             Log.AddSink(new ConsoleLogSink());
         }
+        var dataFolder = DataStorage.ResolveDataFolder(options);
+        if (options.LogToFile)
+        {
+            Log.AddSink(new FileLogSink(Path.Combine(dataFolder, FileLogSink.FileName), options.WallClock));
+        }
         Time = new FrameTime();
         WallClock = options.WallClock;
         Random = new GameRandom(options.RandomSeed);
@@ -27,7 +32,7 @@ public sealed class GameWorld
         Scenes = new SceneManager(this);
         Assets = new AssetStore();
         Device = new DeviceServices(this, options);
-        Storage = new DataStorage(this, options);
+        Storage = new DataStorage(dataFolder, Log, options.WallClock);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Pointer = new PointerRouter(this);

@@ -1,8 +1,211 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
 namespace Stackyard.Engine;
 
+/// <summary>
+/// The key/value settings: string keys holding an integer, a float or a string, each keeping its type. Every change
+/// is written to one file at once, atomically. Meant for the main thread; reads from other threads are safe.
+/// </summary>
 public sealed class KeyValueStore
 {
+    public const string FileName = "settings.json";
+
+    private const string Description = "Settings file";
+    private const string IntMember = "int";
+    private const string FloatMember = "float";
+    private const string StringMember = "string";
+
+    private readonly StorageFolder _folder;
+    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+    private bool _loaded;
+
+    internal KeyValueStore(StorageFolder folder)
+    {
+        _folder = folder;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, SettingKind.Int, out var value) ? value.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, SettingKind.Float, out var value) ? value.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, SettingKind.String, out var value) ? value.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, SettingValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, SettingValue.Of(value));
+    }
+
+    /// <summary>Whether the key holds a value of any type.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            EnsureLoaded();
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            EnsureLoaded();
+            if (_values.Remove(key))
+            {
+                Write();
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            EnsureLoaded();
+            _values.Clear();
+            Write();
+        }
+    }
+
+    /// <summary>Writes the settings now. Changes are already written as they happen; this also runs on quit.</summary>
     public void Save()
     {
+        lock (_lock)
+        {
+            EnsureLoaded();
+            Write();
+        }
+    }
+
+    private bool TryGet(string key, SettingKind kind, out SettingValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            EnsureLoaded();
+            return _values.TryGetValue(key, out value) && value.Kind == kind;
+        }
+    }
+
+    private void Set(string key, SettingValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            EnsureLoaded();
+            if (_values.TryGetValue(key, out var old) && old == value)
+            {
+                return;
+            }
+            _values[key] = value;
+            Write();
+        }
+    }
+
+    // Loaded on first use rather than when the world is made, so a warning about the file reaches every log sink.
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+        _loaded = true;
+        var content = _folder.Read(FileName, Description);
+        if (content is null)
+        {
+            return;
+        }
+        try
+        {
+            Parse(content, _values);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            _values.Clear();
+            _folder.MoveAside(FileName, Description, e.Message);
+        }
+    }
+
+    private void Write()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
+            {
+                WriteEntry(writer, key, _values[key]);
+            }
+            writer.WriteEndObject();
+        }
+        _folder.TryWrite(FileName, buffer.WrittenSpan);
+    }
+
+    private static void WriteEntry(Utf8JsonWriter writer, string key, SettingValue value)
+    {
+        writer.WriteStartObject(key);
+        switch (value.Kind)
+        {
+            case SettingKind.Int:
+                writer.WriteNumber(IntMember, value.Int);
+                break;
+            case SettingKind.Float when float.IsFinite(value.Float):
+                writer.WriteNumber(FloatMember, value.Float);
+                break;
+            case SettingKind.Float:
+                // JSON has no NaN or infinity; they are kept as their invariant text.
+                writer.WriteString(FloatMember, value.Float.ToString(CultureInfo.InvariantCulture));
+                break;
+            case SettingKind.String:
+                writer.WriteString(StringMember, value.Text);
+                break;
+        }
+        writer.WriteEndObject();
+    }
+
+    private static void Parse(byte[] content, Dictionary<string, SettingValue> values)
+    {
+        using var document = JsonDocument.Parse(Utf8Text.WithoutBom(content));
+        foreach (var entry in document.RootElement.EnumerateObject())
+        {
+            values[entry.Name] = ParseValue(entry.Value);
+        }
+    }
+
+    private static SettingValue ParseValue(JsonElement element)
+    {
+        using var members = element.EnumerateObject();
+        if (!members.MoveNext())
+        {
+            throw new FormatException("a setting without a value");
+        }
+        var member = members.Current;
+        var value = member.Name switch
+        {
+            IntMember => SettingValue.Of(member.Value.GetInt32()),
+            FloatMember when member.Value.ValueKind == JsonValueKind.String =>
+                SettingValue.Of(float.Parse(member.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)),
+            FloatMember => SettingValue.Of(member.Value.GetSingle()),
+            StringMember => SettingValue.Of(member.Value.GetString() ?? throw new FormatException("a null string setting")),
+            _ => throw new FormatException($"a setting of unknown type \"{member.Name}\""),
+        };
+        if (members.MoveNext())
+        {
+            throw new FormatException("a setting with more than one value");
+        }
+        return value;
     }
 }

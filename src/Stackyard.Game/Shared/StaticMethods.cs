@@ -99,6 +99,18 @@ public static class StaticMethods
         }
     }
 
+    /// <summary>Shows or hides a group: alpha 1 or 0, and input on or off with it. A missing group is ignored.</summary>
+    public static void ShowCanvasGroup(CanvasGroup? cg, bool isOn)
+    {
+        if (cg is null)
+        {
+            return;
+        }
+        cg.Alpha = isOn ? 1 : 0;
+        cg.Interactable = isOn;
+        cg.BlocksRaycasts = isOn;
+    }
+
     /// <summary>Time scale 0 and all audio paused, or both back.</summary>
     public static void PauseGame(bool isPaused)
     {

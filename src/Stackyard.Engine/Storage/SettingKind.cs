@@ -1,0 +1,8 @@
+namespace Stackyard.Engine;
+
+internal enum SettingKind
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,94 @@
+using Stackyard.Engine;
+using Stackyard.Engine.Tests.Support;
+
+namespace Stackyard.Engine.Tests.Device;
+
+public sealed class DeviceServicesTests : IDisposable
+{
+    private readonly TestWorld _test = new(development: true);
+
+    private DeviceServices Device => _test.World.Device;
+
+    public void Dispose() => _test.Dispose();
+
+    [Fact]
+    public void Network_is_reachable_until_switched_off_and_each_change_logs_one_line()
+    {
+        Assert.True(Device.NetworkReachable);
+
+        Device.ToggleNetwork();
+        Device.NetworkReachable = false;
+        Device.ToggleNetwork();
+
+        Assert.True(Device.NetworkReachable);
+        Assert.Equal(["Network reachable: False", "Network reachable: True"], _test.Log.Lines.Select(l => l.Message));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 420f, 1080, 1920, 420f)]
+    [InlineData(0, 0, 96f, 540, 960, 96f)]
+    [InlineData(800, 0, -1f, 540, 960, 0f)]
+    [InlineData(800, 600, float.NaN, 800, 600, 0f)]
+    public void The_screen_keeps_its_last_real_size_and_an_unusable_dpi_reads_as_unknown(
+        int width, int height, float dpi, int expectedWidth, int expectedHeight, float expectedDpi)
+    {
+        Device.SetScreen(width, height, dpi);
+
+        Assert.Equal((expectedWidth, expectedHeight, expectedDpi), (Device.ScreenWidth, Device.ScreenHeight, Device.ScreenDpi));
+    }
+
+    [Theory]
+    [InlineData(DeviceServices.NeverSleep, true)]
+    [InlineData(DeviceServices.SystemSetting, true)]
+    [InlineData(30, true)]
+    [InlineData(0, false)]
+    [InlineData(-3, false)]
+    public void The_sleep_timeout_takes_seconds_never_or_the_system_setting(int value, bool accepted)
+    {
+        Assert.Equal(DeviceServices.SystemSetting, Device.SleepTimeout);
+
+        if (accepted)
+        {
+            Device.SleepTimeout = value;
+            Assert.Equal(value, Device.SleepTimeout);
+        }
+        else
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => Device.SleepTimeout = value);
+            Assert.Equal(DeviceServices.SystemSetting, Device.SleepTimeout);
+        }
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_close_once()
+    {
+        Assert.False(Device.QuitRequested);
+
+        Device.Quit();
+        Device.Quit();
+
+        Assert.True(Device.QuitRequested);
+        Assert.Equal(1, _test.Log.Count("Quit requested"));
+    }
+
+    [Fact]
+    public void The_main_thread_is_the_one_that_created_the_world()
+    {
+        Assert.True(Device.IsMainThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, Device.MainThreadId);
+
+        var elsewhere = new bool[1];
+        var thread = new Thread(() => elsewhere[0] = Device.IsMainThread);
+        thread.Start();
+        thread.Join();
+
+        Assert.False(elsewhere[0]);
+    }
+
+    [Fact]
+    public void Build_flag_and_memory_come_from_the_host()
+    {
+        Assert.True(Device.IsDevelopmentBuild);
+        Assert.InRange(Device.SystemMemoryMb, 1, int.MaxValue);
+    }
+}

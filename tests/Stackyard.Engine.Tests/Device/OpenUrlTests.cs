@@ -1,0 +1,73 @@
+using Stackyard.Engine;
+using Stackyard.Engine.Tests.Support;
+
+namespace Stackyard.Engine.Tests.Device;
+
+public sealed class OpenUrlTests : IDisposable
+{
+    private readonly TestWorld _test = new();
+    private readonly RecordingUrlOpener _opener = new();
+
+    public OpenUrlTests()
+    {
+        _test.World.Device.UrlOpener = _opener;
+    }
+
+    public void Dispose() => _test.Dispose();
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("www.example.com")]
+    [InlineData("/etc/passwd")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("steam://run/1")]
+    [InlineData("-e http://example.com")]
+    public void Anything_but_an_absolute_http_or_https_address_is_refused_with_a_log_line(string? url)
+    {
+        Assert.False(_test.World.Device.OpenUrl(url));
+
+        Assert.Empty(_opener.Opened);
+        var line = Assert.Single(_test.Log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith("OpenUrl refused", line.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("http://example.com", "http://example.com/")]
+    [InlineData("https://play.example.com/store?id=a.b&x=1", "https://play.example.com/store?id=a.b&x=1")]
+    [InlineData("HTTPS://Example.com/a b", "https://example.com/a%20b")]
+    public void An_http_or_https_address_goes_to_the_opener(string url, string expected)
+    {
+        Assert.True(_test.World.Device.OpenUrl(url));
+
+        Assert.Equal(expected, Assert.Single(_opener.Opened).AbsoluteUri);
+    }
+
+    [Fact]
+    public void Without_an_opener_nothing_opens_and_the_address_is_logged()
+    {
+        _test.World.Device.UrlOpener = null;
+
+        Assert.False(_test.World.Device.OpenUrl("https://example.com/"));
+
+        Assert.Equal(1, _test.Log.Count("OpenUrl https://example.com/: this host has no browser."));
+    }
+
+    [Fact]
+    public void The_desktop_opener_starts_the_handler_without_a_shell_and_passes_the_address_as_one_argument()
+    {
+        var address = new Uri("https://example.com/?q=$(touch x);rm -rf ~|cat&y=`id`");
+
+        var info = ProcessUrlOpener.CreateStartInfo(address);
+
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(address.AbsoluteUri, info.ArgumentList[^1]);
+        Assert.Empty(info.Arguments);
+        var expected = OperatingSystem.IsWindows() ? "rundll32.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        Assert.Equal(expected, info.FileName);
+    }
+}
