@@ -22,7 +22,7 @@ internal sealed class CommandLineOptions
 
     public Option<string?> DataDir { get; } = new("--data-dir")
     {
-        Description = "Folder for settings.json, save files and stackyard.log (default: $XDG_DATA_HOME/stackyard).",
+        Description = "Folder for settings.json, save files and stackyard.log (default: $XDG_DATA_HOME/Velmor/Stackyard).",
     };
 
     public Option<bool> Development { get; } = new("--dev") { Description = "Run as a development build (always on in Debug builds)." };

@@ -9,16 +9,15 @@ internal static class DesktopComposition
 {
     public static int Run(LaunchOptions options)
     {
-        var dataFolder = DataFolderLocator.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataFolder);
         var world = new GameWorld(new WorldOptions
         {
-            DataFolder = dataFolder,
+            DataFolder = options.DataDir,
             RandomSeed = options.Seed ?? Environment.TickCount,
             IsDevelopmentBuild = options.Development,
             LogToConsole = true,
             LogToFile = true,
         });
+        var dataFolder = world.Storage.DataFolder;
         world.Log.Info($"Stackyard starting; data folder {dataFolder}");
         if (options.EngineCheck)
         {
