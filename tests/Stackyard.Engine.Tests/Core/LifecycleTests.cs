@@ -205,6 +205,28 @@ public sealed class LifecycleTests : WorldTest
         AssertNear(new System.Numerics.Vector3(-2, 0.5f, 1.5f), child.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void Instantiate_wakes_a_template_with_its_fields_set_at_the_given_place()
+    {
+        var parent = World.CreateObject("parent");
+        parent.Transform.Position = new System.Numerics.Vector3(0, 5, 0);
+        var template = new Template("holder", root =>
+        {
+            var recorder = root.AddComponent<Recorder>();
+            recorder.Label = "holder";
+            recorder.Journal = _journal;
+            _journal.Add($"built:{recorder.Label}");
+            World.CreateObject("spawnPoint", root.Transform);
+        });
+
+        var made = World.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity, parent.Transform);
+
+        Assert.Equal(["built:holder", "holder:Awake", "holder:Enable"], _journal);
+        AssertNear(new System.Numerics.Vector3(1, 2, 3), made.Transform.Position);
+        Assert.Same(parent.Transform, made.Transform.Parent);
+        Assert.Equal("spawnPoint", made.Transform.GetChild(0).GameObject.Name);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(32)]
