@@ -215,12 +215,13 @@ public sealed class GameWorld
         return null;
     }
 
-    public List<GameObject> FindGameObjectsWithTag(string tag)
+    /// <summary>Every live object with this tag, in creation order; inactive ones only when asked for.</summary>
+    public List<GameObject> FindGameObjectsWithTag(string tag, bool includeInactive = false)
     {
         var results = new List<GameObject>();
         foreach (var gameObject in Lifecycle.Objects)
         {
-            if (!gameObject.IsRemoved && gameObject.Tag == tag && gameObject.ActiveInHierarchy)
+            if (!gameObject.IsRemoved && gameObject.Tag == tag && (includeInactive || gameObject.ActiveInHierarchy))
             {
                 results.Add(gameObject);
             }

@@ -184,6 +184,7 @@ public sealed class LifecycleTests : WorldTest
 
         Assert.Same(a.GameObject, World.FindWithTag("Cell"));
         Assert.Single(World.FindGameObjectsWithTag("Cell"));
+        Assert.Equal(2, World.FindGameObjectsWithTag("Cell", includeInactive: true).Count);
         Assert.Same(a.GameObject, World.Find("alpha"));
         Assert.Null(World.Find("beta"));
         Assert.Equal(2, World.FindObjectsOfType<Recorder>(includeInactive: true).Count);
