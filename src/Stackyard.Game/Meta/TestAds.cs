@@ -1,0 +1,39 @@
+using System.Globalization;
+using Stackyard.Engine;
+using VelmorAdScripts;
+
+/// <summary>The reward panel: the outcome of a rewarded ad and the total granted this run (not stored).</summary>
+public sealed class TestAds : Component
+{
+    public CanvasGroup? cgRewardedAdResult;
+    public UiText? txtRewardedAdResult;
+    public UiText? txtTotalCash;
+
+    public static float totalCash;
+
+    public void RewardedAdWasSuccessful(string _msg)
+    {
+        if (txtRewardedAdResult is not null)
+        {
+            txtRewardedAdResult.Text = _msg;
+        }
+    }
+
+    public void AddRewardAmount(float _val)
+    {
+        totalCash += _val;
+        if (txtTotalCash is not null)
+        {
+            txtTotalCash.Text = totalCash.ToString(CultureInfo.InvariantCulture);
+        }
+        StaticMethods.ShowCanvasGroup(cgRewardedAdResult, true);
+    }
+
+    public void ReloadScene() => World.Scenes.ReloadActiveScene();
+
+    public void QuitApplication() => World.Device.Quit();
+
+    public void ShowCanvasGroup(CanvasGroup? cg) => StaticMethods.ShowCanvasGroup(cg, true);
+
+    public void HideCanvasGroup(CanvasGroup? cg) => StaticMethods.ShowCanvasGroup(cg, false);
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Stackyard.Engine;
+using VelmorAdScripts;
+
+/// <summary>
+/// Puts the meta panels on a main-menu canvas: the daily reward, the spin reward and the reward panel, each opened
+/// and closed from the menu. The reward logic sits on objects that stay active, so the spin period starts with the
+/// scene and the daily cycle keeps its time while its panel is closed.
+/// </summary>
+public static class MetaPanels
+{
+    public const string DailyRewardPanelName = "DailyRewardPanel";
+    public const string SpinPanelName = "SpinPanel";
+    public const string RewardPanelName = "RewardPanel";
+    public const float SpinRewardAmount = 50f;
+
+    private static readonly Color MarkColor = Color.FromBytes(70, 190, 110);
+    private static readonly Sprite CheckSprite = new("Check", SpriteShape.Check);
+    private static readonly Sprite CloseSprite = new("Close", SpriteShape.Close);
+    private static readonly Sprite GiftSprite = new("Gift", SpriteShape.Gift);
+
+    /// <summary>All three panels and a row of menu buttons at <paramref name="menuRowY"/> that open them.</summary>
+    public static void AddTo(Canvas canvas, float menuRowY, MetaSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        settings ??= MetaSettings.Default;
+        var root = canvas.Transform;
+        var daily = AddDailyReward(root, settings);
+        TestAds? rewards = null;
+        var spin = AddSpin(root, settings, () =>
+        {
+            rewards!.RewardedAdWasSuccessful("Spin reward: " + SpinRewardAmount);
+            rewards.AddRewardAmount(SpinRewardAmount);
+        });
+        // Built last, so it is drawn above the spin panel it answers.
+        rewards = AddRewardPanel(root);
+
+        var size = new Vector2(300, 120);
+        UiKit.TextButton(root, "DailyRewardButton", "Daily", size, new Vector2(-340, menuRowY), UiKit.Calm, () => Open(daily));
+        UiKit.TextButton(root, "SpinButton", "Spin", size, new Vector2(0, menuRowY), UiKit.Calm, () => Open(spin));
+        UiKit.TextButton(root, "RewardsButton", "Rewards", size, new Vector2(340, menuRowY), UiKit.Calm,
+            () => rewards.ShowCanvasGroup(rewards.cgRewardedAdResult));
+    }
+
+    /// <summary>The daily-reward panel (closed) and its always-active <see cref="Dailyreward"/>.</summary>
+    public static GameObject AddDailyReward(Transform root, MetaSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var reward = root.GameObject.World.CreateObject("DailyReward", root).AddComponent<Dailyreward>();
+        reward.cooldownHours = settings.DailyRewardCooldownSeconds;
+
+        var panel = UiKit.Panel(root, DailyRewardPanelName, UiKit.Shade);
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(960, 1240), Vector2.Zero, UiKit.Paper).Transform;
+        UiKit.Label(card, "Title", "Daily Reward", new Vector2(800, 110), new Vector2(0, 520), 80);
+        reward.weekdays = new GameObject[Dailyreward.DaysInCycle];
+        for (var day = 0; day < Dailyreward.DaysInCycle; day++)
+        {
+            reward.weekdays[day] = DaySlot(card, day);
+        }
+        reward.text = UiKit.Label(card, "Amount", "", new Vector2(600, 120), new Vector2(0, -200), 96, UiKit.Accent);
+        reward.timeRemainingText = UiKit.Label(card, "Countdown", "", new Vector2(860, 70), new Vector2(0, -320), 44);
+        reward.timeRemainingText.GameObject.SetActive(false);
+        UiKit.TextButton(card, "ClaimButton", "Claim", new Vector2(440, 140), new Vector2(0, -470), UiKit.Accent, reward.ClaimReward);
+        CloseButton(card, new Vector2(400, 540), () => panel.SetActive(false));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The spin panel (closed) and its always-active <see cref="spinTimer"/>; <paramref name="grant"/> runs after each spin.</summary>
+    public static GameObject AddSpin(Transform root, MetaSettings settings, Action grant)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(grant);
+        var timer = root.GameObject.World.CreateObject("SpinTimer", root).AddComponent<spinTimer>();
+        timer.oneDay = settings.SpinPeriod;
+
+        var panel = UiKit.Panel(root, SpinPanelName, UiKit.Shade);
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(860, 820), Vector2.Zero, UiKit.Paper).Transform;
+        UiKit.Label(card, "Title", "Spin Reward", new Vector2(760, 110), new Vector2(0, 300), 80);
+        UiFactory.Image(card, "Gift", UiKit.Accent, GiftSprite).Rect.Centered(new Vector2(200, 200), new Vector2(0, 120));
+        var button = UiKit.TextButton(card, "SpinRewardButton", "Spin", new Vector2(440, 140), new Vector2(0, -100), UiKit.Accent, () =>
+        {
+            timer.GiveRewar();
+            grant();
+        });
+        // The first spin waits for the first period.
+        button.Interactable = false;
+        timer.reward = button.GameObject;
+        timer.timmer = UiKit.Label(card, "SpinTimerLabel", "", new Vector2(600, 80), new Vector2(0, -260), 56).GameObject;
+        CloseButton(card, new Vector2(360, 340), () => panel.SetActive(false));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The reward panel of <see cref="TestAds"/>, hidden through its canvas group.</summary>
+    public static TestAds AddRewardPanel(Transform root)
+    {
+        var panel = UiKit.Panel(root, RewardPanelName, UiKit.Shade);
+        var ads = panel.AddComponent<TestAds>();
+        ads.cgRewardedAdResult = panel.AddComponent<CanvasGroup>();
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(860, 800), Vector2.Zero, UiKit.Paper).Transform;
+        UiKit.Label(card, "Title", "Rewards", new Vector2(760, 110), new Vector2(0, 310), 80);
+        ads.txtRewardedAdResult = UiKit.Label(card, "Result", "", new Vector2(760, 80), new Vector2(0, 170), 50);
+        UiKit.Label(card, "TotalCaption", "Total", new Vector2(400, 60), new Vector2(0, 70), 40);
+        ads.txtTotalCash = UiKit.Label(card, "TotalCash", TestAds.totalCash.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(400, 100), new Vector2(0, -10), 80, UiKit.Accent);
+        UiKit.TextButton(card, "ReloadButton", "Reload", new Vector2(380, 120), new Vector2(0, -150), UiKit.Calm, ads.ReloadScene);
+        UiKit.TextButton(card, "QuitButton", "Quit", new Vector2(380, 120), new Vector2(0, -290), UiKit.Calm, ads.QuitApplication);
+        CloseButton(card, new Vector2(360, 330), () => ads.HideCanvasGroup(ads.cgRewardedAdResult));
+        StaticMethods.ShowCanvasGroup(ads.cgRewardedAdResult, false);
+        return ads;
+    }
+
+    private static GameObject DaySlot(Transform card, int day)
+    {
+        var column = day < 4 ? day - 1.5f : day - 5f;
+        var row = day < 4 ? 280f : 20f;
+        var slot = UiKit.Card(card, "Day" + (day + 1), new Vector2(200, 230), new Vector2(column * 230, row), Color.FromBytes(235, 240, 250));
+        // Child 0 of a slot is its claimed mark, hidden at start: it turns the slot green and ticks it.
+        var mark = UiFactory.Image(slot.Transform, "ClaimedMark", MarkColor);
+        mark.CornerRadius = slot.CornerRadius;
+        mark.GameObject.Tag = Dailyreward.ClaimedTag;
+        UiFactory.Image(mark.Transform, "Check", Color.White, CheckSprite).Rect.Centered(new Vector2(80, 80), new Vector2(0, -65));
+        mark.GameObject.SetActive(false);
+        UiKit.Label(slot.Transform, "Caption", "Day " + (day + 1), new Vector2(190, 60), new Vector2(0, 75), 38);
+        UiKit.Label(slot.Transform, "Reward", ((day + 1) * 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(190, 60), new Vector2(0, 10), 44, UiKit.Ink);
+        return slot.GameObject;
+    }
+
+    private static void CloseButton(Transform card, Vector2 position, Action onClick) =>
+        UiKit.IconButton(card, "CloseButton", CloseSprite, new Vector2(90, 90), position, onClick);
+
+    private static void Open(GameObject panel)
+    {
+        AudioManager.Instance?.Play("Click");
+        panel.SetActive(true);
+    }
+}
