@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Stackyard.Engine;
 
@@ -17,6 +18,8 @@ public sealed class SaveFileStore
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
+        // Records are the game's own types, so they are read by reflection even where a host turns its default off.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
         IncludeFields = true,
         WriteIndented = false,
         // These files are never embedded in a web page, so text stays as written instead of \u-escaped.

@@ -6,7 +6,8 @@ namespace Stackyard.Engine;
 /// Plays named states on a panel: each drives the panel's anchored position and/or scale to the state's values over
 /// its duration. Runs on the scaled clock by default (standing still at time scale 0); set <see cref="Clock"/> to
 /// <see cref="Clock.Real"/> for panels that must move while the game is paused. Playing a state replaces the one
-/// running, starting from the values shown at that moment. It advances only while its object is active.
+/// running, starting from the values shown at that moment. Time counts from the call to <see cref="Play"/>; while
+/// the object is inactive the panel does not move, and it catches up on its next update.
 /// </summary>
 public sealed class AnimationStatePlayer : UiBehaviour
 {

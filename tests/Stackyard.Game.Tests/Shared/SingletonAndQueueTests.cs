@@ -106,4 +106,12 @@ public sealed class SingletonAndQueueTests : IDisposable
         _test.Step();
         Assert.Equal(0, Temp.CurrentSceneBuildIndex);
     }
+
+    [Fact]
+    public void Screen_never_sleeps_once_started()
+    {
+        World.CreateObject("wake").AddComponent<ScreenNeverSleep>();
+        _test.Step();
+        Assert.Equal(DeviceServices.NeverSleep, World.Device.SleepTimeout);
+    }
 }
