@@ -123,6 +123,9 @@ public partial class GameManager
         OneThing = Map1[next];
     }
 
+    /// <summary>First item index of page <paramref name="page"/> (0 to 7, 7 giving the end of page 6).</summary>
+    public static int FirstMapItemOfPage(int page) => s_pageFirstItem[page];
+
     public void UnlockMapThings(So_Maps soMaps)
     {
         ArgumentNullException.ThrowIfNull(soMaps);
