@@ -85,6 +85,9 @@ public sealed class GameWorld
 
     public RenderSettings Rendering { get; }
 
+    /// <summary>What the host's state snapshot contains beyond its own frame counters.</summary>
+    public StateReporters StateReporters { get; } = new();
+
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>

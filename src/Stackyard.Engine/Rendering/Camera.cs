@@ -29,9 +29,10 @@ public sealed class Camera : Component
 
     public static Camera? FindMain(GameWorld world)
     {
-        foreach (var camera in world.FindObjectsOfType<Camera>())
+        var components = world.Lifecycle.AllComponents;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (camera.IsActiveAndEnabled && camera.CompareTag(MainCameraTag))
+            if (components[i] is Camera camera && camera.IsActiveAndEnabled && camera.CompareTag(MainCameraTag))
             {
                 return camera;
             }

@@ -2,13 +2,8 @@ using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Audio;
 
-public sealed class AudioTests : IDisposable
+public sealed class AudioTests : WorldTest
 {
-    private readonly TestWorld _test = new();
-
-    private GameWorld World => _test.World;
-
-    public void Dispose() => _test.Dispose();
 
     private AudioSource Source(double clipSeconds, bool loop = false)
     {
@@ -23,9 +18,9 @@ public sealed class AudioTests : IDisposable
     {
         var source = Source(0.5);
         source.Play();
-        _test.Run(0.3);
+        Test.Run(0.3);
         Assert.True(source.IsPlaying);
-        _test.Run(0.3);
+        Test.Run(0.3);
         Assert.False(source.IsPlaying);
     }
 
@@ -34,11 +29,11 @@ public sealed class AudioTests : IDisposable
     {
         var running = Source(1);
         running.Play();
-        _test.Run(0.2);
+        Test.Run(0.2);
         World.Audio.Paused = true;
         var late = Source(1);
         late.Play();
-        _test.Run(3);
+        Test.Run(3);
 
         Assert.Equal(0.2, running.Position, 1);
         Assert.Equal(0, late.Position);
@@ -50,7 +45,7 @@ public sealed class AudioTests : IDisposable
     {
         var source = Source(1);
         source.Play();
-        _test.Run(0.5);
+        Test.Run(0.5);
         var generation = source.PlayGeneration;
         source.Play();
 
@@ -63,7 +58,7 @@ public sealed class AudioTests : IDisposable
     {
         var source = Source(0.25, loop: true);
         source.Play();
-        _test.Run(1);
+        Test.Run(1);
         Assert.True(source.IsPlaying);
     }
 }

@@ -2,14 +2,9 @@ using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Core;
 
-public sealed class LifecycleTests : IDisposable
+public sealed class LifecycleTests : WorldTest
 {
-    private readonly TestWorld _test = new();
     private readonly List<string> _journal = [];
-
-    private GameWorld World => _test.World;
-
-    public void Dispose() => _test.Dispose();
 
     private Recorder Make(string label, bool active = true, Transform? parent = null)
     {
@@ -26,9 +21,9 @@ public sealed class LifecycleTests : IDisposable
     public void Hooks_run_in_order_creation_enable_start_update_disable_destroy()
     {
         var a = Make("a");
-        _test.Step(2);
+        Test.Step(2);
         World.Destroy(a.GameObject);
-        _test.Step();
+        Test.Step();
 
         Assert.Equal(["a:Awake", "a:Enable", "a:Start", "a:Update", "a:Update", "a:Disable", "a:Destroy"], _journal);
     }
@@ -41,7 +36,7 @@ public sealed class LifecycleTests : IDisposable
             Make("a");
             Make("b");
         }
-        _test.Step();
+        Test.Step();
 
         Assert.Equal(["a:Awake", "a:Enable", "b:Awake", "b:Enable", "a:Start", "b:Start", "a:Update", "b:Update"], _journal);
     }
@@ -52,11 +47,11 @@ public sealed class LifecycleTests : IDisposable
         var spawner = Make("spawner");
         Recorder? child = null;
         spawner.OnUpdate = _ => child ??= Make("child");
-        _test.Step();
+        Test.Step();
         Assert.Equal(["spawner:Awake", "spawner:Enable", "spawner:Start", "spawner:Update", "child:Awake", "child:Enable"], _journal);
 
         _journal.Clear();
-        _test.Step();
+        Test.Step();
         Assert.Equal(["child:Start", "spawner:Update", "child:Update"], _journal);
     }
 
@@ -71,7 +66,7 @@ public sealed class LifecycleTests : IDisposable
             World.Destroy(b.GameObject);
             existedAfterDestroy = b.GameObject.Exists;
         };
-        _test.Step();
+        Test.Step();
 
         Assert.True(existedAfterDestroy);
         Assert.False(b.GameObject.Exists);
@@ -83,11 +78,11 @@ public sealed class LifecycleTests : IDisposable
     public void Object_created_inactive_wakes_on_its_first_activation()
     {
         var a = Make("a", active: false);
-        _test.Step();
+        Test.Step();
         Assert.Empty(_journal);
 
         a.GameObject.SetActive(true);
-        _test.Step();
+        Test.Step();
         Assert.Equal(["a:Awake", "a:Enable", "a:Start", "a:Update"], _journal);
     }
 
@@ -96,13 +91,13 @@ public sealed class LifecycleTests : IDisposable
     {
         var parent = Make("p");
         var child = Make("c", parent: parent.Transform);
-        _test.Step();
+        Test.Step();
         _journal.Clear();
 
         parent.GameObject.SetActive(false);
-        _test.Step();
+        Test.Step();
         parent.GameObject.SetActive(true);
-        _test.Step();
+        Test.Step();
 
         Assert.Equal(["p:Disable", "c:Disable", "p:Enable", "c:Enable", "p:Update", "c:Update"], _journal);
         Assert.True(child.GameObject.ActiveSelf);
@@ -117,11 +112,11 @@ public sealed class LifecycleTests : IDisposable
             recorder = Make("a");
             recorder.Enabled = false;
         }
-        _test.Step();
+        Test.Step();
         Assert.Equal(["a:Awake"], _journal);
 
         recorder.Enabled = true;
-        _test.Step();
+        Test.Step();
         Assert.Equal(["a:Awake", "a:Enable", "a:Start", "a:Update"], _journal);
     }
 
@@ -130,15 +125,15 @@ public sealed class LifecycleTests : IDisposable
     {
         var a = Make("a");
         World.Destroy(a.GameObject, 1f);
-        _test.Run(0.9);
+        Test.Run(0.9);
         Assert.True(a.GameObject.Exists);
 
         World.Time.TimeScale = 0;
-        _test.Run(5);
+        Test.Run(5);
         Assert.True(a.GameObject.Exists);
 
         World.Time.TimeScale = 1;
-        _test.Run(0.15);
+        Test.Run(0.15);
         Assert.False(a.GameObject.Exists);
     }
 
@@ -148,7 +143,7 @@ public sealed class LifecycleTests : IDisposable
         var parent = Make("p");
         var child = Make("c", parent: parent.Transform);
         World.Destroy(parent.GameObject);
-        _test.Step();
+        Test.Step();
 
         Assert.False(child.GameObject.Exists);
         Assert.False(child.IsAlive());
@@ -158,9 +153,9 @@ public sealed class LifecycleTests : IDisposable
     public void Destroying_a_component_leaves_its_object()
     {
         var a = Make("a");
-        _test.Step();
+        Test.Step();
         World.Destroy(a);
-        _test.Step();
+        Test.Step();
 
         Assert.True(a.GameObject.Exists);
         Assert.Null(a.GameObject.GetComponent<Recorder>());
@@ -173,10 +168,10 @@ public sealed class LifecycleTests : IDisposable
         var a = Make("a");
         Make("b");
         a.OnUpdate = _ => throw new InvalidOperationException("boom");
-        _test.Step();
+        Test.Step();
 
         Assert.Contains("b:Update", _journal);
-        Assert.Equal(1, _test.Log.CountLevel(LogLevel.Error));
+        Assert.Equal(1, Test.Log.CountLevel(LogLevel.Error));
     }
 
     [Fact]
@@ -208,6 +203,28 @@ public sealed class LifecycleTests : IDisposable
 
         AssertNear(new System.Numerics.Vector3(1, 2, 3), child.Transform.Position);
         AssertNear(new System.Numerics.Vector3(-2, 0.5f, 1.5f), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Instantiate_wakes_a_template_with_its_fields_set_at_the_given_place()
+    {
+        var parent = World.CreateObject("parent");
+        parent.Transform.Position = new System.Numerics.Vector3(0, 5, 0);
+        var template = new Template("holder", root =>
+        {
+            var recorder = root.AddComponent<Recorder>();
+            recorder.Label = "holder";
+            recorder.Journal = _journal;
+            _journal.Add($"built:{recorder.Label}");
+            World.CreateObject("spawnPoint", root.Transform);
+        });
+
+        var made = World.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity, parent.Transform);
+
+        Assert.Equal(["built:holder", "holder:Awake", "holder:Enable"], _journal);
+        AssertNear(new System.Numerics.Vector3(1, 2, 3), made.Transform.Position);
+        Assert.Same(parent.Transform, made.Transform.Parent);
+        Assert.Equal("spawnPoint", made.Transform.GetChild(0).GameObject.Name);
     }
 
     [Theory]

@@ -3,9 +3,8 @@ using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Input;
 
-public sealed class PointerTests : IDisposable
+public sealed class PointerTests : WorldTest
 {
-    private readonly TestWorld _test = new();
     private readonly List<string> _journal = [];
     private readonly Camera _camera;
 
@@ -17,10 +16,6 @@ public sealed class PointerTests : IDisposable
         cameraObject.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         _camera = cameraObject.AddComponent<Camera>();
     }
-
-    private GameWorld World => _test.World;
-
-    public void Dispose() => _test.Dispose();
 
     private Recorder Target(string name, Vector3 position)
     {
@@ -44,12 +39,12 @@ public sealed class PointerTests : IDisposable
     {
         Target("left", new Vector3(-2, 0, 0));
         Target("right", new Vector3(2, 0, 0));
-        _test.Step();
+        Test.Step();
 
-        _test.PointerDown(ScreenOf(new Vector3(2, 0, 0)));
-        _test.PointerMove(ScreenOf(new Vector3(0, 0, 0)));
-        _test.PointerMove(ScreenOf(new Vector3(-2, 0, 0)));
-        _test.PointerUp();
+        Test.PointerDown(ScreenOf(new Vector3(2, 0, 0)));
+        Test.PointerMove(ScreenOf(new Vector3(0, 0, 0)));
+        Test.PointerMove(ScreenOf(new Vector3(-2, 0, 0)));
+        Test.PointerUp();
 
         Assert.Equal(["right:PointerDown", "right:PointerDrag", "right:PointerDrag", "right:PointerUp"],
             _journal.Where(e => e.Contains("Pointer")));
@@ -60,9 +55,9 @@ public sealed class PointerTests : IDisposable
     {
         Target("low", new Vector3(0, 0, 0));
         Target("high", new Vector3(0, 3, 0));
-        _test.Step();
+        Test.Step();
 
-        _test.Click(ScreenOf(Vector3.Zero));
+        Test.Click(ScreenOf(Vector3.Zero));
 
         Assert.Contains("high:PointerDown", _journal);
         Assert.DoesNotContain("low:PointerDown", _journal);
@@ -72,10 +67,10 @@ public sealed class PointerTests : IDisposable
     public void Holding_still_sends_no_drag()
     {
         Target("t", Vector3.Zero);
-        _test.Step();
-        _test.PointerDown(ScreenOf(Vector3.Zero));
-        _test.Step(3);
-        _test.PointerUp();
+        Test.Step();
+        Test.PointerDown(ScreenOf(Vector3.Zero));
+        Test.Step(3);
+        Test.PointerUp();
 
         Assert.DoesNotContain("t:PointerDrag", _journal);
     }

@@ -3,13 +3,8 @@ using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Physics;
 
-public sealed class PhysicsTests : IDisposable
+public sealed class PhysicsTests : WorldTest
 {
-    private readonly TestWorld _test = new();
-
-    private GameWorld World => _test.World;
-
-    public void Dispose() => _test.Dispose();
 
     private BoxCollider Box(string name, Vector3 position, int layer = 0, bool trigger = false, bool mover = false)
     {
@@ -74,13 +69,13 @@ public sealed class PhysicsTests : IDisposable
             recorder.Journal = journal;
             recorder.Label = cell.Name;
         }
-        _test.Step();
+        Test.Step();
         journal.Clear();
 
         for (var x = -3f; x <= 7f; x += 0.5f)
         {
             mover.Transform.Position = new Vector3(x, 0, 0);
-            _test.Step();
+            Test.Step();
         }
 
         var events = journal.Where(e => e.StartsWith("m:E")).ToList();

@@ -2,9 +2,8 @@ using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Scenes;
 
-public sealed class SceneTests : IDisposable
+public sealed class SceneTests : WorldTest
 {
-    private readonly TestWorld _test = new();
 
     public SceneTests()
     {
@@ -12,22 +11,18 @@ public sealed class SceneTests : IDisposable
         World.Scenes.Register(new DelegateScene("second", w => w.CreateObject("from-second")));
     }
 
-    private GameWorld World => _test.World;
-
-    public void Dispose() => _test.Dispose();
-
     [Fact]
     public void Load_takes_effect_at_the_start_of_the_next_frame_and_keeps_persistent_roots()
     {
         World.Scenes.LoadScene(0);
-        _test.Step();
+        Test.Step();
         var keeper = World.CreateObject("keeper");
         var keptChild = World.CreateObject("kept-child", keeper.Transform);
         World.Scenes.KeepAcrossLoads(keptChild);
 
         World.Scenes.LoadScene(1);
         Assert.NotNull(World.Find("from-first"));
-        _test.Step();
+        Test.Step();
 
         Assert.Null(World.Find("from-first"));
         Assert.NotNull(World.Find("from-second"));
@@ -40,17 +35,17 @@ public sealed class SceneTests : IDisposable
     public void Background_load_holds_at_0_9_until_activation_is_allowed()
     {
         World.Scenes.LoadScene(0);
-        _test.Step();
+        Test.Step();
         var operation = World.Scenes.LoadSceneAsync(1);
         operation.AllowSceneActivation = false;
 
-        _test.Run(World.Scenes.BackgroundLoadSeconds * 3);
+        Test.Run(World.Scenes.BackgroundLoadSeconds * 3);
         Assert.Equal(0.9f, operation.Progress, 3);
         Assert.False(operation.IsDone);
         Assert.NotNull(World.Find("from-first"));
 
         operation.AllowSceneActivation = true;
-        _test.Step();
+        Test.Step();
         Assert.True(operation.IsDone);
         Assert.Equal(1f, operation.Progress);
         Assert.NotNull(World.Find("from-second"));
@@ -61,7 +56,7 @@ public sealed class SceneTests : IDisposable
     {
         var operation = World.Scenes.LoadSceneAsync(1);
         operation.AllowSceneActivation = false;
-        _test.Run(World.Scenes.BackgroundLoadSeconds / 2);
+        Test.Run(World.Scenes.BackgroundLoadSeconds / 2);
 
         Assert.InRange(operation.Progress, 0.3f, 0.6f);
     }

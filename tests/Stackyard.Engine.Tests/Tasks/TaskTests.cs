@@ -3,13 +3,8 @@ using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Tasks;
 
-public sealed class TaskTests : IDisposable
+public sealed class TaskTests : WorldTest
 {
-    private readonly TestWorld _test = new();
-
-    private GameWorld World => _test.World;
-
-    public void Dispose() => _test.Dispose();
 
     private Recorder Host(string name = "host") => World.CreateObject(name).AddComponent<Recorder>();
 
@@ -40,12 +35,12 @@ public sealed class TaskTests : IDisposable
         var host = Host();
         host.Journal = journal;
         host.Label = "h";
-        _test.Step();
+        Test.Step();
         journal.Clear();
 
         host.StartTask(After(null, () => journal.Add("task")));
         Assert.Empty(journal);
-        _test.Step();
+        Test.Step();
 
         Assert.Equal(["h:Update", "task"], journal);
     }
@@ -63,10 +58,10 @@ public sealed class TaskTests : IDisposable
         var done = false;
         var wait = clock == "scaled" ? Wait.ForSeconds(seconds) : Wait.ForRealSeconds(seconds);
         World.Time.TimeScale = 0;
-        _test.Step();
+        Test.Step();
         World.RunTask(After(wait, () => done = true));
 
-        _test.Run(seconds + 0.05);
+        Test.Run(seconds + 0.05);
 
         Assert.Equal(expectDone, done);
     }
@@ -76,13 +71,13 @@ public sealed class TaskTests : IDisposable
     {
         var done = false;
         World.Time.TimeScale = 0;
-        _test.Step();
+        Test.Step();
         World.RunTask(After(Wait.ForSeconds(2), () => done = true));
-        _test.Run(10);
+        Test.Run(10);
         World.Time.TimeScale = 1;
-        _test.Run(1.9);
+        Test.Run(1.9);
         Assert.False(done);
-        _test.Run(0.2);
+        Test.Run(0.2);
         Assert.True(done);
     }
 
@@ -94,7 +89,7 @@ public sealed class TaskTests : IDisposable
         host.StartTask(After(Wait.ForSeconds(0.5), () => done = true));
         host.GameObject.SetActive(false);
         host.GameObject.SetActive(true);
-        _test.Run(1);
+        Test.Run(1);
 
         Assert.False(done);
     }
@@ -106,7 +101,7 @@ public sealed class TaskTests : IDisposable
         var host = Host();
         host.StartTask(After(Wait.ForSeconds(0.2), () => done = true));
         host.Enabled = false;
-        _test.Run(0.5);
+        Test.Run(0.5);
 
         Assert.True(done);
     }
@@ -117,9 +112,9 @@ public sealed class TaskTests : IDisposable
         var done = false;
         var host = Host();
         host.StartTask(After(Wait.ForRealSeconds(2), () => done = true));
-        _test.Run(1);
+        Test.Run(1);
         World.Destroy(host.GameObject);
-        _test.Run(2);
+        Test.Run(2);
 
         Assert.False(done);
     }
@@ -131,7 +126,7 @@ public sealed class TaskTests : IDisposable
         var bound = World.CreateObject("bound");
         World.RunTask(After(null, () => done = true), bound);
         bound.SetActive(false);
-        _test.Step(3);
+        Test.Step(3);
 
         Assert.False(done);
     }
@@ -143,7 +138,7 @@ public sealed class TaskTests : IDisposable
         World.Scenes.Register(new DelegateScene("empty", _ => { }));
         World.RunTask(After(Wait.ForSeconds(0.5), () => done = true));
         World.Scenes.LoadScene(0);
-        _test.Run(1);
+        Test.Run(1);
 
         Assert.True(done);
     }
@@ -154,9 +149,9 @@ public sealed class TaskTests : IDisposable
         var order = new List<string>();
         var first = World.RunTask(After(Wait.ForSeconds(0.5), () => order.Add("first")));
         World.RunTask(After(first, () => order.Add("second")));
-        _test.Run(0.4);
+        Test.Run(0.4);
         Assert.Empty(order);
-        _test.Run(0.2);
+        Test.Run(0.2);
 
         Assert.Equal(["first", "second"], order);
     }
@@ -165,13 +160,13 @@ public sealed class TaskTests : IDisposable
     public void A_stale_handle_does_not_stop_the_task_that_reused_its_slot()
     {
         var stale = World.RunTask(After(null, () => { }));
-        _test.Step();
+        Test.Step();
         Assert.False(stale.IsRunning);
         var done = false;
         var fresh = World.RunTask(After(Wait.ForSeconds(0.1), () => done = true));
 
         stale.Stop();
-        _test.Run(0.2);
+        Test.Run(0.2);
 
         Assert.True(done);
         Assert.False(fresh.IsRunning);
@@ -182,7 +177,7 @@ public sealed class TaskTests : IDisposable
     {
         var asked = 0;
         World.RunTask(After(Wait.Until(() => ++asked >= 3), () => { }));
-        _test.Step(5);
+        Test.Step(5);
 
         Assert.Equal(3, asked);
     }
@@ -200,7 +195,7 @@ public sealed class TaskTests : IDisposable
                 h.StartTask(After(Wait.EndOfFrame, () => journal.Add("end")));
             }
         };
-        _test.Step(3);
+        Test.Step(3);
 
         Assert.Equal(["draw1", "draw2", "end", "draw3"], journal);
     }
@@ -211,15 +206,15 @@ public sealed class TaskTests : IDisposable
         var counter = World.CreateObject("c").AddComponent<InvokeCounter>();
         counter.Invoke(nameof(InvokeCounter.Hit), 0.5f);
         World.Time.TimeScale = 0;
-        _test.Run(2);
+        Test.Run(2);
         Assert.Equal(0, counter.Hits);
         World.Time.TimeScale = 1;
-        _test.Run(0.55);
+        Test.Run(0.55);
         Assert.Equal(1, counter.Hits);
 
         counter.Invoke(nameof(InvokeCounter.Hit), 0.5f);
         World.Destroy(counter);
-        _test.Run(1);
+        Test.Run(1);
         Assert.Equal(1, counter.Hits);
     }
 
@@ -231,7 +226,7 @@ public sealed class TaskTests : IDisposable
         var counter = World.CreateObject("c").AddComponent<InvokeCounter>();
         counter.Invoke(nameof(InvokeCounter.Hit), delay);
         Assert.Equal(0, counter.Hits);
-        _test.Step();
+        Test.Step();
         Assert.Equal(1, counter.Hits);
     }
 
@@ -241,7 +236,7 @@ public sealed class TaskTests : IDisposable
         var counter = World.CreateObject("c").AddComponent<InvokeCounter>();
         counter.Invoke(nameof(InvokeCounter.Hit), 0.1f);
         counter.GameObject.SetActive(false);
-        _test.Run(0.2);
+        Test.Run(0.2);
         Assert.Equal(1, counter.Hits);
     }
 

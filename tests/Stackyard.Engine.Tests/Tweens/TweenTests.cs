@@ -3,13 +3,8 @@ using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Tweens;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : WorldTest
 {
-    private readonly TestWorld _test = new();
-
-    private GameWorld World => _test.World;
-
-    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void Jump_ends_at_the_target_after_rising_by_its_height()
@@ -20,7 +15,7 @@ public sealed class TweenTests : IDisposable
         tile.DoLocalJump(new Vector3(2, 1, 0), height: 3, jumps: 1, duration: 0.2f).OnComplete(() => done++);
         for (var i = 0; i < 20; i++)
         {
-            _test.Step();
+            Test.Step();
             highest = Math.Max(highest, tile.LocalPosition.Y);
         }
 
@@ -34,7 +29,7 @@ public sealed class TweenTests : IDisposable
     {
         var tile = World.CreateObject("tile").Transform;
         tile.DoLocalJump(new Vector3(4, 0, 8), 1, 1, 1f);
-        _test.Run(0.5);
+        Test.Run(0.5);
 
         Assert.Equal(2f, tile.LocalPosition.X, 1);
         Assert.Equal(4f, tile.LocalPosition.Z, 1);
@@ -49,7 +44,7 @@ public sealed class TweenTests : IDisposable
         flipped.DoLocalRotate(new Vector3(180, 0, 0), 0.5f);
         for (var i = 0; i < 40; i++)
         {
-            _test.Step();
+            Test.Step();
             angles.Add(flipped.LocalRotation);
         }
 
@@ -59,7 +54,7 @@ public sealed class TweenTests : IDisposable
         var turning = World.CreateObject("turning").Transform;
         turning.LocalEulerAngles = new Vector3(0, 0, 0);
         turning.DoLocalRotate(new Vector3(0, 270, 0), 0.5f);
-        _test.Run(1);
+        Test.Run(1);
         var expected = Euler.FromDegrees(0, -90, 0);
         Assert.True(MathF.Abs(Quaternion.Dot(turning.LocalRotation, expected)) > 0.9999f);
     }
@@ -72,12 +67,12 @@ public sealed class TweenTests : IDisposable
         var done = false;
         panel.DoScale(new Vector3(0.9f, 0.8f, 1), 0.5f).OnComplete(() => done = true);
         World.Time.TimeScale = 0;
-        _test.Run(2);
+        Test.Run(2);
         Assert.False(done);
         Assert.Equal(Vector3.Zero, panel.LocalScale);
 
         World.Time.TimeScale = 1;
-        _test.Run(0.6);
+        Test.Run(0.6);
         Assert.True(done);
         Assert.Equal(new Vector3(0.9f, 0.8f, 1), panel.LocalScale);
     }
@@ -88,9 +83,9 @@ public sealed class TweenTests : IDisposable
         var target = World.CreateObject("t");
         var done = false;
         target.Transform.DoScale(2f, 0.5f).OnComplete(() => done = true);
-        _test.Step();
+        Test.Step();
         World.Destroy(target);
-        _test.Run(1);
+        Test.Run(1);
 
         Assert.False(done);
         Assert.Equal(0, World.Tweens.ActiveCount);
@@ -106,7 +101,7 @@ public sealed class TweenTests : IDisposable
 
         tile.DoLocalJump(new Vector3(0, 0.5f, 0), 3, 1, 0.2f);
         tile.SetParent(receiver.Transform);
-        _test.Run(0.3);
+        Test.Run(0.3);
 
         Assert.True(Vector3.Distance(new Vector3(10, 0.5f, 0), tile.Position) < 1e-4f);
     }

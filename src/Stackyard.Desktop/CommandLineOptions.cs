@@ -1,0 +1,88 @@
+using System.CommandLine;
+
+namespace Stackyard.Desktop;
+
+/// <summary>
+/// The program's options. To add one: declare it here, add it in <see cref="CreateCommand"/>, and copy its value
+/// into <see cref="LaunchOptions"/> in <see cref="Read"/>.
+/// </summary>
+internal sealed class CommandLineOptions
+{
+    public Option<bool> Headless { get; } = new("--headless") { Description = "Run frames without a window." };
+
+    public Option<int?> Frames { get; } = new("--frames")
+    {
+        Description = "Stop after this many frames (headless or window).",
+    };
+
+    public Option<bool> VirtualClock { get; } = new("--virtual-clock")
+    {
+        Description = "Advance every frame by exactly 1/60 s and run as fast as possible, instead of real time.",
+    };
+
+    public Option<string?> DataDir { get; } = new("--data-dir")
+    {
+        Description = "Folder for settings.json, save files and stackyard.log (default: $XDG_DATA_HOME/Velmor/Stackyard).",
+    };
+
+    public Option<bool> Development { get; } = new("--dev") { Description = "Run as a development build (always on in Debug builds)." };
+
+    public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the game's random numbers." };
+
+    public Option<string?> StateFile { get; } = new("--state-file")
+    {
+        Description = "Write a JSON snapshot of the running state to this file every few frames and at exit.",
+    };
+
+    public Option<string?> Screenshot { get; } = new("--screenshot")
+    {
+        Description = $"Write a PNG screenshot to this file after the frame given by --frames (default {LaunchOptions.DefaultScreenshotFrame}).",
+    };
+
+    public Option<bool> EngineCheck { get; } = new("--engine-check")
+    {
+        Description = "Show the engine check scene (lit shapes, text, a button) instead of the game.",
+    };
+
+    public RootCommand CreateCommand()
+    {
+        var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
+        {
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck,
+        };
+        Frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1)
+            {
+                result.AddError("--frames must be at least 1.");
+            }
+        });
+        command.Validators.Add(result =>
+        {
+            if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
+            {
+                result.AddError("--screenshot needs a window; leave out --headless.");
+            }
+        });
+        return command;
+    }
+
+    public LaunchOptions Read(ParseResult result) => new()
+    {
+        Headless = result.GetValue(Headless),
+        Frames = result.GetValue(Frames),
+        VirtualClock = result.GetValue(VirtualClock),
+        DataDir = result.GetValue(DataDir),
+        Development = result.GetValue(Development) || IsDebugBuild,
+        Seed = result.GetValue(Seed),
+        StateFile = result.GetValue(StateFile),
+        Screenshot = result.GetValue(Screenshot),
+        EngineCheck = result.GetValue(EngineCheck),
+    };
+
+#if DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Stackyard.Engine;
+
+namespace Stackyard.Desktop.Hosting;
+
+/// <summary>Runs frames with no window, no drawing and no sound: on the virtual clock as fast as it can, or paced in real time.</summary>
+internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
+{
+    public int Run()
+    {
+        var options = settings.Options;
+        using var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        var meter = new FrameRateMeter();
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var frames = 0;
+        while (!cancel.IsCancellationRequested && !world.Device.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            double delta;
+            if (options.VirtualClock)
+            {
+                delta = HostSettings.VirtualFrameSeconds;
+            }
+            else
+            {
+                PaceToTargetFrameRate(clock, last);
+                var now = clock.Elapsed.TotalSeconds;
+                delta = Math.Min(now - last, HostSettings.MaxFrameSeconds);
+                last = now;
+            }
+            world.Tick(delta);
+            frames++;
+            meter.Frame();
+            if (settings.StateFile is { } stateFile)
+            {
+                stateFile.FramesPerSecond = meter.FramesPerSecond;
+                stateFile.AfterFrame();
+            }
+        }
+        world.NotifyQuit();
+        world.Log.Info($"Headless run ended after {frames} frames ({world.Time.RealTime:0.###} s of game time).");
+        return 0;
+    }
+
+    private void PaceToTargetFrameRate(Stopwatch clock, double lastFrame)
+    {
+        var target = world.Time.TargetFrameRate;
+        if (target <= 0)
+        {
+            return;
+        }
+        var wait = lastFrame + 1.0 / target - clock.Elapsed.TotalSeconds;
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+}

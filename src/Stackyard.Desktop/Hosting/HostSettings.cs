@@ -1,0 +1,10 @@
+namespace Stackyard.Desktop.Hosting;
+
+/// <summary>What a host needs beyond the world: the launch options, the data folder and the state file.</summary>
+internal sealed record HostSettings(LaunchOptions Options, string DataFolder, StateFileWriter? StateFile)
+{
+    public const double VirtualFrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Longest real frame fed to the world, so a stall (a dragged window, a debugger) is not one huge step.</summary>
+    public const double MaxFrameSeconds = 0.25;
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Stackyard.Desktop.Audio;
+using Stackyard.Desktop.Rendering;
+using Stackyard.Engine;
+
+namespace Stackyard.Desktop.Hosting;
+
+/// <summary>
+/// The game window: pushes the window's pointer, keys, size and focus into the world, runs one world frame per
+/// window frame (the world's renderer draws it), keeps the sound device in step, and closes when the window is
+/// closed or the game asks to quit.
+/// </summary>
+internal sealed class RaylibHost(GameWorld world, HostSettings settings)
+{
+    public const string WindowTitle = "Stackyard";
+    public const int StartWidth = 540;
+    public const int StartHeight = 960;
+
+    private static readonly string s_fontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    private int _appliedFrameRate = -1;
+    private bool _focused = true;
+    private RaylibRenderer? _renderer;
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(StartWidth, StartHeight, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            world.Log.Error("The window could not be opened (is DISPLAY set and GL available?).");
+            return 2;
+        }
+        // Escape belongs to the game (the back key), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+        try
+        {
+            using var fonts = new FontSet(s_fontFolder, world.Log);
+            using var renderer = new RaylibRenderer(fonts);
+            using var audio = new RaylibAudioDevice(world);
+            _renderer = renderer;
+            world.Renderer = renderer;
+            // Only a window has a person to show a browser to; headless runs leave links unopened.
+            world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
+            RunFrames(audio);
+            world.NotifyQuit();
+            world.Renderer = null;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private void RunFrames(RaylibAudioDevice audio)
+    {
+        var options = settings.Options;
+        var meter = new FrameRateMeter();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
+        {
+            ApplyTargetFrameRate();
+            FeedScreen();
+            FeedFocus();
+            FeedPointer();
+            FeedKeys();
+            HandleHostKeys();
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = options.VirtualClock ? HostSettings.VirtualFrameSeconds : Math.Min(now - last, HostSettings.MaxFrameSeconds);
+            last = now;
+            frames++;
+            if (options.Screenshot is { } screenshot && frames == options.ScreenshotFrame)
+            {
+                _renderer!.RequestScreenshot(screenshot);
+            }
+            world.Tick(delta);
+            audio.Update();
+            meter.Frame();
+            if (settings.StateFile is { } stateFile)
+            {
+                stateFile.FramesPerSecond = meter.FramesPerSecond;
+                stateFile.AfterFrame();
+            }
+            if (options.Frames is { } limit && frames >= limit)
+            {
+                break;
+            }
+        }
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        var target = world.Time.TargetFrameRate;
+        if (target != _appliedFrameRate)
+        {
+            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(target);
+        }
+    }
+
+    private void FeedScreen()
+    {
+        var dpi = Raylib.GetWindowScaleDPI().X * 96f;
+        world.Device.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi);
+    }
+
+    private void FeedFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            world.NotifyFocus(focused);
+        }
+    }
+
+    private void FeedPointer()
+    {
+        var mouse = Raylib.GetMousePosition();
+        world.Input.MovePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
+        world.Input.SetPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>
+    /// Presses come from the window's queue, so a key pressed and released between two frames (as a quick tap or
+    /// a test tool sends it) still counts once; releases from the held state.
+    /// </summary>
+    private void FeedKeys()
+    {
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (KeyMap.FromWindow(code) is var key and not Key.None)
+            {
+                world.Input.KeyDown(key);
+            }
+        }
+        var pairs = KeyMap.Pairs;
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            var (key, windowKey) = pairs[i];
+            if (world.Input.GetKey(key) && !Raylib.IsKeyDown(windowKey))
+            {
+                world.Input.KeyUp(key);
+            }
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        if (world.Input.GetKeyDown(Key.F12))
+        {
+            var path = Path.Combine(settings.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            _renderer!.RequestScreenshot(path);
+        }
+        if (world.Input.GetKeyDown(Key.F9))
+        {
+            world.Device.ToggleNetwork();
+            world.Log.Info(world.Device.NetworkReachable ? "Network switched on (F9)." : "Network switched off (F9).");
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Stackyard.Engine;
+
+namespace Stackyard.Desktop.Hosting;
+
+/// <summary>
+/// Writes the world's state snapshot as one JSON object every <see cref="IntervalFrames"/> frames and at exit.
+/// The file is replaced by rename, so a reader never sees half of it.
+/// </summary>
+internal sealed class StateFileWriter : IDisposable
+{
+    public const int IntervalFrames = 10;
+
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    private readonly string _path;
+    private readonly string _temporaryPath;
+    private readonly GameWorld _world;
+    private readonly Dictionary<string, object?> _state = new(StringComparer.Ordinal);
+    private bool _failed;
+
+    public StateFileWriter(string path, GameWorld world)
+    {
+        _path = Path.GetFullPath(path);
+        _temporaryPath = _path + ".tmp";
+        _world = world;
+        var folder = Path.GetDirectoryName(_path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+    }
+
+    /// <summary>Frames per second the host measured over the last second; the host sets it.</summary>
+    public double FramesPerSecond { get; set; }
+
+    public void AfterFrame()
+    {
+        if (_world.Time.FrameCount % IntervalFrames == 0)
+        {
+            Write(running: true);
+        }
+    }
+
+    public void Dispose() => Write(running: false);
+
+    private void Write(bool running)
+    {
+        if (_failed)
+        {
+            return;
+        }
+        _state.Clear();
+        _state["frame"] = _world.Time.FrameCount;
+        _state["realTime"] = Math.Round(_world.Time.RealTime, 3);
+        _state["fps"] = Math.Round(FramesPerSecond, 1);
+        _state["scene"] = _world.Scenes.ActiveScene.Name;
+        _state["running"] = running;
+        _world.StateReporters.Collect(_state, _world.Log);
+        try
+        {
+            File.WriteAllText(_temporaryPath, JsonSerializer.Serialize(_state, s_json));
+            File.Move(_temporaryPath, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            _world.Log.Error($"Cannot write the state file {_path}: {e.Message}");
+        }
+    }
+}

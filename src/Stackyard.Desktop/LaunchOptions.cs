@@ -1,0 +1,29 @@
+namespace Stackyard.Desktop;
+
+/// <summary>What the command line asked for, read once by <see cref="CommandLineOptions"/>.</summary>
+internal sealed class LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before stopping; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public bool VirtualClock { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Development { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? StateFile { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool EngineCheck { get; init; }
+
+    /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
+    public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
+
+    public const int DefaultScreenshotFrame = 30;
+}

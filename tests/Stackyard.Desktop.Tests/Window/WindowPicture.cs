@@ -1,0 +1,59 @@
+namespace Stackyard.Desktop.Tests.Window;
+
+/// <summary>The window's pixels as the X server shows them, grabbed with ImageMagick's import as raw RGB.</summary>
+public sealed class WindowPicture
+{
+    private readonly byte[] _rgb;
+
+    private WindowPicture(int width, int height, byte[] rgb)
+    {
+        Width = width;
+        Height = height;
+        _rgb = rgb;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public static WindowPicture Grab(WindowSession session)
+    {
+        var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", session.WindowId)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('='))
+            .ToDictionary(pair => pair[0], pair => pair[1]);
+        var width = int.Parse(geometry["WIDTH"]);
+        var height = int.Parse(geometry["HEIGHT"]);
+        var path = Path.Combine(session.DataFolder, $"grab-{Guid.NewGuid():N}.rgb");
+        session.Tool("import", "-window", session.WindowId, "-depth", "8", $"rgb:{path}");
+        var rgb = File.ReadAllBytes(path);
+        File.Delete(path);
+        Assert.Equal(width * height * 3, rgb.Length);
+        return new WindowPicture(width, height, rgb);
+    }
+
+    public (int R, int G, int B) Pixel(int x, int y)
+    {
+        var i = (y * Width + x) * 3;
+        return (_rgb[i], _rgb[i + 1], _rgb[i + 2]);
+    }
+
+    /// <summary>Pixels inside the rectangle (window pixels, top-left origin) that match.</summary>
+    public int Count(int left, int top, int right, int bottom, Func<(int R, int G, int B), bool> match)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+        {
+            for (var x = Math.Max(0, left); x < Math.Min(Width, right); x++)
+            {
+                if (match(Pixel(x, y)))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    public int Count(Func<(int R, int G, int B), bool> match) => Count(0, 0, Width, Height, match);
+}

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Stackyard.Desktop.Tests.Window;
+
+/// <summary>
+/// A virtual X screen with the built program running the engine check scene in it, shared by the window tests.
+/// Without Xvfb, xdotool or ImageMagick it does not start, and the tests skip with <see cref="MissingTools"/>.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    private static readonly string[] s_tools = ["Xvfb", "xdotool", "import"];
+
+    private readonly Process? _xvfb;
+    private readonly Process? _program;
+    private readonly StringBuilder _programOutput = new();
+
+    public WindowSession()
+    {
+        var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
+        if (missing.Length > 0)
+        {
+            MissingTools = $"Window tests skipped: {string.Join(", ", missing)} not installed (./test installs them when run as root).";
+            return;
+        }
+        DataFolder = Directory.CreateTempSubdirectory("stackyard-window-").FullName;
+        StateFile = Path.Combine(DataFolder, "state.json");
+        var number = FreeDisplayNumber();
+        Display = $":{number}";
+        _xvfb = Start("Xvfb", [Display, "-screen", "0", "720x1280x24", "-nolisten", "tcp"], null);
+        WaitFor(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the X socket of Xvfb");
+        var program = Path.Combine(AppContext.BaseDirectory, "stackyard.dll");
+        _program = Start("dotnet", [program, "--engine-check", "--data-dir", DataFolder, "--state-file", StateFile], _programOutput);
+        WindowId = ExternalTool.Run(Display, Timeout, "xdotool", "search", "--sync", "--name", "^Stackyard$").Split('\n')[0].Trim();
+        WaitFor(() => ReadState() is { } state && state.GetProperty("frame").GetInt64() >= 20, "the program's first frames");
+    }
+
+    /// <summary>Why the session could not start, or null when it runs.</summary>
+    public string? MissingTools { get; }
+
+    public string Display { get; } = "";
+
+    public string WindowId { get; } = "";
+
+    public string DataFolder { get; } = "";
+
+    public string StateFile { get; } = "";
+
+    public string ProgramOutput
+    {
+        get
+        {
+            lock (_programOutput)
+            {
+                return _programOutput.ToString();
+            }
+        }
+    }
+
+    public string Tool(params string[] arguments) => ExternalTool.Run(Display, Timeout, arguments[0], arguments[1..]);
+
+    /// <summary>The latest state snapshot, or null while none has been written.</summary>
+    public JsonElement? ReadState()
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(StateFile));
+            return document.RootElement.Clone();
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Waits until the state snapshot satisfies <paramref name="condition"/>; returns it.</summary>
+    public JsonElement WaitForState(Func<JsonElement, bool> condition, string what)
+    {
+        JsonElement? last = null;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Timeout)
+        {
+            last = ReadState();
+            if (last is { } state && condition(state))
+            {
+                return state;
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"Waited {Timeout.TotalSeconds} s for {what}; last state: {last}\n{ProgramOutput}");
+    }
+
+    public void Dispose()
+    {
+        Stop(_program);
+        Stop(_xvfb);
+        if (DataFolder.Length > 0)
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+    }
+
+    private void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Timeout || _program is { HasExited: true })
+            {
+                throw new TimeoutException($"No sign of {what} after {clock.Elapsed.TotalSeconds:0} s.\n{ProgramOutput}");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    private Process Start(string file, string[] arguments, StringBuilder? output)
+    {
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var process = new Process { StartInfo = start };
+        DataReceivedEventHandler collect = (_, e) =>
+        {
+            if (output is not null && e.Data is not null)
+            {
+                lock (output)
+                {
+                    output.AppendLine(e.Data);
+                }
+            }
+        };
+        process.OutputDataReceived += collect;
+        process.ErrorDataReceived += collect;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void Stop(Process? process)
+    {
+        if (process is null)
+        {
+            return;
+        }
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+
+    private static int FreeDisplayNumber()
+    {
+        for (var number = 90 + Environment.ProcessId % 50; number < 1000; number++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock"))
+            {
+                return number;
+            }
+        }
+        throw new InvalidOperationException("No free X display number.");
+    }
+}
