@@ -101,7 +101,7 @@ public static class MapsPanelBuilder
 
         var cameraObject = world.CreateObject("MapsCamera", view.Transform);
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalPosition = new Vector3(0, 13.5f, 14.5f);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 15.5f, 16.5f);
         cameraObject.Transform.LocalRotation = Euler.FromDegrees(-42f, 0, 0);
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.55f, 0.78f, 0.95f);
