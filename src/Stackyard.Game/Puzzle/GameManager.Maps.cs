@@ -260,12 +260,15 @@ public partial class GameManager
         {
             return;
         }
+        // Logged when it changes, not every frame: an open maps panel would otherwise write 60 identical lines a
+        // second into the player's log file.
         var color = renderer.Material.Color;
-        if (_loggedColorText.Length == 0 || color != _loggedColor)
+        if (_loggedColorText.Length != 0 && color == _loggedColor)
         {
-            _loggedColor = color;
-            _loggedColorText = FormatColor(color);
+            return;
         }
+        _loggedColor = color;
+        _loggedColorText = FormatColor(color);
         World.Log.Info(_loggedColorText);
     }
 
