@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stackyard.Engine;
 
-/// <summary>Build index 1: the title, the play button that opens the level, and the sound button.</summary>
+/// <summary>Build index 1: the title, the play button that opens the level, the sound button and the reward panels.</summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
     public const int LevelSceneIndex = 2;
@@ -32,5 +32,6 @@ public sealed class MainMenuScene : ISceneBuilder
             AudioManager.Instance?.Play("Click");
             AudioManager.Instance?.SoundToggle();
         });
+        MetaPanels.AddTo(canvas, menuRowY: -620);
     }
 }

@@ -4,8 +4,6 @@ using Stackyard.Engine;
 /// <summary>Build index 0: the persistent sound and connectivity objects, the title, and the move to the main menu.</summary>
 public sealed class SplashScene : ISceneBuilder
 {
-    public const float SecondsToMenu = 2f;
-
     public string Name => "Splash";
 
     public void Build(GameWorld world)
@@ -17,11 +15,14 @@ public sealed class SplashScene : ISceneBuilder
         UiKit.Panel(canvas.Transform, "Backdrop", Color.FromBytes(38, 120, 230));
         UiKit.Label(canvas.Transform, "Title", "Stackyard", new Vector2(900, 200), new Vector2(0, 200), 150, Color.White);
         UiKit.Label(canvas.Transform, "Subtitle", "Stack. Match. Build.", new Vector2(900, 80), new Vector2(0, 40), 56, Color.White);
-        UiKit.Label(canvas.Transform, "Loading", "Loading...", new Vector2(900, 60), new Vector2(0, -700), 44, Color.White);
+        UiKit.Label(canvas.Transform, "Loading", "Loading...", new Vector2(900, 60), new Vector2(0, -640), 44, Color.White);
 
-        var loader = world.CreateObject("SceneLoader").AddComponent<DelayedSceneLoader>();
-        loader.sceneIndex = 1;
-        loader.delay = SecondsToMenu;
+        var loader = world.CreateObject("SceneLoader").AddComponent<MySceneLoader>();
+        var bar = UiFactory.Slider(canvas.Transform, "LoadingBar", new Vector2(700, 36), new Vector2(0, -720),
+            Color.FromBytes(255, 255, 255, 90), UiKit.Accent);
+        var filler = loader.GameObject.AddComponent<SplashLoadingBar>();
+        filler.loader = loader;
+        filler.bar = bar;
     }
 
     private static void BuildInternetManager(GameWorld world)
