@@ -1,0 +1,128 @@
+using Stackyard.Engine;
+using Stackyard.Engine.Tests.Support;
+using VelmorAdScripts;
+
+namespace Stackyard.Game.Tests.Meta;
+
+public sealed class SpinAndLoaderTests
+{
+    [Fact]
+    public void The_spin_button_unlocks_after_each_period_locks_after_a_spin_and_the_label_counts_down()
+    {
+        using var menu = new MenuFixture();
+        Assert.False(menu.SpinButton.Interactable);
+        Assert.Equal(" 00:02:00", menu.SpinLabel);
+
+        menu.Test.Run(1.05);
+        Assert.Equal(" 00:01:59", menu.SpinLabel);
+        menu.Test.Run(118.5);
+        Assert.False(menu.SpinButton.Interactable);
+        Assert.Equal(" 00:00:01", menu.SpinLabel);
+
+        menu.Test.Run(0.6);
+        Assert.True(menu.SpinButton.Interactable);
+        Assert.Equal(" 00:00:00", menu.SpinLabel);
+
+        menu.Click("SpinButton");
+        menu.Click("SpinRewardButton");
+        Assert.Equal(1, menu.Test.Log.Count("Give_Reward-------"));
+        Assert.False(menu.SpinButton.Interactable);
+        Assert.Equal("50", menu.Ads.txtTotalCash!.Text);
+        Assert.Equal(1, menu.Ads.cgRewardedAdResult!.Alpha);
+
+        // The next period began when this one unlocked, whether or not the reward was taken.
+        var periodStart = menu.Spin.startTime;
+        var left = periodStart.AddMinutes(2) - menu.Test.Clock.GetUtcNow().UtcDateTime;
+        Assert.InRange(left.TotalSeconds, 119, 120);
+        Assert.Equal(" 00:02:00", menu.SpinLabel);
+        Assert.True(menu.Test.RunUntil(() => menu.Test.Clock.GetUtcNow().UtcDateTime >= periodStart.AddSeconds(119.9), 130));
+        Assert.False(menu.SpinButton.Interactable);
+        Assert.True(menu.Test.RunUntil(() => menu.SpinButton.Interactable, 0.2));
+    }
+
+    [Fact]
+    public void A_reload_one_minute_into_a_period_starts_a_fresh_period()
+    {
+        using var menu = new MenuFixture();
+        menu.Test.Run(60);
+        menu.World.Scenes.ReloadActiveScene();
+        menu.Test.Step();
+        Assert.Equal(menu.Test.Clock.GetUtcNow().UtcDateTime, menu.Spin.startTime);
+
+        menu.Test.Run(119);
+        Assert.False(menu.SpinButton.Interactable);
+        menu.Test.Run(1.1);
+        Assert.True(menu.SpinButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData(55, "0:1:5")]
+    [InlineData(0, "0:2:0")]
+    [InlineData(119, "0:0:1")]
+    public void GetTime_gives_the_time_left_in_the_period_without_leading_zeros(int elapsedSeconds, string expected)
+    {
+        using var menu = new MenuFixture();
+        Assert.Equal(expected, menu.Spin.GetTime(TimeSpan.FromSeconds(elapsedSeconds)));
+    }
+
+    [Fact]
+    public void The_splash_loads_the_main_menu_after_three_seconds_even_while_an_ad_keeps_pausing_the_game()
+    {
+        using var test = new TestWorld();
+        GameContext.World = test.World;
+        StackyardGame.Install(test.World);
+        test.Step();
+        var bar = test.World.Find("LoadingBar")!.RequireComponent<Slider>();
+
+        for (var half = 0; half < 5; half++)
+        {
+            test.World.Time.TimeScale = 0;
+            test.Run(0.5);
+        }
+        Assert.Equal(StackyardGame.SplashSceneIndex, test.World.Scenes.ActiveScene.BuildIndex);
+        Assert.InRange(bar.Value, 0.7f, 0.9f);
+
+        // Each pause holds for the one frame before the loader lifts it, so the load comes a few frames after 3 s.
+        test.World.Time.TimeScale = 0;
+        Assert.True(test.RunUntil(() => test.World.Scenes.ActiveScene.BuildIndex == StackyardGame.MainMenuSceneIndex, 0.8));
+        Assert.InRange(test.World.Time.RealTime, 3.0, 3.0 + 8 * TestWorld.FrameSeconds);
+        Assert.Equal(1, test.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Two_rewards_of_fifty_show_one_hundred_and_open_the_reward_panel()
+    {
+        using var menu = new MenuFixture();
+        var group = menu.Ads.cgRewardedAdResult!;
+        Assert.Equal(0, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+
+        menu.Ads.RewardedAdWasSuccessful("Reward granted");
+        menu.Ads.AddRewardAmount(50);
+        menu.Ads.AddRewardAmount(50);
+
+        Assert.Equal("100", menu.Ads.txtTotalCash!.Text);
+        Assert.Equal("Reward granted", menu.Ads.txtRewardedAdResult!.Text);
+        Assert.Equal(1, group.Alpha);
+        Assert.True(group.Interactable && group.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void The_reward_panel_reloads_the_menu_keeping_the_run_total_and_quits_from_its_buttons()
+    {
+        using var menu = new MenuFixture();
+        menu.Click("RewardsButton");
+        menu.Ads.AddRewardAmount(25);
+        var before = menu.Ads;
+
+        menu.Click("ReloadButton");
+        menu.Test.Step();
+        Assert.NotSame(before, menu.Ads);
+        Assert.Equal("25", menu.Ads.txtTotalCash!.Text);
+        Assert.Equal(0, menu.Ads.cgRewardedAdResult!.Alpha);
+
+        menu.Click("RewardsButton");
+        menu.Click("QuitButton");
+        Assert.True(menu.World.Device.QuitRequested);
+    }
+}
