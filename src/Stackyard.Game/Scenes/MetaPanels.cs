@@ -25,21 +25,27 @@ public static class MetaPanels
         ArgumentNullException.ThrowIfNull(canvas);
         settings ??= MetaSettings.Default;
         var root = canvas.Transform;
-        var daily = AddDailyReward(root, settings);
+        // The menu row comes first, so the panels are drawn over it; the buttons reach the panels built after them.
+        GameObject? daily = null;
+        GameObject? spin = null;
         TestAds? rewards = null;
-        var spin = AddSpin(root, settings, () =>
+        var size = new Vector2(300, 120);
+        UiKit.TextButton(root, "DailyRewardButton", "Daily", size, new Vector2(-340, menuRowY), UiKit.Calm, () => Open(daily!));
+        UiKit.TextButton(root, "SpinButton", "Spin", size, new Vector2(0, menuRowY), UiKit.Calm, () => Open(spin!));
+        UiKit.TextButton(root, "RewardsButton", "Rewards", size, new Vector2(340, menuRowY), UiKit.Calm, () =>
+        {
+            AudioManager.Instance?.Play("Click");
+            rewards!.ShowCanvasGroup(rewards.cgRewardedAdResult);
+        });
+
+        daily = AddDailyReward(root, settings);
+        spin = AddSpin(root, settings, () =>
         {
             rewards!.RewardedAdWasSuccessful("Spin reward: " + SpinRewardAmount);
             rewards.AddRewardAmount(SpinRewardAmount);
         });
         // Built last, so it is drawn above the spin panel it answers.
         rewards = AddRewardPanel(root);
-
-        var size = new Vector2(300, 120);
-        UiKit.TextButton(root, "DailyRewardButton", "Daily", size, new Vector2(-340, menuRowY), UiKit.Calm, () => Open(daily));
-        UiKit.TextButton(root, "SpinButton", "Spin", size, new Vector2(0, menuRowY), UiKit.Calm, () => Open(spin));
-        UiKit.TextButton(root, "RewardsButton", "Rewards", size, new Vector2(340, menuRowY), UiKit.Calm,
-            () => rewards.ShowCanvasGroup(rewards.cgRewardedAdResult));
     }
 
     /// <summary>The daily-reward panel (closed) and its always-active <see cref="Dailyreward"/>.</summary>
@@ -128,8 +134,14 @@ public static class MetaPanels
         return slot.GameObject;
     }
 
-    private static void CloseButton(Transform card, Vector2 position, Action onClick) =>
-        UiKit.IconButton(card, "CloseButton", CloseSprite, new Vector2(90, 90), position, onClick);
+    private static void CloseButton(Transform card, Vector2 position, Action onClick)
+    {
+        var button = UiKit.IconButton(card, "CloseButton", CloseSprite, new Vector2(90, 90), position, onClick);
+        if (button.GetComponent<UiImage>() is { } image)
+        {
+            image.Color = UiKit.Ink;
+        }
+    }
 
     private static void Open(GameObject panel)
     {
