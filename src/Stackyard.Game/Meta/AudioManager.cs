@@ -1,0 +1,100 @@
+using Stackyard.Engine;
+
+/// <summary>
+/// Plays the game's effects by clip name on one source and switches the background music on and off. One instance
+/// lives for the whole run; the off state is remembered under "Sound".
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public const string SoundKey = "Sound";
+
+    public static AudioManager? Instance;
+
+    public AudioClip[] audioClips = [];
+    public AudioSource? audioSource;
+    public AudioSource? bgAudioSource;
+    public bool soundToggle = true;
+    public Sprite? audioOn;
+    public Sprite? audioOff;
+    public UiImage? audioBtnImage;
+
+    /// <summary>The live instance of this world; one left over from an earlier world does not count.</summary>
+    public static AudioManager? LiveIn(GameWorld world) =>
+        Instance is { } instance && instance.Exists && !instance.GameObject.IsDestroyPending && instance.World == world ? instance : null;
+
+    public void Play(string name)
+    {
+        if (audioSource is null)
+        {
+            return;
+        }
+        AudioClip? found = null;
+        foreach (var clip in audioClips)
+        {
+            if (clip.Name == name)
+            {
+                found = clip;
+                break;
+            }
+        }
+        if (audioSource.Clip != found)
+        {
+            audioSource.Clip = found;
+        }
+        audioSource.Play();
+    }
+
+    public void SoundToggle()
+    {
+        if (soundToggle)
+        {
+            soundToggle = false;
+            World.Storage.Settings.SetString(SoundKey, "");
+        }
+        else
+        {
+            soundToggle = true;
+            World.Storage.Settings.DeleteKey(SoundKey);
+        }
+        ShowState();
+    }
+
+    /// <summary>
+    /// Points the sound button of a newly loaded scene at this instance, so the surviving manager keeps its picture
+    /// right after scene loads.
+    /// </summary>
+    public void AttachButtonImage(UiImage image)
+    {
+        audioBtnImage = image;
+        ShowState();
+    }
+
+    protected override void Awake()
+    {
+        if (LiveIn(World) is not null)
+        {
+            Destroy(GameObject);
+        }
+        else
+        {
+            Instance = this;
+        }
+        World.Scenes.KeepAcrossLoads(GameObject);
+        if (World.Storage.Settings.HasKey(SoundKey))
+        {
+            SoundToggle();
+        }
+    }
+
+    private void ShowState()
+    {
+        if (audioBtnImage is not null)
+        {
+            audioBtnImage.Sprite = soundToggle ? audioOn : audioOff;
+        }
+        if (bgAudioSource is not null)
+        {
+            bgAudioSource.Mute = !soundToggle;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+using Stackyard.Engine;
+
+/// <summary>A placeholder component of the scenes; it has no fields and does nothing.</summary>
+public sealed class CoinManager : Component
+{
+}

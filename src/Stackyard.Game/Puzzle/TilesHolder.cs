@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>
+/// One stack of tiles, bottom first. Dealt in its creation step, then disabled; enabled exactly while it stands on a
+/// ground cell, when it finds its neighbours every frame, gives its top run to a receiver and clears runs of ten.
+/// </summary>
+public sealed class TilesHolder : Component
+{
+    public const float TileStep = 0.25f;
+    public const int RunToClear = 10;
+    public const string GroundTileTag = "GroundTile";
+
+    private static readonly Wait ThrowStep = Wait.ForSeconds(0.05);
+
+    public int maxTiles = 2;
+    public List<Tile> tiles = [];
+    public List<Template> tilesPrefabs = [];
+    public Transform? spawnPoint;
+    public float yIncVal;
+    public int totalTilesCount;
+    public int firstColorTilesCount;
+    public int secondColorTilesCount;
+    public Vector3 boxSize = Vector3.One;
+    public LayerMask layerMask;
+    public BoxCollider[] colliders = [];
+    public Transform? groundTile;
+    public bool isTilesMatched;
+    public int matchedCount;
+
+    // The raw query result of the last frame; a new neighbour array is made only when it changes.
+    private readonly BoxCollider?[] _query = new BoxCollider?[32];
+    private readonly BoxCollider?[] _lastQuery = new BoxCollider?[32];
+    private int _queryCount = -1;
+    private GameManager? _gameManager;
+
+    private GameManager GameManager => _gameManager ??= World.FindObjectOfType<GameManager>()
+        ?? throw new InvalidOperationException("The scene has no GameManager.");
+
+    public void SpawnTiles(int tilesToSpawn)
+    {
+        if (tilesToSpawn == 0)
+        {
+            return;
+        }
+        var template = tilesPrefabs[World.Random.Range(0, tilesPrefabs.Count)];
+        for (var i = 0; i < tilesToSpawn; i++)
+        {
+            var tile = Instantiate(template, SpawnPoint.Position, Quaternion.Identity, Transform);
+            tiles.Add(tile.RequireComponent<Tile>());
+            IncreaseYSpawnPointYPos();
+        }
+    }
+
+    public void IncreaseYSpawnPointYPos()
+    {
+        yIncVal += TileStep;
+        PlaceSpawnPoint();
+    }
+
+    public void DecreaseYSpawnPointYPos()
+    {
+        yIncVal -= TileStep;
+        PlaceSpawnPoint();
+    }
+
+    public int GetListSize() => tiles.Count;
+
+    public BoxCollider[] FilterOutSelfColliders(BoxCollider[] found)
+    {
+        var count = 0;
+        foreach (var collider in found)
+        {
+            if (collider.Transform != Transform)
+            {
+                count++;
+            }
+        }
+        var result = new BoxCollider[count];
+        var next = 0;
+        foreach (var collider in found)
+        {
+            if (collider.Transform != Transform)
+            {
+                result[next++] = collider;
+            }
+        }
+        return result;
+    }
+
+    public void ThrowTiles(TilesHolder matchedTileHolder) => StartTask(CoroutineThrowTiles(matchedTileHolder));
+
+    /// <summary>Moves this giver's top run of the receiver's top colour across, one tile every 0.05 s.</summary>
+    public IEnumerator CoroutineThrowTiles(TilesHolder matchedTileHolder)
+    {
+        var i = tiles.Count - 1;
+        while (i >= 0)
+        {
+            var receiverTiles = matchedTileHolder.tiles;
+            if (receiverTiles.Count == 0 || tiles[i].colorId != receiverTiles[^1].colorId)
+            {
+                yield break;
+            }
+            var tile = tiles[i];
+            tile.GotoTarget(matchedTileHolder);
+            tile.Transform.SetParent(matchedTileHolder.Transform, keepWorldPosition: true);
+            tiles.RemoveAt(i);
+            if (tiles.Count == 0)
+            {
+                FreeGroundTile();
+                GameObject.SetActive(false);
+                Destroy(GameObject, 1f);
+                Enabled = false;
+                yield break;
+            }
+            DecreaseYSpawnPointYPos();
+            yield return ThrowStep;
+            i--;
+        }
+    }
+
+    /// <summary>Clears the top run when it has reached ten tiles of one colour, and raises the level slider by its length.</summary>
+    public void CheckLimitReached()
+    {
+        if (tiles.Count < RunToClear)
+        {
+            World.Log.Info("Not Much Tiles");
+            return;
+        }
+        var color = tiles[^1].colorId;
+        matchedCount = 0;
+        var index = tiles.Count - 1;
+        while (index >= 0 && tiles[index].colorId == color)
+        {
+            matchedCount++;
+            index--;
+        }
+        var wholeStack = index < 0;
+        if (matchedCount < RunToClear)
+        {
+            World.Log.Info("NotSameColor");
+            return;
+        }
+        var gameManager = GameManager;
+        gameManager.incrementAmount = matchedCount;
+        isTilesMatched = true;
+        for (var k = 0; k < matchedCount; k++)
+        {
+            var top = tiles[^1];
+            top.PlayDestroyAnim();
+            tiles.RemoveAt(tiles.Count - 1);
+            DecreaseYSpawnPointYPos();
+        }
+        World.Device.Vibrate(50, -1, false);
+        gameManager.IncreaseLevelSlider();
+        World.Log.Info("SameColor");
+        if (wholeStack)
+        {
+            Destroy(GameObject, 1f);
+            FreeGroundTile();
+        }
+    }
+
+    protected override void Awake()
+    {
+        totalTilesCount = World.Random.Range(2, maxTiles + 1);
+        firstColorTilesCount = World.Random.Range(0, totalTilesCount);
+        SpawnTiles(firstColorTilesCount);
+        secondColorTilesCount = totalTilesCount - firstColorTilesCount;
+        SpawnTiles(secondColorTilesCount);
+        Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (World.Device.IsDevelopmentBuild && World.Input.GetKeyDown(Key.R))
+        {
+            World.Scenes.ReloadActiveScene();
+        }
+        var count = World.Physics.OverlapBox(Transform.Position, boxSize * 0.5f, _query, layerMask);
+        if (count == _queryCount && SameAsLastQuery(count))
+        {
+            return;
+        }
+        _queryCount = count;
+        var found = new BoxCollider[count];
+        for (var i = 0; i < count; i++)
+        {
+            found[i] = _query[i]!;
+            _lastQuery[i] = _query[i];
+        }
+        colliders = FilterOutSelfColliders(found);
+    }
+
+    private Transform SpawnPoint => spawnPoint ?? throw new InvalidOperationException("A holder needs a spawn point.");
+
+    private bool SameAsLastQuery(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (_query[i] != _lastQuery[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void PlaceSpawnPoint()
+    {
+        var point = SpawnPoint;
+        point.LocalPosition = point.LocalPosition with { Y = yIncVal };
+    }
+
+    /// <summary>Gives the cell under this holder back to the board.</summary>
+    private void FreeGroundTile()
+    {
+        if (groundTile is null)
+        {
+            return;
+        }
+        groundTile.GameObject.Tag = GroundTileTag;
+        if (groundTile.GameObject.GetComponent<MeshRenderer>() is { } renderer && GameManager.groundMat is { } plain)
+        {
+            renderer.Material = plain;
+        }
+    }
+}

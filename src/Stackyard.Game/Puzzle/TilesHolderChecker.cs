@@ -1,0 +1,174 @@
+using System.Collections;
+using Stackyard.Engine;
+
+/// <summary>
+/// Resolves the board after a drop as a chain of frame tasks: a one-holder pass around the dropped holder, then
+/// all-holders passes (fewest tiles first) while anything moves or clears. The pass that finds nothing to do hands
+/// the drag back to the tray and runs the board-full check.
+/// </summary>
+public sealed class TilesHolderChecker : Component
+{
+    public int matchedTilesCount;
+    public TilesHolder[]? tilesHolders;
+    public bool runCheckAllTilesHol;
+    public float speed;
+    public bool tilesMatched;
+
+    private Wait? _speedWait;
+    private float _speedWaitSeconds = float.NaN;
+
+    /// <summary>True from a drop's one-holder pass until its chain hands the drag back to the tray.</summary>
+    public bool IsChainRunning { get; private set; }
+
+    private Wait SpeedWait
+    {
+        get
+        {
+            if (_speedWait is null || _speedWaitSeconds != speed)
+            {
+                _speedWait = Wait.ForSeconds(speed);
+                _speedWaitSeconds = speed;
+            }
+            return _speedWait;
+        }
+    }
+
+    public void CheckAllTilesHolder()
+    {
+        FindFillTilesHolderArray();
+        StartTask(CoroutineCheckAllTilesHolder());
+    }
+
+    public void FindFillTilesHolderArray()
+    {
+        var placed = World.FindObjectsOfType<TilesHolder>();
+        placed.RemoveAll(static holder => !holder.Enabled);
+        placed.Sort(TilesHolderComparer.Instance);
+        tilesHolders = [.. placed];
+    }
+
+    public void CheckOneTilesHolder(TilesHolder _tilesHolder)
+    {
+        IsChainRunning = true;
+        StartTask(CoroutineCheckOneTilesHolder(_tilesHolder));
+    }
+
+    public IEnumerator CoroutineCheckOneTilesHolder(TilesHolder _tilesHolder)
+    {
+        foreach (var collider in _tilesHolder.colliders)
+        {
+            var neighbour = collider.GameObject.GetComponent<TilesHolder>();
+            if (neighbour is null)
+            {
+                continue;
+            }
+            if (neighbour.tiles.Count == 0)
+            {
+                yield return null;
+                if (neighbour.tiles.Count == 0)
+                {
+                    continue;
+                }
+            }
+            if (_tilesHolder.tiles.Count > 0 && neighbour.tiles[^1].colorId == _tilesHolder.tiles[^1].colorId)
+            {
+                matchedTilesCount++;
+                neighbour.ThrowTiles(_tilesHolder);
+                yield return SpeedWait;
+            }
+        }
+        World.Log.Info("Finished processing all objects");
+        if (matchedTilesCount >= 1)
+        {
+            matchedTilesCount = 0;
+            runCheckAllTilesHol = true;
+        }
+        else
+        {
+            AddTileControllers();
+            CheckEmptyGround();
+        }
+        yield return null;
+    }
+
+    public IEnumerator CoroutineCheckAllTilesHolder()
+    {
+        foreach (var holder in tilesHolders ?? [])
+        {
+            if (!holder.Exists)
+            {
+                yield return null;
+            }
+            if (holder.tiles.Count == 0)
+            {
+                yield return null;
+            }
+            foreach (var collider in holder.colliders)
+            {
+                var neighbour = collider.Exists ? collider.GameObject.GetComponent<TilesHolder>() : null;
+                if (neighbour is not null && holder.tiles.Count > 0 && neighbour.tiles.Count > 0
+                    && neighbour.tiles[^1].colorId == holder.tiles[^1].colorId)
+                {
+                    matchedTilesCount++;
+                    neighbour.ThrowTiles(holder);
+                    yield return SpeedWait;
+                }
+            }
+        }
+        World.Log.Info("Finished processing all objects");
+        if (matchedTilesCount >= 1)
+        {
+            matchedTilesCount = 0;
+            runCheckAllTilesHol = true;
+            tilesHolders = null;
+            CheckEmptyGround();
+            yield return null;
+            yield break;
+        }
+        foreach (var holder in World.FindObjectsOfType<TilesHolder>())
+        {
+            holder.CheckLimitReached();
+            if (holder.isTilesMatched)
+            {
+                holder.isTilesMatched = false;
+                tilesMatched = true;
+            }
+        }
+        if (tilesMatched)
+        {
+            yield return SpeedWait;
+            tilesMatched = false;
+            runCheckAllTilesHol = true;
+        }
+        else
+        {
+            AddTileControllers();
+        }
+        tilesHolders = null;
+        CheckEmptyGround();
+        yield return null;
+    }
+
+    public void CheckEmptyGround()
+    {
+        if (World.FindWithTag(TilesHolder.GroundTileTag) is null)
+        {
+            World.FindObjectOfType<GameManager>()?.Retry();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (runCheckAllTilesHol)
+        {
+            runCheckAllTilesHol = false;
+            CheckAllTilesHolder();
+        }
+    }
+
+    private void AddTileControllers()
+    {
+        IsChainRunning = false;
+        World.FindObjectOfType<TilesHolderSpawner>()?.AddTileControllers();
+    }
+}

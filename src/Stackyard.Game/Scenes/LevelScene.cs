@@ -1,0 +1,187 @@
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>
+/// Build index 2, one level: the hex board seen from above at an angle, the tray of three slots below it, the level
+/// manager with its four panels, the merge checker, the tray spawner and the maps panel.
+/// </summary>
+public sealed class LevelScene : ISceneBuilder
+{
+    public const int Columns = 5;
+    public const int Rows = 6;
+    public const float CheckerSpeed = 0.15f;
+    public const float SliderIncreaseTime = 0.5f;
+    public const float TrayZ = 4.6f;
+    public const float TraySpacing = 1.7f;
+    public const string GroundTileTag = TilesHolder.GroundTileTag;
+
+    private static readonly Vector3 HiddenPanelScale = new(0.3f, 0.3f, 1f);
+
+    public string Name => "Level";
+
+    public void Build(GameWorld world)
+    {
+        var audio = SceneAudio.Ensure(world);
+        BuildCamera(world);
+        BuildBackground(world);
+        BuildBoard(world);
+        var traySlots = BuildTray(world);
+        var canvas = UiFactory.Canvas(world, "LevelCanvas");
+        BuildGameManager(world, canvas.Transform, audio);
+        world.CreateObject("TilesHolderChecker").AddComponent<TilesHolderChecker>().speed = CheckerSpeed;
+        BuildSpawner(world, traySlots);
+    }
+
+    private static Camera BuildCamera(GameWorld world)
+    {
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50;
+        var position = new Vector3(0, 12.5f, 9.5f);
+        var target = new Vector3(0, 0, 1.2f);
+        var toTarget = target - position;
+        var pitch = MathF.Atan2(-toTarget.Y, -toTarget.Z);
+        cameraObject.Transform.Position = position;
+        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
+        return camera;
+    }
+
+    private static void BuildBackground(GameWorld world)
+    {
+        var background = world.CreateObject("Background");
+        background.Transform.Position = new Vector3(0, -0.3f, 0);
+        background.Transform.LocalScale = new Vector3(80, 1, 80);
+        var renderer = background.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Plane;
+        renderer.Material = world.Assets.Require<Material>(GameAssets.BgMat);
+    }
+
+    private static List<Transform> BuildBoard(GameWorld world)
+    {
+        var groundMat = world.Assets.Require<Material>(GameAssets.GroundMat);
+        var cells = new List<Transform>();
+        var cellScale = new Vector3(2 * GameAssets.CellRadius * 0.96f, 0.2f, 2 * GameAssets.CellRadius * 0.96f);
+        for (var column = 0; column < Columns; column++)
+        {
+            for (var row = 0; row < Rows; row++)
+            {
+                var cell = world.CreateObject($"Cell {column},{row}");
+                cell.Tag = GroundTileTag;
+                // Pointer rays pass the cells' tall triggers, so a press always reaches the holder behind them.
+                cell.Layer = Layers.IgnoreRaycast;
+                cell.Transform.Position = HexBoard.CellPosition(column, row, Columns, Rows);
+                cell.Transform.LocalScale = cellScale;
+                var renderer = cell.AddComponent<MeshRenderer>();
+                renderer.Mesh = MeshKind.HexPrism;
+                renderer.Material = groundMat;
+                var trigger = cell.AddComponent<BoxCollider>();
+                trigger.IsTrigger = true;
+                // Small in the plane (no dragged holder touches two cells at once) and tall enough to meet a holder
+                // dragged at height 3; given in the cell's local units.
+                trigger.Size = new Vector3(0.38f / cellScale.X, 12f / cellScale.Y, 0.38f / cellScale.Z);
+                cells.Add(cell.Transform);
+            }
+        }
+        return cells;
+    }
+
+    private static List<Transform> BuildTray(GameWorld world)
+    {
+        var tray = world.CreateObject("Tray");
+        tray.Transform.Position = new Vector3(0, -0.2f, TrayZ);
+        tray.Transform.LocalScale = new Vector3(3 * TraySpacing + 0.4f, 0.1f, 1.7f);
+        var renderer = tray.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Box;
+        renderer.Material = world.Assets.Require<Material>(GameAssets.TrayMat);
+        var slots = new List<Transform>();
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = world.CreateObject("TraySlot " + i);
+            slot.Transform.Position = new Vector3((i - 1) * TraySpacing, 0.25f, TrayZ);
+            slots.Add(slot.Transform);
+        }
+        return slots;
+    }
+
+    private static void BuildSpawner(GameWorld world, List<Transform> traySlots)
+    {
+        var spawnerObject = world.CreateObject("TilesHolderSpawner");
+        spawnerObject.AddComponent<AudioSource>().Clip = world.Audio.GetClip(SoundClips.Deal);
+        var spawner = spawnerObject.AddComponent<TilesHolderSpawner>();
+        spawner.spawnPoints = traySlots;
+        spawner.tilesHolderPrefab = world.Assets.Require<Template>(GameAssets.TilesHolderTemplate);
+    }
+
+    private static GameManager BuildGameManager(GameWorld world, Transform uiRoot, AudioManager audio)
+    {
+        var gameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        gameManager.selectedGroundMat = world.Assets.Require<Material>(GameAssets.SelectedGroundMat);
+        gameManager.groundMat = world.Assets.Require<Material>(GameAssets.GroundMat);
+        gameManager.bgMat = world.Assets.Require<Material>(GameAssets.BgMat);
+        gameManager.bgColors = [.. TilePalette.Backgrounds];
+        gameManager.sliderIncreaseTime = SliderIncreaseTime;
+
+        BuildGamePanel(gameManager, uiRoot, audio);
+        BuildStartPanel(gameManager, uiRoot);
+        BuildWinPanel(gameManager, uiRoot);
+        BuildRetryPanel(gameManager, uiRoot);
+        return gameManager;
+    }
+
+    private static void BuildGamePanel(GameManager gameManager, Transform uiRoot, AudioManager audio)
+    {
+        var panel = UiKit.Panel(uiRoot, "GamePanel");
+        var root = panel.Transform;
+        UiKit.TextButton(root, "HomeButton", "Home", new Vector2(200, 100), new Vector2(-400, 860), UiKit.Calm, gameManager.Home);
+        UiKit.TextButton(root, "ReloadButton", "Retry", new Vector2(200, 100), new Vector2(400, 860), UiKit.Calm, gameManager.Reload);
+        UiKit.SoundButton(audio, root, new Vector2(110, 110), new Vector2(230, 860), gameManager.SoundToggle);
+        gameManager.levelText = UiKit.Label(root, "LevelText", "Level 1", new Vector2(500, 100), new Vector2(-40, 860), 64);
+        var slider = UiFactory.Slider(root, "LevelSlider", new Vector2(640, 46), new Vector2(0, 740), Color.FromBytes(255, 255, 255, 200), UiKit.Accent);
+        slider.MinValue = 0;
+        slider.Value = 0;
+        gameManager.slider = slider;
+        gameManager.sliderValueText = UiKit.Label(root, "SliderValueText", "0", new Vector2(150, 60), new Vector2(-420, 740), 44);
+        gameManager.maxValueText = UiKit.Label(root, "MaxValueText", "100", new Vector2(150, 60), new Vector2(420, 740), 44);
+        gameManager.gamePanel = panel;
+        panel.SetActive(false);
+    }
+
+    private static void BuildStartPanel(GameManager gameManager, Transform uiRoot)
+    {
+        var panel = UiKit.Panel(uiRoot, "StartPanel", UiKit.Shade);
+        UiKit.Card(panel.Transform, "Card", new Vector2(820, 640), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(panel.Transform, "Title", "Stack the colours", new Vector2(760, 90), new Vector2(0, 180), 64);
+        UiKit.Label(panel.Transform, "Hint", "Drag a stack onto the board.", new Vector2(760, 60), new Vector2(0, 80), 40);
+        UiKit.Label(panel.Transform, "Hint2", "Ten of one colour clear.", new Vector2(760, 60), new Vector2(0, 20), 40);
+        UiKit.TextButton(panel.Transform, "PlayButton", "Play", new Vector2(420, 140), new Vector2(0, -160), UiKit.Accent, gameManager.StartGame);
+        gameManager.startPanel = panel;
+    }
+
+    private static void BuildWinPanel(GameManager gameManager, Transform uiRoot)
+    {
+        var panel = UiKit.Panel(uiRoot, "WinPanel", UiKit.Shade);
+        UiKit.Card(panel.Transform, "Card", new Vector2(860, 700), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(panel.Transform, "Title", "Level complete!", new Vector2(800, 110), new Vector2(0, 200), 76);
+        gameManager.NextBtn = UiKit.TextButton(
+            panel.Transform, "NextButton", "Next", new Vector2(380, 130), new Vector2(0, -200), UiKit.Calm, gameManager.Next).GameObject;
+        HidePanel(panel);
+        gameManager.winPanel = panel;
+    }
+
+    private static void BuildRetryPanel(GameManager gameManager, Transform uiRoot)
+    {
+        var panel = UiKit.Panel(uiRoot, "RetryPanel", UiKit.Shade);
+        UiKit.Card(panel.Transform, "Card", new Vector2(860, 600), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(panel.Transform, "Title", "No free cell left", new Vector2(800, 110), new Vector2(0, 140), 72);
+        UiKit.TextButton(panel.Transform, "RetryButton", "Retry", new Vector2(420, 140), new Vector2(0, -120), UiKit.Accent, gameManager.Reload);
+        HidePanel(panel);
+        gameManager.retryPanel = panel;
+    }
+
+    private static void HidePanel(GameObject panel)
+    {
+        panel.Transform.LocalScale = HiddenPanelScale;
+        panel.SetActive(false);
+    }
+}

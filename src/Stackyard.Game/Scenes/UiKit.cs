@@ -1,0 +1,68 @@
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>The game's look for panels, captions and buttons, so every scene builds them the same way.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromBytes(40, 44, 60);
+    public static readonly Color Paper = Color.FromBytes(255, 255, 255, 235);
+    public static readonly Color Shade = Color.FromBytes(20, 24, 36, 150);
+    public static readonly Color Accent = Color.FromBytes(255, 170, 40);
+    public static readonly Color Calm = Color.FromBytes(80, 160, 240);
+
+    /// <summary>A full-screen panel; with a backdrop it also keeps touches from the board beneath.</summary>
+    public static GameObject Panel(Transform parent, string name, Color? backdrop = null)
+    {
+        if (backdrop is { } color)
+        {
+            return UiFactory.Image(parent, name, color).GameObject;
+        }
+        return UiFactory.Rect(parent, name).GameObject;
+    }
+
+    /// <summary>A rounded card of <paramref name="size"/> centred <paramref name="position"/> from the parent's centre.</summary>
+    public static UiImage Card(Transform parent, string name, Vector2 size, Vector2 position, Color color)
+    {
+        var image = UiFactory.Image(parent, name, color);
+        image.Rect.Centered(size, position);
+        image.CornerRadius = 36;
+        return image;
+    }
+
+    public static UiText Label(Transform parent, string name, string text, Vector2 size, Vector2 position, float fontSize, Color? color = null)
+    {
+        var label = UiFactory.Text(parent, name, text, fontSize, color ?? Ink);
+        label.Rect.Centered(size, position);
+        return label;
+    }
+
+    public static Button TextButton(Transform parent, string name, string text, Vector2 size, Vector2 position, Color color, Action onClick)
+    {
+        var button = UiFactory.Button(parent, name, size, position, color, text);
+        if (button.GetComponent<UiImage>() is { } image)
+        {
+            image.CornerRadius = size.Y / 2;
+        }
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    public static Button IconButton(Transform parent, string name, Sprite? sprite, Vector2 size, Vector2 position, Action onClick)
+    {
+        var button = UiFactory.Button(parent, name, size, position, Color.White, sprite: sprite);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>The sound button of a scene: it toggles the music and shows the surviving audio manager's state.</summary>
+    public static Button SoundButton(AudioManager audio, Transform parent, Vector2 size, Vector2 position, Action onClick)
+    {
+        var button = IconButton(parent, "SoundButton", audio.audioOn, size, position, onClick);
+        if (button.GetComponent<UiImage>() is { } image)
+        {
+            image.Color = Calm;
+            audio.AttachButtonImage(image);
+        }
+        return button;
+    }
+}
