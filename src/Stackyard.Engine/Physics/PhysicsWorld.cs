@@ -12,7 +12,7 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> _colliders = [];
     private readonly List<BoxCollider> _movers = [];
     private readonly HashSet<(BoxCollider Mover, BoxCollider Trigger)> _touching = [];
-    private readonly List<(BoxCollider Mover, BoxCollider Trigger)> _changes = [];
+    private readonly List<(BoxCollider Mover, BoxCollider Trigger, bool Entering)> _changes = [];
 
     internal PhysicsWorld(GameWorld world) => _world = world;
 
@@ -101,7 +101,7 @@ public sealed class PhysicsWorld
         _touching.RemoveWhere(pair => pair.Mover == collider || pair.Trigger == collider);
     }
 
-    /// <summary>Compares each moving collider with every trigger and sends enter and leave to both objects.</summary>
+    /// <summary>Compares each moving collider with every trigger and sends leave, then enter, to both objects.</summary>
     internal void RunTriggerEvents()
     {
         if (_movers.Count == 0)
@@ -121,19 +121,34 @@ public sealed class PhysicsWorld
                 var overlapping = moverBounds.Intersects(trigger.WorldBounds);
                 if (overlapping != _touching.Contains((mover, trigger)))
                 {
-                    _changes.Add((mover, trigger));
+                    _changes.Add((mover, trigger, overlapping));
                 }
             }
         }
-        foreach (var pair in _changes)
+        // Leaves go before enters, so a collider that crossed from one trigger into the next within a frame ends up
+        // inside the new one, as it would have had the frames been shorter.
+        SendChanges(entering: false);
+        SendChanges(entering: true);
+    }
+
+    private void SendChanges(bool entering)
+    {
+        foreach (var (mover, trigger, change) in _changes)
         {
-            var entering = _touching.Add(pair);
-            if (!entering)
+            if (change != entering)
             {
-                _touching.Remove(pair);
+                continue;
             }
-            Send(pair.Mover.GameObject, pair.Trigger, entering);
-            Send(pair.Trigger.GameObject, pair.Mover, entering);
+            if (entering)
+            {
+                _touching.Add((mover, trigger));
+            }
+            else
+            {
+                _touching.Remove((mover, trigger));
+            }
+            Send(mover.GameObject, trigger, entering);
+            Send(trigger.GameObject, mover, entering);
         }
     }
 

@@ -175,6 +175,7 @@ public sealed partial class GameManager : Component
 
     protected override void Update()
     {
+        UpdateMaps();
         if (!World.Device.IsDevelopmentBuild)
         {
             return;

@@ -56,6 +56,11 @@ public sealed class TileController : Component
 
     protected override void OnPointerDown()
     {
+        // Between a drop and the start of its check the placed holder keeps this controller; it must not move again.
+        if (GetComponent<TilesHolder>() is { Enabled: true })
+        {
+            return;
+        }
         isMouseDown = true;
         mZCoord = MainCamera.WorldToScreenPoint(Transform.Position).Z;
         mOffset = Transform.Position - GetMouseAsWorldPoint();

@@ -91,11 +91,13 @@ public sealed class TilesHolder : Component
 
     public void ThrowTiles(TilesHolder matchedTileHolder) => StartTask(CoroutineThrowTiles(matchedTileHolder));
 
-    /// <summary>Moves this giver's top run of the receiver's top colour across, one tile every 0.05 s.</summary>
+    /// <summary>
+    /// Moves this giver's top run of the receiver's top colour across, one tile every 0.05 s. Each step takes the
+    /// giver's top tile as it is then: another transfer or a clear may have changed the stack during the wait.
+    /// </summary>
     public IEnumerator CoroutineThrowTiles(TilesHolder matchedTileHolder)
     {
-        var i = tiles.Count - 1;
-        while (i >= 0)
+        for (var i = tiles.Count - 1; i >= 0; i = tiles.Count - 1)
         {
             var receiverTiles = matchedTileHolder.tiles;
             if (receiverTiles.Count == 0 || tiles[i].colorId != receiverTiles[^1].colorId)
@@ -106,6 +108,7 @@ public sealed class TilesHolder : Component
             tile.GotoTarget(matchedTileHolder);
             tile.Transform.SetParent(matchedTileHolder.Transform, keepWorldPosition: true);
             tiles.RemoveAt(i);
+            DecreaseYSpawnPointYPos();
             if (tiles.Count == 0)
             {
                 FreeGroundTile();
@@ -114,9 +117,7 @@ public sealed class TilesHolder : Component
                 Enabled = false;
                 yield break;
             }
-            DecreaseYSpawnPointYPos();
             yield return ThrowStep;
-            i--;
         }
     }
 

@@ -85,4 +85,23 @@ public sealed class PhysicsTests : WorldTest
         Assert.Contains("cell1:Enter:mover", journal);
         Assert.Contains("cell1:Exit:mover", journal);
     }
+
+    [Fact]
+    public void A_jump_from_one_trigger_into_the_next_leaves_the_first_before_entering_the_second()
+    {
+        var journal = new List<string>();
+        var mover = Box("mover", new Vector3(4, 0, 0), mover: true);
+        var recorder = mover.GameObject.AddComponent<Recorder>();
+        recorder.Journal = journal;
+        recorder.Label = "m";
+        Box("cell0", new Vector3(4, 0, 0), trigger: true);
+        Box("cell1", Vector3.Zero, trigger: true);
+        _test.Step();
+        journal.Clear();
+
+        mover.Transform.Position = Vector3.Zero;
+        _test.Step();
+
+        Assert.Equal(["m:Exit:cell0", "m:Enter:cell1"], journal.Where(e => e.StartsWith("m:E")));
+    }
 }

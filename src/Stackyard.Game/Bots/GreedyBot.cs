@@ -1,0 +1,203 @@
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>
+/// Plays the level scene through real pointer events: it presses a tray holder, drags it over the free cell where
+/// its top colour meets the longest matching runs, and releases there. Call <see cref="BeforeFrame"/> before each
+/// frame; it pushes that frame's input and reads the outcome from the panels.
+/// </summary>
+public sealed class GreedyBot(GameWorld world, int seed)
+{
+    private const int DragFrames = 6;
+
+    private readonly Random _random = new(seed);
+    private readonly BoxCollider?[] _neighbours = new BoxCollider?[16];
+    private Phase _phase = Phase.Idle;
+    private int _frames;
+    private TileController? _controller;
+    private Vector3 _targetCell;
+    private Vector2 _from;
+
+    private enum Phase
+    {
+        Idle,
+        Pressed,
+        Dragging,
+        Releasing,
+        Clicking,
+    }
+
+    public BotOutcome Outcome { get; private set; }
+
+    /// <summary>Drops made in this level.</summary>
+    public int Drops { get; private set; }
+
+    public void BeforeFrame()
+    {
+        var input = world.Input;
+        var gameManager = world.FindObjectOfType<GameManager>();
+        if (gameManager is null || Outcome != BotOutcome.Playing)
+        {
+            return;
+        }
+        if (gameManager.winPanel is { ActiveSelf: true })
+        {
+            Outcome = BotOutcome.Won;
+            return;
+        }
+        if (gameManager.retryPanel is { ActiveSelf: true })
+        {
+            Outcome = BotOutcome.Lost;
+            return;
+        }
+        switch (_phase)
+        {
+            case Phase.Clicking:
+                input.SetPointerHeld(false);
+                _phase = Phase.Idle;
+                return;
+            case Phase.Pressed:
+                _phase = Phase.Dragging;
+                _frames = 0;
+                return;
+            case Phase.Dragging:
+                Drag(input);
+                return;
+            case Phase.Releasing:
+                input.SetPointerHeld(false);
+                _controller = null;
+                _phase = Phase.Idle;
+                return;
+        }
+        if (gameManager.startPanel is { ActiveSelf: true } startPanel)
+        {
+            Click(input, startPanel.Transform, "PlayButton");
+            return;
+        }
+        ChooseAndPress(input);
+    }
+
+    private void Click(InputState input, Transform panel, string buttonName)
+    {
+        foreach (var child in panel.Children)
+        {
+            if (child.GameObject.Name == buttonName)
+            {
+                input.MovePointer(world.Ui.ScreenRectOf(child.GameObject).Center);
+                input.SetPointerHeld(true);
+                _phase = Phase.Clicking;
+                return;
+            }
+        }
+    }
+
+    private void ChooseAndPress(InputState input)
+    {
+        var camera = world.MainCamera;
+        var checker = world.FindObjectOfType<TilesHolderChecker>();
+        if (camera is null || checker is null || checker.IsChainRunning)
+        {
+            return;
+        }
+        var cells = world.FindGameObjectsWithTag(TilesHolder.GroundTileTag);
+        var best = double.MinValue;
+        TileController? chosen = null;
+        foreach (var controller in world.FindObjectsOfType<TileController>())
+        {
+            var holder = controller.GameObject.GetComponent<TilesHolder>();
+            // A controller that has not started yet does not know its tray slot.
+            if (holder is null || holder.Enabled || holder.tiles.Count == 0 || controller.initialPos == Vector3.Zero)
+            {
+                continue;
+            }
+            foreach (var cell in cells)
+            {
+                var score = Score(holder, cell.Transform.Position) + _random.NextDouble() * 0.5;
+                if (score > best)
+                {
+                    best = score;
+                    chosen = controller;
+                    _targetCell = cell.Transform.Position;
+                }
+            }
+        }
+        if (chosen is null)
+        {
+            return;
+        }
+        _controller = chosen;
+        _from = Flat(camera.WorldToScreenPoint(chosen.Transform.Position + new Vector3(0, 0.3f, 0)));
+        input.MovePointer(_from);
+        input.SetPointerHeld(true);
+        _phase = Phase.Pressed;
+    }
+
+    /// <summary>Matching tiles gained, minus a little for each neighbour of another colour that the drop would crowd.</summary>
+    private double Score(TilesHolder holder, Vector3 cell)
+    {
+        var color = holder.tiles[^1].colorId;
+        var count = world.Physics.OverlapBox(cell + new Vector3(0, TilesHolder.TileStep, 0), holder.boxSize * 0.5f, _neighbours, holder.layerMask);
+        var score = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            var neighbour = _neighbours[i]!.GameObject.GetComponent<TilesHolder>();
+            if (neighbour is null || neighbour.tiles.Count == 0)
+            {
+                continue;
+            }
+            if (neighbour.tiles[^1].colorId == color)
+            {
+                score += 10 + TopRun(neighbour);
+            }
+            else
+            {
+                score -= 1;
+            }
+        }
+        return score;
+    }
+
+    private static int TopRun(TilesHolder holder)
+    {
+        var run = 0;
+        var color = holder.tiles[^1].colorId;
+        for (var i = holder.tiles.Count - 1; i >= 0 && holder.tiles[i].colorId == color; i--)
+        {
+            run++;
+        }
+        return run;
+    }
+
+    private void Drag(InputState input)
+    {
+        var camera = world.MainCamera;
+        if (camera is null || _controller is null || !_controller.Exists)
+        {
+            input.SetPointerHeld(false);
+            _phase = Phase.Idle;
+            return;
+        }
+        _frames++;
+        var target = PointerFor(camera, _controller);
+        var t = Math.Min(1f, _frames / (float)DragFrames);
+        input.MovePointer(Vector2.Lerp(_from, target, t));
+        if (_frames >= DragFrames + 1)
+        {
+            _phase = Phase.Releasing;
+            Drops++;
+        }
+    }
+
+    /// <summary>The pixel whose world point at the press depth puts the dragged holder right over the target cell.</summary>
+    private Vector2 PointerFor(Camera camera, TileController controller)
+    {
+        var eye = camera.Transform.Position;
+        var forward = camera.Forward;
+        var x = _targetCell.X - controller.mOffset.X;
+        var z = _targetCell.Z - controller.mOffset.Z;
+        var y = eye.Y + (controller.mZCoord - forward.X * (x - eye.X) - forward.Z * (z - eye.Z)) / forward.Y;
+        return Flat(camera.WorldToScreenPoint(new Vector3(x, y, z)));
+    }
+
+    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
+}
