@@ -96,11 +96,11 @@ public sealed class PhysicsTests : WorldTest
         recorder.Label = "m";
         Box("cell0", new Vector3(4, 0, 0), trigger: true);
         Box("cell1", Vector3.Zero, trigger: true);
-        _test.Step();
+        Test.Step();
         journal.Clear();
 
         mover.Transform.Position = Vector3.Zero;
-        _test.Step();
+        Test.Step();
 
         Assert.Equal(["m:Exit:cell0", "m:Enter:cell1"], journal.Where(e => e.StartsWith("m:E")));
     }
