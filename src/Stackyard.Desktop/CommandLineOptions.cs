@@ -44,12 +44,30 @@ internal sealed class CommandLineOptions
         Description = "Show the engine check scene (lit shapes, text, a button) instead of the game.",
     };
 
+    public Option<bool> Uncapped { get; } = new("--uncapped")
+    {
+        Description = "Draw as many frames as the machine can, ignoring the game's frame-rate target.",
+    };
+
+    public Option<double?> FpsReport { get; } = new("--fps-report")
+    {
+        Description = "Benchmark: play into the level, measure frames per second over this many seconds, then the same "
+            + "frame drawn by a bare Raylib loop, print both and quit.",
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
-            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck,
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport,
         };
+        FpsReport.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<double?>() is <= 0)
+            {
+                result.AddError("--fps-report needs a number of seconds above 0.");
+            }
+        });
         Frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<int?>() is < 1)
@@ -62,6 +80,10 @@ internal sealed class CommandLineOptions
             if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
             {
                 result.AddError("--screenshot needs a window; leave out --headless.");
+            }
+            if (result.GetValue(FpsReport) is not null && (result.GetValue(Headless) || result.GetValue(EngineCheck)))
+            {
+                result.AddError("--fps-report measures the game in a window; leave out --headless and --engine-check.");
             }
         });
         return command;
@@ -78,6 +100,8 @@ internal sealed class CommandLineOptions
         StateFile = result.GetValue(StateFile),
         Screenshot = result.GetValue(Screenshot),
         EngineCheck = result.GetValue(EngineCheck),
+        Uncapped = result.GetValue(Uncapped),
+        FpsReportSeconds = result.GetValue(FpsReport),
     };
 
 #if DEBUG

@@ -34,5 +34,5 @@ internal static class DesktopComposition
     }
 
     /// <summary>The game's composition point: registers its scenes (build index 0 first) and assets.</summary>
-    private static void InstallGame(GameWorld world) => EngineCheckScene.Install(world);
+    private static void InstallGame(GameWorld world) => StackyardGame.Install(world);
 }

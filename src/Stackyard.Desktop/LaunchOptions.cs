@@ -22,6 +22,12 @@ internal sealed class LaunchOptions
 
     public bool EngineCheck { get; init; }
 
+    /// <summary>Ignore the game's frame-rate target and draw as fast as possible.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Seconds the frame-rate benchmark measures over; null when no benchmark runs.</summary>
+    public double? FpsReportSeconds { get; init; }
+
     /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 

@@ -16,6 +16,7 @@ public static class StackyardGame
         world.Scenes.Register(new SplashScene());
         world.Scenes.Register(new MainMenuScene());
         world.Scenes.Register(new LevelScene());
+        world.StateReporters.Add(new PuzzleStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
     }
 }

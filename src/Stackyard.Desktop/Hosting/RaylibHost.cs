@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Stackyard.Desktop.Audio;
+using Stackyard.Desktop.Bench;
 using Stackyard.Desktop.Rendering;
 using Stackyard.Engine;
 
@@ -64,12 +65,13 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
+        var bench = options.FpsReportSeconds is { } seconds ? new FrameRateBench(world, seconds) : null;
         while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
         {
             ApplyTargetFrameRate();
             FeedScreen();
             FeedFocus();
-            FeedPointer();
+            FeedPointer(bench);
             FeedKeys();
             HandleHostKeys();
             var now = clock.Elapsed.TotalSeconds;
@@ -80,7 +82,9 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             {
                 _renderer!.RequestScreenshot(screenshot);
             }
+            var tickStarted = Stopwatch.GetTimestamp();
             world.Tick(delta);
+            var tickTicks = Stopwatch.GetTimestamp() - tickStarted;
             audio.Update();
             meter.Frame();
             if (settings.StateFile is { } stateFile)
@@ -92,12 +96,22 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             {
                 break;
             }
+            if (bench is not null)
+            {
+                bench.AfterFrame(tickTicks, _renderer!.DrawTicks);
+                if (bench.Measured)
+                {
+                    bench.Finish(_renderer);
+                    break;
+                }
+            }
         }
     }
 
     private void ApplyTargetFrameRate()
     {
-        var target = world.Time.TargetFrameRate;
+        // Raylib reads a target of 0 as no cap.
+        var target = settings.Options.Uncapped ? 0 : world.Time.TargetFrameRate;
         if (target != _appliedFrameRate)
         {
             _appliedFrameRate = target;
@@ -121,8 +135,15 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         }
     }
 
-    private void FeedPointer()
+    /// <summary>The window's mouse, or the benchmark's scripted pointer while one runs.</summary>
+    private void FeedPointer(FrameRateBench? bench)
     {
+        if (bench is not null)
+        {
+            world.Input.MovePointer(bench.Pointer.Position);
+            world.Input.SetPointerHeld(bench.Pointer.Held);
+            return;
+        }
         var mouse = Raylib.GetMousePosition();
         world.Input.MovePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
         world.Input.SetPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Left));

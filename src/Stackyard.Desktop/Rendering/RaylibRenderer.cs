@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Stackyard.Engine;
@@ -33,8 +34,12 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>Stopwatch ticks spent in <see cref="Draw"/> so far, for the frame-rate benchmark's split of a frame.</summary>
+    public long DrawTicks { get; private set; }
+
     public void Draw(GameWorld world)
     {
+        var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var camera = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? s_noCameraColor));
@@ -49,6 +54,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             WriteScreenshot(world, path);
         }
         Raylib.EndDrawing();
+        DrawTicks += Stopwatch.GetTimestamp() - started;
     }
 
     public void Dispose()
@@ -59,13 +65,33 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public static RaylibColor ToRaylib(EngineColor color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
-    private void DrawScene(GameWorld world, Stackyard.Engine.Camera camera)
+    /// <summary>The meshes, shader, material and UI painter the frame is drawn with, so a replay can draw with the very same.</summary>
+    internal MeshLibrary Meshes => _meshes;
+
+    internal LitShader Shader => _shader;
+
+    internal Raylib_cs.Material Material => _material;
+
+    internal UiPainter Ui => _ui;
+
+    /// <summary>The Raylib view of the camera this frame, with the device's shake applied.</summary>
+    internal static Camera3D ViewOf(GameWorld world, Stackyard.Engine.Camera camera)
     {
         var position = camera.Transform.Position + world.Device.ShakeOffset;
-        var view = new Camera3D(position, position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective);
+        return new Camera3D(position, position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    /// <summary>The renderer's model matrix as Raylib takes it.</summary>
+    internal Matrix4x4 ModelOf(MeshRenderer renderer) =>
+        // System.Numerics matrices act on row vectors; Raylib's act on column vectors.
+        Matrix4x4.Transpose(_meshes.Correction(renderer.Mesh) * renderer.Transform.LocalToWorld);
+
+    private void DrawScene(GameWorld world, Stackyard.Engine.Camera camera)
+    {
+        var view = ViewOf(world, camera);
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         Raylib.BeginMode3D(view);
-        _shader.SetFrame(world.Rendering, position);
+        _shader.SetFrame(world.Rendering, view.Position);
         var objects = world.Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -83,11 +109,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawMesh(MeshRenderer renderer)
     {
-        var kind = renderer.Mesh;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.Material.Color);
-        // System.Numerics matrices act on row vectors; Raylib's act on column vectors.
-        var model = Matrix4x4.Transpose(_meshes.Correction(kind) * renderer.Transform.LocalToWorld);
-        Raylib.DrawMesh(_meshes.Get(kind), _material, model);
+        Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, ModelOf(renderer));
     }
 
     private void WriteScreenshot(GameWorld world, string path)

@@ -19,12 +19,18 @@ internal sealed class UiPainter(FontSet fonts)
     public void Draw(GameWorld world)
     {
         world.Ui.BuildDrawList(_items);
+        Draw(_items);
+    }
+
+    /// <summary>Draws a draw list built earlier (the frame-rate benchmark replays one).</summary>
+    public void Draw(List<UiDrawItem> items)
+    {
         // Culling is read when Raylib flushes its batch, so flush around the switch.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < _items.Count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            var item = _items[i];
+            var item = items[i];
             if (item.Kind == UiDrawKind.Text)
             {
                 DrawText(item);

@@ -18,14 +18,36 @@ public sealed class WindowPicture
 
     public static WindowPicture Grab(WindowSession session)
     {
+        var (_, _, width, height) = Geometry(session);
+        return Import(session, width, height, "-window", session.WindowId);
+    }
+
+    /// <summary>
+    /// Grabs the X screen as a person sees it, cut to the window (so pixels are window pixels from its top left);
+    /// the whole screen is also kept as <paramref name="screenPng"/> for a person to look at.
+    /// </summary>
+    public static WindowPicture GrabScreen(WindowSession session, string screenPng)
+    {
+        var (x, y, width, height) = Geometry(session);
+        var picture = Import(session, width, height, "-window", "root", "-crop", $"{width}x{height}+{x}+{y}", "+repage");
+        session.Tool("import", "-window", "root", screenPng);
+        return picture;
+    }
+
+    private static (int X, int Y, int Width, int Height) Geometry(WindowSession session)
+    {
         var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", session.WindowId)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('='))
             .ToDictionary(pair => pair[0], pair => pair[1]);
-        var width = int.Parse(geometry["WIDTH"]);
-        var height = int.Parse(geometry["HEIGHT"]);
+        return (int.Parse(geometry["X"]), int.Parse(geometry["Y"]), int.Parse(geometry["WIDTH"]), int.Parse(geometry["HEIGHT"]));
+    }
+
+    /// <summary>Runs import with <paramref name="source"/> and reads its output as raw 8-bit RGB.</summary>
+    private static WindowPicture Import(WindowSession session, int width, int height, params string[] source)
+    {
         var path = Path.Combine(session.DataFolder, $"grab-{Guid.NewGuid():N}.rgb");
-        session.Tool("import", "-window", session.WindowId, "-depth", "8", $"rgb:{path}");
+        session.Tool(["import", .. source, "-depth", "8", $"rgb:{path}"]);
         var rgb = File.ReadAllBytes(path);
         File.Delete(path);
         Assert.Equal(width * height * 3, rgb.Length);

@@ -5,20 +5,30 @@ using System.Text.Json;
 namespace Stackyard.Desktop.Tests.Window;
 
 /// <summary>
-/// A virtual X screen with the built program running the engine check scene in it, shared by the window tests.
-/// Without Xvfb, xdotool or ImageMagick it does not start, and the tests skip with <see cref="MissingTools"/>.
+/// A virtual X screen with the built program running in it (the engine check scene unless a derived session asks
+/// for other arguments), with its own data folder and state file. Without Xvfb, xdotool or ImageMagick it does not
+/// start, and the tests skip with <see cref="MissingTools"/>.
 /// </summary>
-public sealed class WindowSession : IDisposable
+public class WindowSession : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     private static readonly string[] s_tools = ["Xvfb", "xdotool", "import"];
+
+    // Sessions of one test run start side by side; each claims its display number before Xvfb makes the socket.
+    private static readonly HashSet<int> s_claimedDisplays = [];
 
     private readonly Process? _xvfb;
     private readonly Process? _program;
     private readonly StringBuilder _programOutput = new();
 
     public WindowSession()
+        : this("--engine-check")
+    {
+    }
+
+    /// <summary>Starts the program with <paramref name="programArguments"/> plus the session's data folder and state file.</summary>
+    protected WindowSession(params string[] programArguments)
     {
         var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
         if (missing.Length > 0)
@@ -33,7 +43,7 @@ public sealed class WindowSession : IDisposable
         _xvfb = Start("Xvfb", [Display, "-screen", "0", "720x1280x24", "-nolisten", "tcp"], null);
         WaitFor(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the X socket of Xvfb");
         var program = Path.Combine(AppContext.BaseDirectory, "stackyard.dll");
-        _program = Start("dotnet", [program, "--engine-check", "--data-dir", DataFolder, "--state-file", StateFile], _programOutput);
+        _program = Start("dotnet", [program, .. programArguments, "--data-dir", DataFolder, "--state-file", StateFile], _programOutput);
         WindowId = ExternalTool.Run(Display, Timeout, "xdotool", "search", "--sync", "--name", "^Stackyard$").Split('\n')[0].Trim();
         WaitFor(() => ReadState() is { } state && state.GetProperty("frame").GetInt64() >= 20, "the program's first frames");
     }
@@ -95,6 +105,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         Stop(_program);
         Stop(_xvfb);
         if (DataFolder.Length > 0)
@@ -160,11 +171,14 @@ public sealed class WindowSession : IDisposable
 
     private static int FreeDisplayNumber()
     {
-        for (var number = 90 + Environment.ProcessId % 50; number < 1000; number++)
+        lock (s_claimedDisplays)
         {
-            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock"))
+            for (var number = 90 + Environment.ProcessId % 50; number < 1000; number++)
             {
-                return number;
+                if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock") && s_claimedDisplays.Add(number))
+                {
+                    return number;
+                }
             }
         }
         throw new InvalidOperationException("No free X display number.");

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Stackyard.Desktop.Rendering;
+using Stackyard.Engine;
+
+namespace Stackyard.Desktop.Bench;
+
+/// <summary>
+/// The window benchmark behind <c>--fps-report</c>: plays into the level with a scripted pointer (menu, start panel,
+/// a few tray holders dragged onto the board), measures the program's frames per second, then draws the very same
+/// frame with a bare Raylib loop, and prints both with the ratio of their frame costs.
+/// </summary>
+internal sealed class FrameRateBench
+{
+    private const double WarmUpSeconds = 1.5;
+    private const double TrayReadySeconds = 0.6;
+    private const double DropSettleSeconds = 0.5;
+    private const int HoldersToPlace = 3;
+    private const int DragSteps = 12;
+
+    private readonly GameWorld _world;
+    private readonly double _seconds;
+    private readonly Dictionary<string, object?> _state = new(StringComparer.Ordinal);
+    private readonly IEnumerator<bool> _script;
+    private readonly Stopwatch _clock = new();
+    private bool _measuring;
+    private int _frames;
+    private long _tickTicks;
+    private long _drawTicksAtStart;
+    private long _drawTicks;
+    private int _placedAtStart;
+
+    public FrameRateBench(GameWorld world, double seconds)
+    {
+        _world = world;
+        _seconds = seconds;
+        _script = Script().GetEnumerator();
+    }
+
+    /// <summary>The pointer the script holds this frame (engine pixels, bottom-left origin), in place of the window's.</summary>
+    public (Vector2 Position, bool Held) Pointer { get; private set; } = (new Vector2(-1, -1), false);
+
+    /// <summary>True once the program's own frames have been measured; the host then calls <see cref="Finish"/>.</summary>
+    public bool Measured { get; private set; }
+
+    /// <summary>Called after every frame with the Stopwatch ticks of its world tick and the renderer's drawing total.</summary>
+    public void AfterFrame(long tickTicks, long drawTicksTotal)
+    {
+        if (!_measuring)
+        {
+            if (!_script.MoveNext())
+            {
+                _measuring = true;
+                _placedAtStart = Read("placedHolders") is int placed ? placed : 0;
+                _drawTicksAtStart = drawTicksTotal;
+                _clock.Start();
+            }
+            return;
+        }
+        _frames++;
+        _tickTicks += tickTicks;
+        _drawTicks = drawTicksTotal - _drawTicksAtStart;
+        Measured = _clock.Elapsed.TotalSeconds >= _seconds;
+    }
+
+    /// <summary>Prints the program's figures, runs the bare loop on the current frame and prints its figures and the ratio.</summary>
+    public void Finish(RaylibRenderer renderer)
+    {
+        var ours = new FrameMeasurement(_frames, _clock.Elapsed.TotalSeconds);
+        var perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames);
+        var drawMs = _drawTicks * perFrame;
+        var tickMs = _tickTicks * perFrame;
+        Print($"ours {ours.FramesPerSecond:0.0} fps, {ours.MillisecondsPerFrame:0.000} ms a frame over {ours.Seconds:0.0} s "
+            + $"(world logic {tickMs - drawMs:0.000} ms, drawing {drawMs:0.000} ms, host {ours.MillisecondsPerFrame - tickMs:0.000} ms); "
+            + $"level {Read("level")}, {_placedAtStart} holders placed, {Read("trayHolders")} in the tray");
+        if (FrameSnapshot.Capture(_world, renderer) is not { } snapshot)
+        {
+            Print("no main camera at the end of the measurement; the bare loop did not run");
+            return;
+        }
+        var bare = BareFrameLoop.Run(snapshot, renderer, WarmUpSeconds, _seconds);
+        Print($"bare {bare.FramesPerSecond:0.0} fps, {bare.MillisecondsPerFrame:0.000} ms a frame over {bare.Seconds:0.0} s "
+            + $"({snapshot.Meshes.Count} meshes, {snapshot.UiItems.Count} UI items)");
+        Print($"frame cost ours / bare {ours.MillisecondsPerFrame / bare.MillisecondsPerFrame:0.00} (aim: at most 1.30)");
+    }
+
+    private static void Print(string line) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps-report: {line}"));
+
+    private IEnumerable<bool> Script()
+    {
+        ScreenPoint button;
+        while (!TryReadPoint("menuPlayButton", out button))
+        {
+            yield return true;
+        }
+        foreach (var step in Click(button))
+        {
+            yield return step;
+        }
+        while (!TryReadPoint("startPlayButton", out button))
+        {
+            yield return true;
+        }
+        foreach (var step in Click(button))
+        {
+            yield return step;
+        }
+        foreach (var step in WaitSeconds(TrayReadySeconds))
+        {
+            yield return step;
+        }
+        for (var i = 0; i < HoldersToPlace; i++)
+        {
+            if (Read("trayHolderPositions") is not List<ScreenPoint> { Count: > 0 } tray
+                || Read("freeCellPositions") is not List<ScreenPoint> { Count: > 0 } cells)
+            {
+                break;
+            }
+            var holder = tray[0];
+            foreach (var step in Drag(holder, TopCellNear(holder, cells)))
+            {
+                yield return step;
+            }
+            foreach (var step in WaitSeconds(DropSettleSeconds))
+            {
+                yield return step;
+            }
+        }
+        foreach (var step in WaitSeconds(WarmUpSeconds))
+        {
+            yield return step;
+        }
+    }
+
+    /// <summary>
+    /// The free cell highest on screen in the holder's column: a dragged holder keeps nearer the camera than the
+    /// pointer's ray meets the board, so it comes down a little below the cell aimed at, still on the board.
+    /// </summary>
+    private static ScreenPoint TopCellNear(ScreenPoint holder, List<ScreenPoint> cells)
+    {
+        var best = cells[0];
+        foreach (var cell in cells)
+        {
+            var closer = Math.Abs(cell.X - holder.X) < Math.Abs(best.X - holder.X) - 10;
+            var sameColumn = Math.Abs(Math.Abs(cell.X - holder.X) - Math.Abs(best.X - holder.X)) <= 10;
+            if (closer || (sameColumn && cell.Y < best.Y))
+            {
+                best = cell;
+            }
+        }
+        return best;
+    }
+
+    private IEnumerable<bool> Click(ScreenPoint point)
+    {
+        foreach (var held in new[] { false, false, true, true, true, false, false })
+        {
+            Pointer = (ToEngine(point), held);
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Drag(ScreenPoint from, ScreenPoint to)
+    {
+        var start = ToEngine(from);
+        var end = ToEngine(to);
+        foreach (var held in new[] { false, false, true, true, true })
+        {
+            Pointer = (start, held);
+            yield return true;
+        }
+        for (var i = 1; i <= DragSteps; i++)
+        {
+            Pointer = (Vector2.Lerp(start, end, (float)i / DragSteps), true);
+            yield return true;
+        }
+        foreach (var held in new[] { true, true, true, true, true, false, false })
+        {
+            Pointer = (end, held);
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> WaitSeconds(double seconds)
+    {
+        var until = _world.Time.RealTime + seconds;
+        while (_world.Time.RealTime < until)
+        {
+            yield return true;
+        }
+    }
+
+    private Vector2 ToEngine(ScreenPoint point) => new(point.X, _world.Device.ScreenHeight - point.Y);
+
+    private object? Read(string key)
+    {
+        _state.Clear();
+        _world.StateReporters.Collect(_state, _world.Log);
+        return _state.GetValueOrDefault(key);
+    }
+
+    private bool TryReadPoint(string key, out ScreenPoint point)
+    {
+        if (Read(key) is ScreenPoint value)
+        {
+            point = value;
+            return true;
+        }
+        point = default;
+        return false;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>
+/// Adds the puzzle's state to the host's snapshot: the scene and level, the tray and the board, the slider, the end
+/// panels, and where on screen a pointer must go to press the play buttons, take a tray holder or reach a free cell.
+/// Positions are window pixels from the top left; the lists are reused from one snapshot to the next.
+/// </summary>
+public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
+{
+    private const string PlayButtonName = "PlayButton";
+
+    private readonly List<ScreenPoint> _trayHolders = [];
+    private readonly List<ScreenPoint> _placedHolders = [];
+    private readonly List<ScreenPoint> _freeCells = [];
+
+    public void Report(IDictionary<string, object?> state)
+    {
+        var sceneIndex = world.Scenes.ActiveScene.BuildIndex;
+        state["sceneIndex"] = sceneIndex;
+        if (sceneIndex == StackyardGame.MainMenuSceneIndex)
+        {
+            ReportButton(state, "menuPlayButton", world.Ui.FindButton(PlayButtonName));
+        }
+        if (sceneIndex != StackyardGame.LevelSceneIndex || world.FindObjectOfType<GameManager>() is not { } gameManager)
+        {
+            return;
+        }
+        state["level"] = gameManager.levelNo;
+        if (gameManager.slider is { } slider)
+        {
+            state["sliderValue"] = slider.Value;
+            state["sliderMax"] = slider.MaxValue;
+        }
+        state["winPanelShown"] = IsShown(gameManager.winPanel);
+        state["retryPanelShown"] = IsShown(gameManager.retryPanel);
+        state["startPanelShown"] = IsShown(gameManager.startPanel);
+        if (IsShown(gameManager.startPanel))
+        {
+            ReportButton(state, "startPlayButton", world.Ui.FindButton(PlayButtonName));
+        }
+        ReportBoard(state);
+    }
+
+    private void ReportBoard(IDictionary<string, object?> state)
+    {
+        _trayHolders.Clear();
+        _placedHolders.Clear();
+        _freeCells.Clear();
+        var camera = world.MainCamera;
+        var objects = world.Lifecycle.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var gameObject = objects[i];
+            if (!gameObject.Exists || !gameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (gameObject.Tag == TilesHolder.GroundTileTag)
+            {
+                _freeCells.Add(ToScreen(camera, gameObject.Transform.Position));
+            }
+            else if (gameObject.GetComponent<TilesHolder>() is { } holder)
+            {
+                // Aim at the middle of the stack, inside the holder's collider whatever its height.
+                var middle = holder.Transform.Position + new Vector3(0, TilesHolder.TileStep * holder.tiles.Count / 2, 0);
+                (holder.Enabled ? _placedHolders : _trayHolders).Add(ToScreen(camera, middle));
+            }
+        }
+        state["trayHolders"] = _trayHolders.Count;
+        state["placedHolders"] = _placedHolders.Count;
+        state["freeCells"] = _freeCells.Count;
+        state["trayHolderPositions"] = _trayHolders;
+        state["placedHolderPositions"] = _placedHolders;
+        state["freeCellPositions"] = _freeCells;
+    }
+
+    private ScreenPoint ToScreen(Camera? camera, Vector3 position)
+    {
+        if (camera is null)
+        {
+            return default;
+        }
+        var screen = camera.WorldToScreenPoint(position);
+        return new ScreenPoint((int)MathF.Round(screen.X), (int)MathF.Round(world.Device.ScreenHeight - screen.Y));
+    }
+
+    private void ReportButton(IDictionary<string, object?> state, string key, Button? button)
+    {
+        if (!button.IsAlive())
+        {
+            return;
+        }
+        var center = world.Ui.ScreenRectOf(button.GameObject).Center;
+        state[key] = new ScreenPoint((int)MathF.Round(center.X), (int)MathF.Round(world.Device.ScreenHeight - center.Y));
+    }
+
+    private static bool IsShown(GameObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;
+}

@@ -1,0 +1,103 @@
+using System.Text.Json;
+
+namespace Stackyard.Desktop.Tests.Window;
+
+/// <summary>A player's first move in the real window: from the main menu into the level, then a holder dragged onto the board.</summary>
+public sealed class LevelWindowTests(GameWindowSession session) : IClassFixture<GameWindowSession>
+{
+    /// <summary>Where the screenshot after the drop is kept for a person to look at.</summary>
+    public static readonly string ShotPath = Path.Combine(Path.GetTempPath(), "stackyard-level-after-drop.png");
+
+    [SkippableFact]
+    public void Holder_dragged_from_the_tray_lands_on_the_board_and_the_tray_shrinks()
+    {
+        Skip.If(session.MissingTools is not null, session.MissingTools);
+        var menu = session.WaitForState(s => s.TryGetProperty("menuPlayButton", out _), "the main menu's play button");
+        Click(menu.GetProperty("menuPlayButton"));
+        var level = session.WaitForState(s => s.TryGetProperty("startPlayButton", out _), "the level's start panel");
+        Assert.Equal(1, level.GetProperty("level").GetInt32());
+        Click(level.GetProperty("startPlayButton"));
+        var started = session.WaitForState(s => s.GetProperty("startPanelShown").GetBoolean() is false, "the start panel to close");
+        // The tray holders become draggable a moment after the level starts.
+        var before = session.WaitForState(
+            s => s.GetProperty("realTime").GetDouble() > started.GetProperty("realTime").GetDouble() + 0.6, "the tray to be ready");
+        Assert.Equal((3, 0), (before.GetProperty("trayHolders").GetInt32(), before.GetProperty("placedHolders").GetInt32()));
+        var freeCells = before.GetProperty("freeCells").GetInt32();
+        var picture = WindowPicture.GrabScreen(session, Path.ChangeExtension(ShotPath, ".before.png"));
+
+        var holder = Point(before.GetProperty("trayHolderPositions")[1]);
+        Drag(holder, FarthestCellFrom(holder, before.GetProperty("freeCellPositions")));
+
+        var after = session.WaitForState(s => s.GetProperty("placedHolders").GetInt32() == 1, "a holder placed on the board");
+        Assert.Equal(2, after.GetProperty("trayHolders").GetInt32());
+        Assert.Equal(freeCells - 1, after.GetProperty("freeCells").GetInt32());
+        // Give the drop a few frames to be drawn where the state says it stands.
+        Thread.Sleep(300);
+        var placed = Point(after.GetProperty("placedHolderPositions")[0]);
+        var shot = WindowPicture.GrabScreen(session, ShotPath);
+
+        var changedAtHolder = Changed(picture, shot, placed, 12);
+        Assert.True(changedAtHolder > 0.6, $"{changedAtHolder:P0} of the pixels changed where the holder now stands {placed}; see {ShotPath}");
+        var changedAtSlot = Changed(picture, shot, holder, 12);
+        Assert.True(changedAtSlot > 0.6, $"{changedAtSlot:P0} of the pixels changed at the emptied tray slot {holder}; see {ShotPath}");
+    }
+
+    private void Click(JsonElement point)
+    {
+        var (x, y) = Point(point);
+        session.Tool("xdotool", "mousemove", "--window", session.WindowId, x.ToString(), y.ToString());
+        // Held over a few frames: the window samples the button once per frame.
+        session.Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(150);
+        session.Tool("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Press, move in steps and release, each part over several frames, as a hand would.</summary>
+    private void Drag((int X, int Y) from, (int X, int Y) to)
+    {
+        const int steps = 12;
+        session.Tool("xdotool", "mousemove", "--window", session.WindowId, from.X.ToString(), from.Y.ToString());
+        Thread.Sleep(100);
+        session.Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = from.X + (to.X - from.X) * i / steps;
+            var y = from.Y + (to.Y - from.Y) * i / steps;
+            session.Tool("xdotool", "mousemove", "--window", session.WindowId, x.ToString(), y.ToString());
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(250);
+        session.Tool("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>
+    /// The free cell farthest up the screen from the holder: a dragged holder stays nearer the camera than the
+    /// pointer's ray meets the board, so it comes down on a cell between this one and the tray.
+    /// </summary>
+    private static (int X, int Y) FarthestCellFrom((int X, int Y) holder, JsonElement cells) =>
+        cells.EnumerateArray().Select(Point).OrderBy(c => Math.Abs(c.X - holder.X)).ThenBy(c => c.Y).First();
+
+    /// <summary>Share of pixels in a square round <paramref name="center"/> that changed clearly between the pictures.</summary>
+    private static double Changed(WindowPicture before, WindowPicture after, (int X, int Y) center, int radius)
+    {
+        var changed = 0;
+        var total = 0;
+        for (var y = center.Y - radius; y <= center.Y + radius; y++)
+        {
+            for (var x = center.X - radius; x <= center.X + radius; x++)
+            {
+                var (r0, g0, b0) = before.Pixel(x, y);
+                var (r1, g1, b1) = after.Pixel(x, y);
+                total++;
+                if (Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+        return (double)changed / total;
+    }
+
+    private static (int X, int Y) Point(JsonElement point) => (point.GetProperty("X").GetInt32(), point.GetProperty("Y").GetInt32());
+}
