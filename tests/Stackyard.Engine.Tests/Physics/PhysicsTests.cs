@@ -5,7 +5,6 @@ namespace Stackyard.Engine.Tests.Physics;
 
 public sealed class PhysicsTests : WorldTest
 {
-
     private BoxCollider Box(string name, Vector3 position, int layer = 0, bool trigger = false, bool mover = false)
     {
         var gameObject = World.CreateObject(name);
@@ -96,11 +95,11 @@ public sealed class PhysicsTests : WorldTest
         recorder.Label = "m";
         Box("cell0", new Vector3(4, 0, 0), trigger: true);
         Box("cell1", Vector3.Zero, trigger: true);
-        _test.Step();
+        Test.Step();
         journal.Clear();
 
         mover.Transform.Position = Vector3.Zero;
-        _test.Step();
+        Test.Step();
 
         Assert.Equal(["m:Exit:cell0", "m:Enter:cell1"], journal.Where(e => e.StartsWith("m:E")));
     }
