@@ -4,6 +4,8 @@ public static class BenchHarnesses
     private static readonly Dictionary<string, Action<string[]>> Harnesses = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopHarness.Run,
+        ["bot"] = BotHarness.Run,
+        ["chain-frame"] = ChainFrameHarness.Run,
     };
 
     public static bool TryRun(string name, string[] args)

@@ -178,7 +178,7 @@ public sealed class GreedyBot(GameWorld world, int seed)
             return;
         }
         _frames++;
-        var target = PointerFor(camera, _controller);
+        var target = PointerFor(camera, _controller, _targetCell);
         var t = Math.Min(1f, _frames / (float)DragFrames);
         input.MovePointer(Vector2.Lerp(_from, target, t));
         if (_frames >= DragFrames + 1)
@@ -189,15 +189,17 @@ public sealed class GreedyBot(GameWorld world, int seed)
     }
 
     /// <summary>The pixel whose world point at the press depth puts the dragged holder right over the target cell.</summary>
-    private Vector2 PointerFor(Camera camera, TileController controller)
+    public static Vector2 PointerFor(Camera camera, TileController controller, Vector3 cell)
     {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(controller);
         var eye = camera.Transform.Position;
         var forward = camera.Forward;
-        var x = _targetCell.X - controller.mOffset.X;
-        var z = _targetCell.Z - controller.mOffset.Z;
+        var x = cell.X - controller.mOffset.X;
+        var z = cell.Z - controller.mOffset.Z;
         var y = eye.Y + (controller.mZCoord - forward.X * (x - eye.X) - forward.Z * (z - eye.Z)) / forward.Y;
         return Flat(camera.WorldToScreenPoint(new Vector3(x, y, z)));
     }
 
-    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
+    public static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
 }

@@ -9,7 +9,7 @@ public sealed class LevelScene : ISceneBuilder
 {
     public const int Columns = 5;
     public const int Rows = 6;
-    public const float CheckerSpeed = 0.15f;
+    public const float CheckerSpeed = 0.5f;
     public const float SliderIncreaseTime = 0.5f;
     public const float TrayZ = 4.6f;
     public const float TraySpacing = 1.7f;
@@ -22,14 +22,44 @@ public sealed class LevelScene : ISceneBuilder
     public void Build(GameWorld world)
     {
         var audio = SceneAudio.Ensure(world);
-        BuildCamera(world);
+        var camera = BuildCamera(world);
         BuildBackground(world);
-        BuildBoard(world);
+        var cells = BuildBoard(world);
         var traySlots = BuildTray(world);
         var canvas = UiFactory.Canvas(world, "LevelCanvas");
-        BuildGameManager(world, canvas.Transform, audio);
+        var gameManager = BuildGameManager(world, canvas.Transform, audio);
         world.CreateObject("TilesHolderChecker").AddComponent<TilesHolderChecker>().speed = CheckerSpeed;
         BuildSpawner(world, traySlots);
+        BuildPreplacedLayouts(world, cells);
+        MapsPanelBuilder.Build(world, gameManager, canvas.Transform, camera);
+    }
+
+    /// <summary>
+    /// Starting layouts of two to five pre-filled holders, as (column, row) cells: spread out so that a level opens
+    /// with something to build on but never with the board crowded.
+    /// </summary>
+    private static readonly (int Column, int Row)[][] Layouts =
+    [
+        [(1, 2), (3, 3)],
+        [(0, 1), (2, 3), (4, 1)],
+        [(1, 1), (3, 1), (2, 4), (0, 4)],
+        [(0, 0), (4, 0), (2, 2), (0, 5), (4, 5)],
+        [(2, 1), (1, 4), (3, 4)],
+    ];
+
+    private static void BuildPreplacedLayouts(GameWorld world, List<Transform> cells)
+    {
+        var spawner = world.CreateObject("AlreadyTilesSpawner").AddComponent<AlreadyTilesSpawner>();
+        spawner.tileHolderPrefab = world.Assets.Require<Template>(GameAssets.TilesHolderTemplate);
+        foreach (var layout in Layouts)
+        {
+            var group = new AlreadyTilesSpawner.SpawnPointGroup();
+            foreach (var (column, row) in layout)
+            {
+                group.spawnPoints.Add(cells[column * Rows + row]);
+            }
+            spawner.spawnPointGroups.Add(group);
+        }
     }
 
     private static Camera BuildCamera(GameWorld world)
@@ -163,6 +193,7 @@ public sealed class LevelScene : ISceneBuilder
         var panel = UiKit.Panel(uiRoot, "WinPanel", UiKit.Shade);
         UiKit.Card(panel.Transform, "Card", new Vector2(860, 700), Vector2.Zero, UiKit.Paper);
         UiKit.Label(panel.Transform, "Title", "Level complete!", new Vector2(800, 110), new Vector2(0, 200), 76);
+        UiKit.TextButton(panel.Transform, "MapsButton", "Build a map item", new Vector2(620, 130), new Vector2(0, 0), UiKit.Accent, gameManager.MyNext);
         gameManager.NextBtn = UiKit.TextButton(
             panel.Transform, "NextButton", "Next", new Vector2(380, 130), new Vector2(0, -200), UiKit.Calm, gameManager.Next).GameObject;
         HidePanel(panel);

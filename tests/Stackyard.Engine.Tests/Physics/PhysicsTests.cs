@@ -5,7 +5,6 @@ namespace Stackyard.Engine.Tests.Physics;
 
 public sealed class PhysicsTests : WorldTest
 {
-
     private BoxCollider Box(string name, Vector3 position, int layer = 0, bool trigger = false, bool mover = false)
     {
         var gameObject = World.CreateObject(name);

@@ -1,0 +1,32 @@
+using Stackyard.Engine;
+
+/// <summary>A headless world on its own temporary data folder with the game installed and a level loaded.</summary>
+public sealed class LevelWorld : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stackyard-bench", Guid.NewGuid().ToString("N"));
+
+    public LevelWorld(int seed, int level)
+    {
+        Directory.CreateDirectory(_folder);
+        World = new GameWorld(new WorldOptions { DataFolder = _folder, RandomSeed = seed });
+        StackyardGame.Install(World);
+        World.Storage.Settings.SetInt(GameManager.LevelKey, level);
+        World.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
+        World.Tick(Frame);
+    }
+
+    public const double Frame = 1.0 / 60;
+
+    public GameWorld World { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

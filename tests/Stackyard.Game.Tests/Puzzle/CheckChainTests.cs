@@ -1,0 +1,84 @@
+namespace Stackyard.Game.Tests.Puzzle;
+
+/// <summary>Drops through real pointer events on the level scene, with the board laid out by the test.</summary>
+public sealed class CheckChainTests
+{
+    private const string Finished = "Finished processing all objects";
+
+    private static (LevelFixture Fixture, TilesHolder Tray) Start(int[] trayStack)
+    {
+        var fixture = new LevelFixture();
+        fixture.GameManager.StartGame();
+        fixture.ClearBoard();
+        var tray = fixture.TrayHolders()[0];
+        fixture.SetStack(tray, trayStack);
+        return (fixture, tray);
+    }
+
+    [Fact]
+    public void A_drop_next_to_no_matching_holder_ends_the_chain_in_the_one_holder_pass()
+    {
+        var (fixture, tray) = Start([0, 0]);
+        using var _ = fixture;
+        fixture.Place(2, 1, 1, 1);
+
+        fixture.Drop(tray, fixture.Cell(2, 2));
+        fixture.Test.Run(2);
+
+        Assert.True(tray.Enabled);
+        Assert.Equal(1, fixture.Test.Log.Count(Finished));
+        Assert.False(fixture.Checker.IsChainRunning);
+        Assert.All(fixture.TrayHolders(), h => Assert.NotNull(h.GetComponent<TileController>()));
+    }
+
+    [Fact]
+    public void A_drop_matching_two_neighbours_takes_both_runs_a_wait_apart()
+    {
+        var (fixture, tray) = Start([0, 1]);
+        using var _ = fixture;
+        fixture.Place(2, 1, 3, 1, 1);
+        fixture.Place(2, 3, 4, 1, 1);
+
+        fixture.Drop(tray, fixture.Cell(2, 2));
+        fixture.Test.Run(0.35);
+        Assert.Equal(4, tray.tiles.Count);
+        fixture.Test.Run(0.6);
+        Assert.Equal(6, tray.tiles.Count);
+        Assert.All(tray.tiles.Skip(1), t => Assert.Equal(1, t.colorId));
+    }
+
+    [Fact]
+    public void A_run_of_ten_clears_only_in_a_later_pass_that_moves_nothing()
+    {
+        var (fixture, tray) = Start([2, 2, 2, 2, 2]);
+        using var _ = fixture;
+        fixture.Place(2, 1, 0, 2, 2, 2, 2, 2);
+
+        fixture.Drop(tray, fixture.Cell(2, 2));
+        fixture.Test.RunUntil(() => !fixture.Checker.IsChainRunning && fixture.Test.Log.Count("SameColor") > 0, 10);
+
+        var lines = fixture.Test.Log.Lines.Select(l => l.Message).ToList();
+        var passes = lines.Select((m, i) => (m, i)).Where(p => p.m == Finished).Select(p => p.i).ToList();
+        Assert.True(passes.Count >= 2);
+        Assert.True(lines.IndexOf("SameColor") > passes[1]);
+        fixture.Test.Run(1);
+        Assert.Equal(10f, fixture.GameManager.slider!.Value);
+    }
+
+    [Fact]
+    public void Two_runs_cleared_in_one_pass_give_two_slider_increments_the_first_cut_short()
+    {
+        var (fixture, tray) = Start([0, 1]);
+        using var _ = fixture;
+        fixture.Place(0, 0, Enumerable.Repeat(3, 10).ToArray());
+        fixture.Place(4, 5, Enumerable.Repeat(4, 10).ToArray());
+        fixture.Place(2, 1, 1);
+
+        fixture.Drop(tray, fixture.Cell(2, 2));
+        fixture.Test.RunUntil(() => fixture.Test.Log.Count("SameColor") == 2, 10);
+        fixture.Test.Run(1);
+
+        var firstFrameShare = 10f * (float)Engine.Tests.Support.TestWorld.FrameSeconds / LevelScene.SliderIncreaseTime;
+        Assert.Equal(10f + firstFrameShare, fixture.GameManager.slider!.Value, 3);
+    }
+}
