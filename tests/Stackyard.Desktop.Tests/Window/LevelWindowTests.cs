@@ -21,23 +21,26 @@ public sealed class LevelWindowTests(GameWindowSession session) : IClassFixture<
         // The tray holders become draggable a moment after the level starts.
         var before = session.WaitForState(
             s => s.GetProperty("realTime").GetDouble() > started.GetProperty("realTime").GetDouble() + 0.6, "the tray to be ready");
-        Assert.Equal((3, 0), (before.GetProperty("trayHolders").GetInt32(), before.GetProperty("placedHolders").GetInt32()));
-        var freeCells = before.GetProperty("freeCells").GetInt32();
+        Assert.Equal(3, before.GetProperty("trayHolders").GetInt32());
+        var placedBefore = before.GetProperty("placedHolderPositions").EnumerateArray().Select(Point).ToList();
         var picture = WindowPicture.GrabScreen(session, Path.ChangeExtension(ShotPath, ".before.png"));
 
         var holder = Point(before.GetProperty("trayHolderPositions")[1]);
         Drag(holder, FarthestCellFrom(holder, before.GetProperty("freeCellPositions")));
 
-        var after = session.WaitForState(s => s.GetProperty("placedHolders").GetInt32() == 1, "a holder placed on the board");
-        Assert.Equal(2, after.GetProperty("trayHolders").GetInt32());
-        Assert.Equal(freeCells - 1, after.GetProperty("freeCells").GetInt32());
+        // The level starts with pre-placed holders, and a drop may empty a neighbour, so the new holder is the one
+        // standing where none stood before.
+        var after = session.WaitForState(s => s.GetProperty("trayHolders").GetInt32() == 2, "the tray to shrink by one");
+        var placed = after.GetProperty("placedHolderPositions").EnumerateArray().Select(Point)
+            .Where(p => placedBefore.All(b => Math.Abs(b.X - p.X) + Math.Abs(b.Y - p.Y) > 8))
+            .ToList();
+        Assert.Single(placed);
         // Give the drop a few frames to be drawn where the state says it stands.
         Thread.Sleep(300);
-        var placed = Point(after.GetProperty("placedHolderPositions")[0]);
         var shot = WindowPicture.GrabScreen(session, ShotPath);
 
-        var changedAtHolder = Changed(picture, shot, placed, 12);
-        Assert.True(changedAtHolder > 0.6, $"{changedAtHolder:P0} of the pixels changed where the holder now stands {placed}; see {ShotPath}");
+        var changedAtHolder = Changed(picture, shot, placed[0], 12);
+        Assert.True(changedAtHolder > 0.6, $"{changedAtHolder:P0} of the pixels changed where the holder now stands {placed[0]}; see {ShotPath}");
         var changedAtSlot = Changed(picture, shot, holder, 12);
         Assert.True(changedAtSlot > 0.6, $"{changedAtSlot:P0} of the pixels changed at the emptied tray slot {holder}; see {ShotPath}");
     }
