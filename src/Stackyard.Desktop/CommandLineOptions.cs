@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace Stackyard.Desktop;
 
@@ -55,11 +56,32 @@ internal sealed class CommandLineOptions
             + "frame drawn by a bare Raylib loop, print both and quit.",
     };
 
+    public Option<int?> Bot { get; } = new("--bot")
+    {
+        Description = $"Let a bot play this many levels (default {LaunchOptions.DefaultBotLevels}) from the main menu, print how each "
+            + "ended, and quit. Headless it runs on the virtual clock; in the window it plays at real speed.",
+        Arity = ArgumentArity.ZeroOrOne,
+        HelpName = "LEVELS",
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0)
+            {
+                return LaunchOptions.DefaultBotLevels;
+            }
+            if (int.TryParse(result.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels >= 1)
+            {
+                return levels;
+            }
+            result.AddError("--bot takes a number of levels of at least 1.");
+            return null;
+        },
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
-            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport,
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot,
         };
         FpsReport.Validators.Add(result =>
         {
@@ -85,6 +107,10 @@ internal sealed class CommandLineOptions
             {
                 result.AddError("--fps-report measures the game in a window; leave out --headless and --engine-check.");
             }
+            if (result.GetResult(Bot) is not null && (result.GetValue(EngineCheck) || result.GetValue(FpsReport) is not null))
+            {
+                result.AddError("--bot plays the game; leave out --engine-check and --fps-report.");
+            }
         });
         return command;
     }
@@ -93,7 +119,8 @@ internal sealed class CommandLineOptions
     {
         Headless = result.GetValue(Headless),
         Frames = result.GetValue(Frames),
-        VirtualClock = result.GetValue(VirtualClock),
+        // A headless bot has nobody watching, so it plays as fast as the machine allows.
+        VirtualClock = result.GetValue(VirtualClock) || (result.GetValue(Headless) && result.GetValue(Bot) is not null),
         DataDir = result.GetValue(DataDir),
         Development = result.GetValue(Development) || IsDebugBuild,
         Seed = result.GetValue(Seed),
@@ -102,6 +129,7 @@ internal sealed class CommandLineOptions
         EngineCheck = result.GetValue(EngineCheck),
         Uncapped = result.GetValue(Uncapped),
         FpsReportSeconds = result.GetValue(FpsReport),
+        BotLevels = result.GetValue(Bot),
     };
 
 #if DEBUG

@@ -14,7 +14,8 @@ internal static class DesktopComposition
             DataFolder = options.DataDir,
             RandomSeed = options.Seed ?? Environment.TickCount,
             IsDevelopmentBuild = options.Development,
-            LogToConsole = true,
+            // A bot run's output is its report; the game's log still goes to the log file.
+            LogToConsole = options.BotLevels is null,
             LogToFile = true,
         });
         var dataFolder = world.Storage.DataFolder;
@@ -29,8 +30,15 @@ internal static class DesktopComposition
         }
         world.Scenes.LoadScene(0);
         using var stateFile = options.StateFile is null ? null : new StateFileWriter(options.StateFile, world);
-        var host = new HostSettings(options, dataFolder, stateFile);
-        return options.Headless ? new HeadlessHost(world, host).Run() : new RaylibHost(world, host).Run();
+        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, options.Seed ?? Environment.TickCount, Console.Out) : null;
+        var host = new HostSettings(options, dataFolder, stateFile, bot);
+        var exitCode = options.Headless ? new HeadlessHost(world, host).Run() : new RaylibHost(world, host).Run();
+        if (bot is null)
+        {
+            return exitCode;
+        }
+        bot.PrintSummary();
+        return exitCode != 0 ? exitCode : bot.ExitCode;
     }
 
     /// <summary>The game's composition point: registers its scenes (build index 0 first) and assets.</summary>

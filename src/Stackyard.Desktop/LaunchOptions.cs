@@ -28,8 +28,13 @@ internal sealed class LaunchOptions
     /// <summary>Seconds the frame-rate benchmark measures over; null when no benchmark runs.</summary>
     public double? FpsReportSeconds { get; init; }
 
+    /// <summary>Levels the bot plays; null when a person plays.</summary>
+    public int? BotLevels { get; init; }
+
     /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 
     public const int DefaultScreenshotFrame = 30;
+
+    public const int DefaultBotLevels = 3;
 }

@@ -33,6 +33,7 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
                 delta = Math.Min(now - last, HostSettings.MaxFrameSeconds);
                 last = now;
             }
+            settings.Bot?.BeforeFrame();
             world.Tick(delta);
             frames++;
             meter.Frame();

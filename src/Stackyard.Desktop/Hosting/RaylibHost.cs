@@ -135,9 +135,14 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         }
     }
 
-    /// <summary>The window's mouse, or the benchmark's scripted pointer while one runs.</summary>
+    /// <summary>The window's mouse, or the pointer of the benchmark's script or of the bot while one runs.</summary>
     private void FeedPointer(FrameRateBench? bench)
     {
+        if (settings.Bot is { } bot)
+        {
+            bot.BeforeFrame();
+            return;
+        }
         if (bench is not null)
         {
             world.Input.MovePointer(bench.Pointer.Position);

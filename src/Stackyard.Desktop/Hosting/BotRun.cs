@@ -1,0 +1,47 @@
+using Stackyard.Engine;
+
+namespace Stackyard.Desktop.Hosting;
+
+/// <summary>
+/// The bot in the program: drives the pointer before each frame, prints a line per level and a summary to the
+/// output, and asks the game to quit once the session has finished.
+/// </summary>
+internal sealed class BotRun
+{
+    private readonly GameWorld _world;
+    private readonly BotSession _session;
+    private readonly TextWriter _output;
+    private bool _summaryPrinted;
+
+    public BotRun(GameWorld world, int levels, int seed, TextWriter output)
+    {
+        _world = world;
+        _output = output;
+        _session = new BotSession(world, levels, seed);
+        _session.LevelEnded += result => output.WriteLine(result.ToString());
+    }
+
+    /// <summary>1 when the game stalled before the bot could play every level, else 0.</summary>
+    public int ExitCode => _session.Stalled is null ? 0 : 1;
+
+    public void BeforeFrame()
+    {
+        _session.BeforeFrame();
+        if (_session.Finished && !_summaryPrinted)
+        {
+            PrintSummary();
+            _world.Device.Quit();
+        }
+    }
+
+    /// <summary>Prints the summary if the host stopped first (frame limit, closed window, Ctrl+C).</summary>
+    public void PrintSummary()
+    {
+        if (_summaryPrinted)
+        {
+            return;
+        }
+        _summaryPrinted = true;
+        _output.WriteLine(_session.Summary());
+    }
+}

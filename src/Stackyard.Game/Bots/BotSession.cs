@@ -1,0 +1,194 @@
+using System.Globalization;
+using Stackyard.Engine;
+
+/// <summary>
+/// Plays a run of levels from the start of the game, only through pointer events: it presses the main menu's play
+/// button, lets a <see cref="GreedyBot"/> play each level, and after a win presses the win panel's next button, after
+/// a loss the retry panel's button. Call <see cref="BeforeFrame"/> before each world frame, from the splash on.
+/// </summary>
+public sealed class BotSession
+{
+    /// <summary>Frames one level may take (ten minutes at 60 frames a second) before it counts as unfinished.</summary>
+    public const int DefaultFrameCap = 60 * 60 * 10;
+
+    /// <summary>Game seconds the session waits for a menu, a level or a button before it gives up.</summary>
+    public const double StallSeconds = 60;
+
+    /// <summary>Pause after a level ends, so the end panel has finished growing before its button is pressed.</summary>
+    public const double PanelSettleSeconds = 1;
+
+    public const string MenuPlayButton = "PlayButton";
+    public const string WinNextButton = "NextButton";
+    public const string LossRetryButton = "RetryButton";
+
+    private readonly GameWorld _world;
+    private readonly int _levels;
+    private readonly int _seed;
+    private readonly int _frameCap;
+    private readonly List<BotLevelResult> _results = [];
+    private Phase _phase = Phase.Menu;
+    private Phase _afterClick;
+    private double _phaseStarted;
+    private GameManager? _level;
+    private GreedyBot? _bot;
+    private int _levelFrames;
+    private double _levelStarted;
+
+    public BotSession(GameWorld world, int levels, int seed, int frameCap = DefaultFrameCap)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentOutOfRangeException.ThrowIfLessThan(levels, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(frameCap, 1);
+        _world = world;
+        _levels = levels;
+        _seed = seed;
+        _frameCap = frameCap;
+        _phaseStarted = world.Time.RealTime;
+    }
+
+    private enum Phase
+    {
+        Menu,
+        Releasing,
+        WaitingForLevel,
+        Playing,
+        Settling,
+        Done,
+    }
+
+    /// <summary>Raised once per level, as soon as it ends.</summary>
+    public event Action<BotLevelResult>? LevelEnded;
+
+    public IReadOnlyList<BotLevelResult> Results => _results;
+
+    /// <summary>True once every level has been played, a level hit the frame cap, or the game stalled.</summary>
+    public bool Finished => _phase == Phase.Done;
+
+    /// <summary>Why the session ended early, or null.</summary>
+    public string? Stalled { get; private set; }
+
+    public void BeforeFrame()
+    {
+        var now = _world.Time.RealTime;
+        switch (_phase)
+        {
+            case Phase.Menu:
+                if (_world.Scenes.ActiveScene.BuildIndex == StackyardGame.MainMenuSceneIndex && TryClick(MenuPlayButton, Phase.WaitingForLevel))
+                {
+                    return;
+                }
+                CheckStall(now, "the main menu's play button never appeared");
+                return;
+            case Phase.Releasing:
+                _world.Input.SetPointerHeld(false);
+                Enter(_afterClick);
+                return;
+            case Phase.WaitingForLevel:
+                if (_world.FindObjectOfType<GameManager>() is { } level && level != _level)
+                {
+                    StartLevel(level);
+                    return;
+                }
+                CheckStall(now, "no new level opened");
+                return;
+            case Phase.Playing:
+                Play();
+                return;
+            case Phase.Settling:
+                if (now - _phaseStarted < PanelSettleSeconds)
+                {
+                    return;
+                }
+                var button = _results[^1].Outcome == BotOutcome.Won ? WinNextButton : LossRetryButton;
+                if (!TryClick(button, Phase.WaitingForLevel))
+                {
+                    CheckStall(now, $"the end panel's \"{button}\" button never appeared");
+                }
+                return;
+        }
+    }
+
+    /// <summary>One line over the whole run.</summary>
+    public string Summary()
+    {
+        int won = 0, lost = 0, unfinished = 0;
+        foreach (var result in _results)
+        {
+            switch (result.Outcome)
+            {
+                case BotOutcome.Won:
+                    won++;
+                    break;
+                case BotOutcome.Lost:
+                    lost++;
+                    break;
+                default:
+                    unfinished++;
+                    break;
+            }
+        }
+        var summary = string.Create(CultureInfo.InvariantCulture,
+            $"Bot played {_results.Count} of {_levels} levels: {won} won, {lost} lost, {unfinished} unfinished");
+        if (_results.Count > 0)
+        {
+            summary += string.Create(CultureInfo.InvariantCulture, $"; last level played {_results[^1].Level}");
+        }
+        return Stalled is null ? summary + "." : $"{summary}; stopped: {Stalled}.";
+    }
+
+    private void StartLevel(GameManager level)
+    {
+        _level = level;
+        _bot = new GreedyBot(_world, _seed + _results.Count);
+        _levelFrames = 0;
+        _levelStarted = _world.Time.ScaledTime;
+        Enter(Phase.Playing);
+        Play();
+    }
+
+    private void Play()
+    {
+        var bot = _bot!;
+        bot.BeforeFrame();
+        _levelFrames++;
+        if (bot.Outcome == BotOutcome.Playing && _levelFrames <= _frameCap)
+        {
+            return;
+        }
+        var result = new BotLevelResult(_level!.levelNo, bot.Outcome, bot.Drops, _world.Time.ScaledTime - _levelStarted);
+        _results.Add(result);
+        // A cut-off level leaves the board mid-drag; the run stops rather than play on from an unknown state.
+        _world.Input.SetPointerHeld(false);
+        Enter(result.Outcome == BotOutcome.Playing || _results.Count == _levels ? Phase.Done : Phase.Settling);
+        LevelEnded?.Invoke(result);
+    }
+
+    /// <summary>Presses the active button of this name; the release follows on the next frame.</summary>
+    private bool TryClick(string buttonName, Phase then)
+    {
+        if (_world.Ui.FindButton(buttonName) is not { } button)
+        {
+            return false;
+        }
+        _world.Input.MovePointer(_world.Ui.ScreenRectOf(button.GameObject).Center);
+        _world.Input.SetPointerHeld(true);
+        _afterClick = then;
+        Enter(Phase.Releasing);
+        return true;
+    }
+
+    private void CheckStall(double now, string reason)
+    {
+        if (now - _phaseStarted > StallSeconds)
+        {
+            Stalled = reason;
+            Enter(Phase.Done);
+        }
+    }
+
+    private void Enter(Phase phase)
+    {
+        _phase = phase;
+        _phaseStarted = _world.Time.RealTime;
+    }
+}
