@@ -11,6 +11,7 @@ public sealed class LevelScene : ISceneBuilder
     public const int Rows = 6;
     public const float CheckerSpeed = 0.5f;
     public const float SliderIncreaseTime = 0.5f;
+    public const float FieldOfView = 50f;
     public const float TrayZ = 4.6f;
     public const float TraySpacing = 1.7f;
     public const string GroundTileTag = TilesHolder.GroundTileTag;
@@ -70,7 +71,10 @@ public sealed class LevelScene : ISceneBuilder
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50;
+        camera.FieldOfView = FieldOfView;
+        var fit = cameraObject.AddComponent<PortraitViewFit>();
+        fit.Camera = camera;
+        fit.DesignFieldOfView = FieldOfView;
         var position = new Vector3(0, 12.5f, 9.5f);
         var target = new Vector3(0, 0, 1.2f);
         var toTarget = target - position;
@@ -165,17 +169,19 @@ public sealed class LevelScene : ISceneBuilder
     private static void BuildGamePanel(GameManager gameManager, Transform uiRoot, AudioManager audio)
     {
         var panel = UiKit.Panel(uiRoot, "GamePanel");
-        var root = panel.Transform;
-        // A light card under the top bar keeps its captions readable on every background tint.
-        UiKit.Card(root, "TopBar", new Vector2(1040, 280), new Vector2(0, 800), UiKit.Paper);
-        UiKit.TextButton(root, "HomeButton", "Home", new Vector2(200, 100), new Vector2(-400, 860), UiKit.Calm, gameManager.Home);
-        UiKit.TextButton(root, "ReloadButton", "Retry", new Vector2(200, 100), new Vector2(400, 860), UiKit.Calm, gameManager.Reload);
-        UiKit.SoundButton(audio, root, new Vector2(110, 110), new Vector2(230, 860), gameManager.SoundToggle);
-        gameManager.levelText = UiKit.Label(root, "LevelText", "Level 1", new Vector2(500, 100), new Vector2(-40, 860), 64);
-        gameManager.slider = UiKit.Bar(root, "LevelSlider", new Vector2(680, 52), new Vector2(0, 730));
-        gameManager.sliderValueText = UiKit.Label(root, "SliderValueText", "0", new Vector2(130, 60), new Vector2(-430, 730), 44);
+        // The bar keeps to the top edge however tall the screen; a light card under it keeps its captions readable
+        // on every background tint.
+        var bar = UiKit.Card(panel.Transform, "TopBar", new Vector2(1040, 280), Vector2.Zero, UiKit.Paper);
+        bar.Rect.Anchored(UiAnchor.Top, new Vector2(1040, 280), new Vector2(0, -20));
+        var root = bar.Transform;
+        UiKit.TextButton(root, "HomeButton", "Home", new Vector2(200, 100), new Vector2(-400, 60), UiKit.Calm, gameManager.Home);
+        UiKit.TextButton(root, "ReloadButton", "Retry", new Vector2(200, 100), new Vector2(400, 60), UiKit.Calm, gameManager.Reload);
+        UiKit.SoundButton(audio, root, new Vector2(110, 110), new Vector2(215, 60), gameManager.SoundToggle);
+        gameManager.levelText = UiKit.Label(root, "LevelText", "Level 1", new Vector2(360, 100), new Vector2(-60, 60), 64);
+        gameManager.slider = UiKit.Bar(root, "LevelSlider", new Vector2(680, 52), new Vector2(0, -70));
+        gameManager.sliderValueText = UiKit.Label(root, "SliderValueText", "0", new Vector2(130, 60), new Vector2(-430, -70), 44);
         gameManager.sliderValueText.Alignment = UiTextAlignment.Right;
-        gameManager.maxValueText = UiKit.Label(root, "MaxValueText", "100", new Vector2(130, 60), new Vector2(430, 730), 44);
+        gameManager.maxValueText = UiKit.Label(root, "MaxValueText", "100", new Vector2(130, 60), new Vector2(430, -70), 44);
         gameManager.maxValueText.Alignment = UiTextAlignment.Left;
         gameManager.gamePanel = panel;
         panel.SetActive(false);
