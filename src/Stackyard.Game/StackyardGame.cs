@@ -17,6 +17,7 @@ public static class StackyardGame
         world.Scenes.Register(new MainMenuScene());
         world.Scenes.Register(new LevelScene());
         world.StateReporters.Add(new PuzzleStateReporter(world));
+        world.StateReporters.Add(new MetaStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
     }
 }

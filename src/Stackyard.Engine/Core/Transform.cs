@@ -45,7 +45,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -62,7 +62,12 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    /// <summary>Scale, rotation and offset of each level in turn, as <see cref="LocalToWorld"/> would, without building matrices.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var point = LocalPosition + Vector3.Transform(local * _localScale, LocalRotation);
+        return Parent is null ? point : Parent.TransformPoint(point);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
         Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world;

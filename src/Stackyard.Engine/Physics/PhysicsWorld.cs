@@ -90,7 +90,10 @@ public sealed class PhysicsWorld
         else
         {
             _movers.Remove(collider);
-            _touching.RemoveWhere(pair => pair.Mover == collider);
+            if (_touching.Count > 0)
+            {
+                _touching.RemoveWhere(pair => pair.Mover == collider);
+            }
         }
     }
 
@@ -98,7 +101,11 @@ public sealed class PhysicsWorld
     {
         _colliders.Remove(collider);
         _movers.Remove(collider);
-        _touching.RemoveWhere(pair => pair.Mover == collider || pair.Trigger == collider);
+        // Most removals are of colliders that touch nothing; the guard spares them the predicate's allocation.
+        if (_touching.Count > 0)
+        {
+            _touching.RemoveWhere(pair => pair.Mover == collider || pair.Trigger == collider);
+        }
     }
 
     /// <summary>Compares each moving collider with every trigger and sends leave, then enter, to both objects.</summary>

@@ -12,6 +12,9 @@ public sealed class GreedyBot(GameWorld world, int seed)
 
     private readonly Random _random = new(seed);
     private readonly BoxCollider?[] _neighbours = new BoxCollider?[16];
+    private readonly List<(TileController Controller, TilesHolder Holder)> _candidates = [];
+    private GameManager? _gameManager;
+    private TilesHolderChecker? _checker;
     private Phase _phase = Phase.Idle;
     private int _frames;
     private TileController? _controller;
@@ -35,7 +38,7 @@ public sealed class GreedyBot(GameWorld world, int seed)
     public void BeforeFrame()
     {
         var input = world.Input;
-        var gameManager = world.FindObjectOfType<GameManager>();
+        var gameManager = Find(ref _gameManager);
         if (gameManager is null || Outcome != BotOutcome.Playing)
         {
             return;
@@ -93,23 +96,30 @@ public sealed class GreedyBot(GameWorld world, int seed)
 
     private void ChooseAndPress(InputState input)
     {
-        var camera = world.MainCamera;
-        var checker = world.FindObjectOfType<TilesHolderChecker>();
-        if (camera is null || checker is null || checker.IsChainRunning)
+        var checker = Find(ref _checker);
+        if (checker is null || checker.IsChainRunning || world.MainCamera is not { } camera)
+        {
+            return;
+        }
+        _candidates.Clear();
+        foreach (var controller in world.FindObjectsOfType<TileController>())
+        {
+            var holder = controller.GameObject.GetComponent<TilesHolder>();
+            // A controller that has not started yet does not know its tray slot.
+            if (holder is not null && !holder.Enabled && holder.tiles.Count > 0 && controller.initialPos != Vector3.Zero)
+            {
+                _candidates.Add((controller, holder));
+            }
+        }
+        if (_candidates.Count == 0)
         {
             return;
         }
         var cells = world.FindGameObjectsWithTag(TilesHolder.GroundTileTag);
         var best = double.MinValue;
         TileController? chosen = null;
-        foreach (var controller in world.FindObjectsOfType<TileController>())
+        foreach (var (controller, holder) in _candidates)
         {
-            var holder = controller.GameObject.GetComponent<TilesHolder>();
-            // A controller that has not started yet does not know its tray slot.
-            if (holder is null || holder.Enabled || holder.tiles.Count == 0 || controller.initialPos == Vector3.Zero)
-            {
-                continue;
-            }
             foreach (var cell in cells)
             {
                 var score = Score(holder, cell.Transform.Position) + _random.NextDouble() * 0.5;
@@ -130,6 +140,16 @@ public sealed class GreedyBot(GameWorld world, int seed)
         input.MovePointer(_from);
         input.SetPointerHeld(true);
         _phase = Phase.Pressed;
+    }
+
+    /// <summary>The scene's single component of this type, looked up again only once the one found has gone.</summary>
+    private T? Find<T>(ref T? cached) where T : Component
+    {
+        if (cached is null || !cached.Exists)
+        {
+            cached = world.FindObjectOfType<T>();
+        }
+        return cached;
     }
 
     /// <summary>Matching tiles gained, minus a little for each neighbour of another colour that the drop would crowd.</summary>

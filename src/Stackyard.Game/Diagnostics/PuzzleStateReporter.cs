@@ -82,7 +82,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
             return default;
         }
         var screen = camera.WorldToScreenPoint(position);
-        return new ScreenPoint((int)MathF.Round(screen.X), (int)MathF.Round(world.Device.ScreenHeight - screen.Y));
+        return ScreenPoint.FromEngine(world, new Vector2(screen.X, screen.Y));
     }
 
     private void ReportButton(IDictionary<string, object?> state, string key, Button? button)
@@ -91,8 +91,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         {
             return;
         }
-        var center = world.Ui.ScreenRectOf(button.GameObject).Center;
-        state[key] = new ScreenPoint((int)MathF.Round(center.X), (int)MathF.Round(world.Device.ScreenHeight - center.Y));
+        state[key] = ScreenPoint.CenterOf(world, button.GameObject);
     }
 
     private static bool IsShown(GameObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;

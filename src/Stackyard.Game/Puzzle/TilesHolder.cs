@@ -33,6 +33,9 @@ public sealed class TilesHolder : Component
     private readonly BoxCollider?[] _query = new BoxCollider?[32];
     private readonly BoxCollider?[] _lastQuery = new BoxCollider?[32];
     private int _queryCount = -1;
+    // Transfers in flight from and onto this holder; finished handles are dropped when next asked.
+    private readonly List<TaskHandle> _giving = [];
+    private readonly List<TaskHandle> _receiving = [];
     private GameManager? _gameManager;
 
     private GameManager GameManager => _gameManager ??= World.FindObjectOfType<GameManager>()
@@ -89,7 +92,26 @@ public sealed class TilesHolder : Component
         return result;
     }
 
-    public void ThrowTiles(TilesHolder matchedTileHolder) => StartTask(CoroutineThrowTiles(matchedTileHolder));
+    public void ThrowTiles(TilesHolder matchedTileHolder)
+    {
+        var transfer = StartTask(CoroutineThrowTiles(matchedTileHolder));
+        if (transfer.IsRunning)
+        {
+            _giving.Add(transfer);
+            matchedTileHolder._receiving.Add(transfer);
+        }
+    }
+
+    /// <summary>
+    /// Whether a transfer from this holder onto <paramref name="receiver"/> may start now: never while this holder
+    /// is itself receiving or the receiver is giving. Otherwise two holders with the same top colour would pass the
+    /// same tiles back and forth for ever, and the check chain would never come to rest.
+    /// </summary>
+    public bool CanGiveTo(TilesHolder receiver)
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        return !AnyRunning(_receiving) && !AnyRunning(receiver._giving);
+    }
 
     /// <summary>
     /// Moves this giver's top run of the receiver's top colour across, one tile every 0.05 s. Each step takes the
@@ -192,6 +214,12 @@ public sealed class TilesHolder : Component
             _lastQuery[i] = _query[i];
         }
         colliders = FilterOutSelfColliders(found);
+    }
+
+    private static bool AnyRunning(List<TaskHandle> transfers)
+    {
+        transfers.RemoveAll(static transfer => !transfer.IsRunning);
+        return transfers.Count > 0;
     }
 
     private Transform SpawnPoint => spawnPoint ?? throw new InvalidOperationException("A holder needs a spawn point.");

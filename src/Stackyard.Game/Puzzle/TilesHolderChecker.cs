@@ -16,6 +16,9 @@ public sealed class TilesHolderChecker : Component
 
     private Wait? _speedWait;
     private float _speedWaitSeconds = float.NaN;
+    private Wait? _transferAllowed;
+    private TilesHolder? _waitingGiver;
+    private TilesHolder? _waitingReceiver;
 
     /// <summary>True from a drop's one-holder pass until its chain hands the drag back to the tray.</summary>
     public bool IsChainRunning { get; private set; }
@@ -70,7 +73,15 @@ public sealed class TilesHolderChecker : Component
                     continue;
                 }
             }
-            if (_tilesHolder.tiles.Count > 0 && neighbour.tiles[^1].colorId == _tilesHolder.tiles[^1].colorId)
+            if (!TopsMatch(_tilesHolder, neighbour))
+            {
+                continue;
+            }
+            while (!neighbour.CanGiveTo(_tilesHolder))
+            {
+                yield return WaitUntilAllowed(neighbour, _tilesHolder);
+            }
+            if (TopsMatch(_tilesHolder, neighbour))
             {
                 matchedTilesCount++;
                 neighbour.ThrowTiles(_tilesHolder);
@@ -106,8 +117,15 @@ public sealed class TilesHolderChecker : Component
             foreach (var collider in holder.colliders)
             {
                 var neighbour = collider.Exists ? collider.GameObject.GetComponent<TilesHolder>() : null;
-                if (neighbour is not null && holder.tiles.Count > 0 && neighbour.tiles.Count > 0
-                    && neighbour.tiles[^1].colorId == holder.tiles[^1].colorId)
+                if (neighbour is null || !TopsMatch(holder, neighbour))
+                {
+                    continue;
+                }
+                while (!neighbour.CanGiveTo(holder))
+                {
+                    yield return WaitUntilAllowed(neighbour, holder);
+                }
+                if (TopsMatch(holder, neighbour))
                 {
                     matchedTilesCount++;
                     neighbour.ThrowTiles(holder);
@@ -164,6 +182,17 @@ public sealed class TilesHolderChecker : Component
             runCheckAllTilesHol = false;
             CheckAllTilesHolder();
         }
+    }
+
+    private static bool TopsMatch(TilesHolder receiver, TilesHolder giver) =>
+        receiver.tiles.Count > 0 && giver.tiles.Count > 0 && giver.tiles[^1].colorId == receiver.tiles[^1].colorId;
+
+    /// <summary>Holds the pass until the transfers in the way have ended; the match is tested again after it.</summary>
+    private Wait WaitUntilAllowed(TilesHolder giver, TilesHolder receiver)
+    {
+        _waitingGiver = giver;
+        _waitingReceiver = receiver;
+        return _transferAllowed ??= Wait.Until(() => _waitingGiver!.CanGiveTo(_waitingReceiver!));
     }
 
     private void AddTileControllers()

@@ -36,14 +36,7 @@ public sealed class EngineCheckWindowTests(WindowSession session)
         Skip.If(session.MissingTools is not null, session.MissingTools);
         var before = session.WaitForState(s => s.TryGetProperty("buttonCenterX", out _), "the button's position");
         var clicks = before.GetProperty("buttonClicks").GetInt32();
-        var x = before.GetProperty("buttonCenterX").GetInt32().ToString();
-        var y = before.GetProperty("buttonCenterY").GetInt32().ToString();
-
-        session.Tool("xdotool", "mousemove", "--window", session.WindowId, x, y);
-        // Held over a few frames: the window samples the button once per frame.
-        session.Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(150);
-        session.Tool("xdotool", "mouseup", "1");
+        session.Click(before.GetProperty("buttonCenterX").GetInt32(), before.GetProperty("buttonCenterY").GetInt32());
 
         session.WaitForState(s => s.GetProperty("buttonClicks").GetInt32() == clicks + 1, "one more button click");
     }

@@ -13,25 +13,25 @@ public sealed class LevelWindowTests(GameWindowSession session) : IClassFixture<
     {
         Skip.If(session.MissingTools is not null, session.MissingTools);
         var menu = session.WaitForState(s => s.TryGetProperty("menuPlayButton", out _), "the main menu's play button");
-        Click(menu.GetProperty("menuPlayButton"));
+        session.Click(menu.GetProperty("menuPlayButton"));
         var level = session.WaitForState(s => s.TryGetProperty("startPlayButton", out _), "the level's start panel");
         Assert.Equal(1, level.GetProperty("level").GetInt32());
-        Click(level.GetProperty("startPlayButton"));
+        session.Click(level.GetProperty("startPlayButton"));
         var started = session.WaitForState(s => s.GetProperty("startPanelShown").GetBoolean() is false, "the start panel to close");
         // The tray holders become draggable a moment after the level starts.
         var before = session.WaitForState(
             s => s.GetProperty("realTime").GetDouble() > started.GetProperty("realTime").GetDouble() + 0.6, "the tray to be ready");
         Assert.Equal(3, before.GetProperty("trayHolders").GetInt32());
-        var placedBefore = before.GetProperty("placedHolderPositions").EnumerateArray().Select(Point).ToList();
+        var placedBefore = before.GetProperty("placedHolderPositions").EnumerateArray().Select(WindowSession.Point).ToList();
         var picture = WindowPicture.GrabScreen(session, Path.ChangeExtension(ShotPath, ".before.png"));
 
-        var holder = Point(before.GetProperty("trayHolderPositions")[1]);
+        var holder = WindowSession.Point(before.GetProperty("trayHolderPositions")[1]);
         Drag(holder, FarthestCellFrom(holder, before.GetProperty("freeCellPositions")));
 
         // The level starts with pre-placed holders, and a drop may empty a neighbour, so the new holder is the one
         // standing where none stood before.
         var after = session.WaitForState(s => s.GetProperty("trayHolders").GetInt32() == 2, "the tray to shrink by one");
-        var placed = after.GetProperty("placedHolderPositions").EnumerateArray().Select(Point)
+        var placed = after.GetProperty("placedHolderPositions").EnumerateArray().Select(WindowSession.Point)
             .Where(p => placedBefore.All(b => Math.Abs(b.X - p.X) + Math.Abs(b.Y - p.Y) > 8))
             .ToList();
         Assert.Single(placed);
@@ -39,20 +39,10 @@ public sealed class LevelWindowTests(GameWindowSession session) : IClassFixture<
         Thread.Sleep(300);
         var shot = WindowPicture.GrabScreen(session, ShotPath);
 
-        var changedAtHolder = Changed(picture, shot, placed[0], 12);
+        var changedAtHolder = shot.ChangedFrom(picture, placed[0], 12);
         Assert.True(changedAtHolder > 0.6, $"{changedAtHolder:P0} of the pixels changed where the holder now stands {placed[0]}; see {ShotPath}");
-        var changedAtSlot = Changed(picture, shot, holder, 12);
+        var changedAtSlot = shot.ChangedFrom(picture, holder, 12);
         Assert.True(changedAtSlot > 0.6, $"{changedAtSlot:P0} of the pixels changed at the emptied tray slot {holder}; see {ShotPath}");
-    }
-
-    private void Click(JsonElement point)
-    {
-        var (x, y) = Point(point);
-        session.Tool("xdotool", "mousemove", "--window", session.WindowId, x.ToString(), y.ToString());
-        // Held over a few frames: the window samples the button once per frame.
-        session.Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(150);
-        session.Tool("xdotool", "mouseup", "1");
     }
 
     /// <summary>Press, move in steps and release, each part over several frames, as a hand would.</summary>
@@ -79,28 +69,5 @@ public sealed class LevelWindowTests(GameWindowSession session) : IClassFixture<
     /// pointer's ray meets the board, so it comes down on a cell between this one and the tray.
     /// </summary>
     private static (int X, int Y) FarthestCellFrom((int X, int Y) holder, JsonElement cells) =>
-        cells.EnumerateArray().Select(Point).OrderBy(c => Math.Abs(c.X - holder.X)).ThenBy(c => c.Y).First();
-
-    /// <summary>Share of pixels in a square round <paramref name="center"/> that changed clearly between the pictures.</summary>
-    private static double Changed(WindowPicture before, WindowPicture after, (int X, int Y) center, int radius)
-    {
-        var changed = 0;
-        var total = 0;
-        for (var y = center.Y - radius; y <= center.Y + radius; y++)
-        {
-            for (var x = center.X - radius; x <= center.X + radius; x++)
-            {
-                var (r0, g0, b0) = before.Pixel(x, y);
-                var (r1, g1, b1) = after.Pixel(x, y);
-                total++;
-                if (Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-        return (double)changed / total;
-    }
-
-    private static (int X, int Y) Point(JsonElement point) => (point.GetProperty("X").GetInt32(), point.GetProperty("Y").GetInt32());
+        cells.EnumerateArray().Select(WindowSession.Point).OrderBy(c => Math.Abs(c.X - holder.X)).ThenBy(c => c.Y).First();
 }

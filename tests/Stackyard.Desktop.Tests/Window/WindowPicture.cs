@@ -78,4 +78,25 @@ public sealed class WindowPicture
     }
 
     public int Count(Func<(int R, int G, int B), bool> match) => Count(0, 0, Width, Height, match);
+
+    /// <summary>Share of pixels in a square round <paramref name="center"/> that changed clearly from <paramref name="before"/>.</summary>
+    public double ChangedFrom(WindowPicture before, (int X, int Y) center, int radius)
+    {
+        var changed = 0;
+        var total = 0;
+        for (var y = center.Y - radius; y <= center.Y + radius; y++)
+        {
+            for (var x = center.X - radius; x <= center.X + radius; x++)
+            {
+                var (r0, g0, b0) = before.Pixel(x, y);
+                var (r1, g1, b1) = Pixel(x, y);
+                total++;
+                if (Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+        return (double)changed / total;
+    }
 }

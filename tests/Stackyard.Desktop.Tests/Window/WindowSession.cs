@@ -72,6 +72,26 @@ public class WindowSession : IDisposable
 
     public string Tool(params string[] arguments) => ExternalTool.Run(Display, Timeout, arguments[0], arguments[1..]);
 
+    /// <summary>A window point the program reported in its state, as an object with X and Y.</summary>
+    public static (int X, int Y) Point(JsonElement point) => (point.GetProperty("X").GetInt32(), point.GetProperty("Y").GetInt32());
+
+    /// <summary>Clicks the X pointer at a window point the program reported.</summary>
+    public void Click(JsonElement point)
+    {
+        var (x, y) = Point(point);
+        Click(x, y);
+    }
+
+    /// <summary>Clicks the X pointer at a window point (pixels from the window's top left).</summary>
+    public void Click(int x, int y)
+    {
+        Tool("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
+        // Held over a few frames: the window samples the pointer once per frame and can miss a press released within one.
+        Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(150);
+        Tool("xdotool", "mouseup", "1");
+    }
+
     /// <summary>The latest state snapshot, or null while none has been written.</summary>
     public JsonElement? ReadState()
     {

@@ -81,4 +81,25 @@ public sealed class CheckChainTests
         var firstFrameShare = 10f * (float)Engine.Tests.Support.TestWorld.FrameSeconds / LevelScene.SliderIncreaseTime;
         Assert.Equal(10f + firstFrameShare, fixture.GameManager.slider!.Value, 3);
     }
+
+    [Fact]
+    public void Two_neighbours_with_one_top_colour_do_not_pass_a_long_run_back_and_forth()
+    {
+        // The long run takes longer to move than the checker's wait, so the pass visits its giver while it still
+        // shows that colour on top; the game's seeded bot met this board at level 1 (seed 10) and never came to rest.
+        var (fixture, tray) = Start([4, 4]);
+        using var _ = fixture;
+        fixture.Place(0, 0, 4);
+        var small = fixture.Place(3, 1, 3, 3);
+        var large = fixture.Place(4, 1, [1, .. Enumerable.Repeat(3, 14)]);
+
+        fixture.Drop(tray, fixture.Cell(0, 1));
+        fixture.Test.Run(0.2);
+        fixture.Test.RunUntil(() => !fixture.Checker.IsChainRunning, 20);
+
+        Assert.False(fixture.Checker.IsChainRunning);
+        Assert.Equal([1], large.tiles.Select(t => t.colorId));
+        Assert.Empty(small.tiles);
+        Assert.Equal(1, fixture.Test.Log.Count("SameColor"));
+    }
 }
