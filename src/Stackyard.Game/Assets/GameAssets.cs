@@ -54,12 +54,10 @@ public static class GameAssets
 
         assets.Add(SoundOnSprite, new Sprite(SoundOnSprite, SpriteShape.SoundOn));
         assets.Add(SoundOffSprite, new Sprite(SoundOffSprite, SpriteShape.SoundOff));
-        foreach (var clip in SoundClips.CreateEffects())
+        foreach (var clip in SoundClips.All)
         {
             world.Audio.AddClip(clip);
         }
-        world.Audio.AddClip(SoundClips.CreateDeal());
-        world.Audio.AddClip(SoundClips.CreateMusic());
     }
 
     private static Template CreateTileTemplate(int colorId, Material material) => new(TileTemplate(colorId), root =>
