@@ -5,7 +5,7 @@ using Stackyard.Engine;
 public static class UiKit
 {
     public static readonly Color Ink = Color.FromBytes(40, 44, 60);
-    public static readonly Color Paper = Color.FromBytes(255, 255, 255, 250);
+    public static readonly Color Paper = Color.FromBytes(255, 255, 255);
     public static readonly Color Shade = Color.FromBytes(20, 24, 36, 150);
     public static readonly Color Accent = Color.FromBytes(255, 170, 40);
     public static readonly Color Calm = Color.FromBytes(80, 160, 240);
