@@ -36,11 +36,11 @@ public static class GameAssets
     public static void Register(GameWorld world)
     {
         var assets = world.Assets;
-        assets.Add(GroundMat, new Material(GroundMat, Color.FromBytes(236, 240, 244)));
-        assets.Add(SelectedGroundMat, new Material(SelectedGroundMat, Color.FromBytes(120, 230, 160)));
+        assets.Add(GroundMat, new Material(GroundMat, TilePalette.Ground));
+        assets.Add(SelectedGroundMat, new Material(SelectedGroundMat, TilePalette.SelectedGround));
         assets.Add(BgMat, new Material(BgMat, TilePalette.Backgrounds[0]));
-        assets.Add(TrayMat, new Material(TrayMat, Color.FromBytes(150, 160, 178)));
-        var baseMat = new Material(HolderBaseMat, Color.FromBytes(70, 74, 84));
+        assets.Add(TrayMat, new Material(TrayMat, TilePalette.Tray));
+        var baseMat = new Material(HolderBaseMat, TilePalette.HolderBase);
         assets.Add(HolderBaseMat, baseMat);
 
         var tileTemplates = new List<Template>();
@@ -54,12 +54,10 @@ public static class GameAssets
 
         assets.Add(SoundOnSprite, new Sprite(SoundOnSprite, SpriteShape.SoundOn));
         assets.Add(SoundOffSprite, new Sprite(SoundOffSprite, SpriteShape.SoundOff));
-        foreach (var clip in SoundClips.CreateEffects())
+        foreach (var clip in SoundClips.All)
         {
             world.Audio.AddClip(clip);
         }
-        world.Audio.AddClip(SoundClips.CreateDeal());
-        world.Audio.AddClip(SoundClips.CreateMusic());
     }
 
     private static Template CreateTileTemplate(int colorId, Material material) => new(TileTemplate(colorId), root =>

@@ -6,8 +6,14 @@ public static class SoundClips
     public const string Music = "Music";
     public const string Deal = "Deal";
 
-    /// <summary>The effect clips, by the names the game plays them under.</summary>
-    public static AudioClip[] CreateEffects() =>
+    // A clip is only samples, so every world of a process shares one synthesis: bots and tests start many worlds,
+    // and the music alone takes longer to build than a short level takes to play.
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Synthesised = new(() => [.. CreateEffects(), CreateDeal(), CreateMusic()]);
+
+    /// <summary>Every clip of the game: the effects by the names the game plays them under, the deal sound and the music.</summary>
+    public static IReadOnlyList<AudioClip> All => Synthesised.Value;
+
+    private static AudioClip[] CreateEffects() =>
     [
         Clip("Click", ToneSynth.Note(1200, 900, 0.05, ToneSynth.Wave.Triangle, 0.35f, 9)),
         Clip("TilePlace", ToneSynth.Mix(
@@ -31,13 +37,13 @@ public static class SoundClips
     ];
 
     /// <summary>The tray's deal sound: three quick taps.</summary>
-    public static AudioClip CreateDeal() => Clip(Deal, ToneSynth.Sequence(
+    private static AudioClip CreateDeal() => Clip(Deal, ToneSynth.Sequence(
         ToneSynth.Note(600, 500, 0.05, ToneSynth.Wave.Triangle, 0.3f, 8),
         ToneSynth.Note(700, 600, 0.05, ToneSynth.Wave.Triangle, 0.3f, 8),
         ToneSynth.Note(800, 700, 0.06, ToneSynth.Wave.Triangle, 0.3f, 8)));
 
     /// <summary>An eight-bar loop: a soft bass line under a slow arpeggio.</summary>
-    public static AudioClip CreateMusic()
+    private static AudioClip CreateMusic()
     {
         double[] roots = [130.81, 110.0, 87.31, 98.0];
         var bars = new List<float[]>();

@@ -15,7 +15,8 @@ public sealed partial class GameManager : Component
     /// <summary>Stored levels above this are treated as damaged; nobody plays that far.</summary>
     public const int HighestLevel = 100000;
 
-    private static readonly Vector3 PanelShownScale = new(0.9f, 0.8f, 1f);
+    /// <summary>The scale the win and retry panels grow to when they appear.</summary>
+    public static readonly Vector3 PanelShownScale = new(0.9f, 0.8f, 1f);
 
     public GameObject? retryPanel;
     public GameObject? winPanel;

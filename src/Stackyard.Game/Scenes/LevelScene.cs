@@ -11,11 +11,15 @@ public sealed class LevelScene : ISceneBuilder
     public const int Rows = 6;
     public const float CheckerSpeed = 0.5f;
     public const float SliderIncreaseTime = 0.5f;
+    public const float FieldOfView = 50f;
     public const float TrayZ = 4.6f;
     public const float TraySpacing = 1.7f;
     public const string GroundTileTag = TilesHolder.GroundTileTag;
 
     private static readonly Vector3 HiddenPanelScale = new(0.3f, 0.3f, 1f);
+
+    /// <summary>How far, in reference pixels, a popup's shade reaches past each screen edge.</summary>
+    private const float PopupShadeOverscan = 1500f;
 
     public string Name => "Level";
 
@@ -67,7 +71,10 @@ public sealed class LevelScene : ISceneBuilder
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50;
+        camera.FieldOfView = FieldOfView;
+        var fit = cameraObject.AddComponent<PortraitViewFit>();
+        fit.Camera = camera;
+        fit.DesignFieldOfView = FieldOfView;
         var position = new Vector3(0, 12.5f, 9.5f);
         var target = new Vector3(0, 0, 1.2f);
         var toTarget = target - position;
@@ -162,17 +169,20 @@ public sealed class LevelScene : ISceneBuilder
     private static void BuildGamePanel(GameManager gameManager, Transform uiRoot, AudioManager audio)
     {
         var panel = UiKit.Panel(uiRoot, "GamePanel");
-        var root = panel.Transform;
-        UiKit.TextButton(root, "HomeButton", "Home", new Vector2(200, 100), new Vector2(-400, 860), UiKit.Calm, gameManager.Home);
-        UiKit.TextButton(root, "ReloadButton", "Retry", new Vector2(200, 100), new Vector2(400, 860), UiKit.Calm, gameManager.Reload);
-        UiKit.SoundButton(audio, root, new Vector2(110, 110), new Vector2(230, 860), gameManager.SoundToggle);
-        gameManager.levelText = UiKit.Label(root, "LevelText", "Level 1", new Vector2(500, 100), new Vector2(-40, 860), 64);
-        var slider = UiFactory.Slider(root, "LevelSlider", new Vector2(640, 46), new Vector2(0, 740), Color.FromBytes(255, 255, 255, 200), UiKit.Accent);
-        slider.MinValue = 0;
-        slider.Value = 0;
-        gameManager.slider = slider;
-        gameManager.sliderValueText = UiKit.Label(root, "SliderValueText", "0", new Vector2(150, 60), new Vector2(-420, 740), 44);
-        gameManager.maxValueText = UiKit.Label(root, "MaxValueText", "100", new Vector2(150, 60), new Vector2(420, 740), 44);
+        // The bar keeps to the top edge however tall the screen; a light card under it keeps its captions readable
+        // on every background tint.
+        var bar = UiKit.Card(panel.Transform, "TopBar", new Vector2(1040, 280), Vector2.Zero, UiKit.Paper);
+        bar.Rect.Anchored(UiAnchor.Top, new Vector2(1040, 280), new Vector2(0, -20));
+        var root = bar.Transform;
+        UiKit.TextButton(root, "HomeButton", "Home", new Vector2(200, 100), new Vector2(-400, 60), UiKit.Calm, gameManager.Home);
+        UiKit.TextButton(root, "ReloadButton", "Retry", new Vector2(200, 100), new Vector2(400, 60), UiKit.Calm, gameManager.Reload);
+        UiKit.SoundButton(audio, root, new Vector2(110, 110), new Vector2(215, 60), gameManager.SoundToggle);
+        gameManager.levelText = UiKit.Label(root, "LevelText", "Level 1", new Vector2(360, 100), new Vector2(-60, 60), 64);
+        gameManager.slider = UiKit.Bar(root, "LevelSlider", new Vector2(680, 52), new Vector2(0, -70));
+        gameManager.sliderValueText = UiKit.Label(root, "SliderValueText", "0", new Vector2(130, 60), new Vector2(-430, -70), 44);
+        gameManager.sliderValueText.Alignment = UiTextAlignment.Right;
+        gameManager.maxValueText = UiKit.Label(root, "MaxValueText", "100", new Vector2(130, 60), new Vector2(430, -70), 44);
+        gameManager.maxValueText.Alignment = UiTextAlignment.Left;
         gameManager.gamePanel = panel;
         panel.SetActive(false);
     }
@@ -190,24 +200,39 @@ public sealed class LevelScene : ISceneBuilder
 
     private static void BuildWinPanel(GameManager gameManager, Transform uiRoot)
     {
-        var panel = UiKit.Panel(uiRoot, "WinPanel", UiKit.Shade);
-        UiKit.Card(panel.Transform, "Card", new Vector2(860, 700), Vector2.Zero, UiKit.Paper);
-        UiKit.Label(panel.Transform, "Title", "Level complete!", new Vector2(800, 110), new Vector2(0, 200), 76);
-        UiKit.TextButton(panel.Transform, "MapsButton", "Build a map item", new Vector2(620, 130), new Vector2(0, 0), UiKit.Accent, gameManager.MyNext);
+        var content = PopupPanel(uiRoot, "WinPanel", out var panel);
+        UiKit.Card(content, "Card", new Vector2(1060, 860), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(content, "Title", "Level complete!", new Vector2(1000, 130), new Vector2(0, 250), 92);
+        UiKit.TextButton(content, "MapsButton", "Build a map item", new Vector2(760, 160), new Vector2(0, 10), UiKit.Accent, gameManager.MyNext);
         gameManager.NextBtn = UiKit.TextButton(
-            panel.Transform, "NextButton", "Next", new Vector2(380, 130), new Vector2(0, -200), UiKit.Calm, gameManager.Next).GameObject;
+            content, "NextButton", "Next", new Vector2(460, 160), new Vector2(0, -240), UiKit.Calm, gameManager.Next).GameObject;
         HidePanel(panel);
         gameManager.winPanel = panel;
     }
 
     private static void BuildRetryPanel(GameManager gameManager, Transform uiRoot)
     {
-        var panel = UiKit.Panel(uiRoot, "RetryPanel", UiKit.Shade);
-        UiKit.Card(panel.Transform, "Card", new Vector2(860, 600), Vector2.Zero, UiKit.Paper);
-        UiKit.Label(panel.Transform, "Title", "No free cell left", new Vector2(800, 110), new Vector2(0, 140), 72);
-        UiKit.TextButton(panel.Transform, "RetryButton", "Retry", new Vector2(420, 140), new Vector2(0, -120), UiKit.Accent, gameManager.Reload);
+        var content = PopupPanel(uiRoot, "RetryPanel", out var panel);
+        UiKit.Card(content, "Card", new Vector2(1060, 740), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(content, "Title", "No free cell left", new Vector2(1000, 130), new Vector2(0, 170), 88);
+        UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(520, 170), new Vector2(0, -150), UiKit.Accent, gameManager.Reload);
         HidePanel(panel);
         gameManager.retryPanel = panel;
+    }
+
+    /// <summary>
+    /// A panel that grows to <see cref="GameManager.PanelShownScale"/> when shown. Its shade reaches far past the
+    /// screen so that, scaled down, it still covers the board; its content is widened back so the card ends evenly
+    /// scaled (by the shown scale's Y) instead of squashed.
+    /// </summary>
+    private static Transform PopupPanel(Transform uiRoot, string name, out GameObject panel)
+    {
+        panel = UiKit.Panel(uiRoot, name);
+        UiFactory.Image(panel.Transform, "Shade", UiKit.Shade).Rect.Stretch(-PopupShadeOverscan);
+        var content = UiFactory.Rect(panel.Transform, "Content").Transform;
+        var shown = GameManager.PanelShownScale;
+        content.LocalScale = new Vector3(shown.Y / shown.X, 1f, 1f);
+        return content;
     }
 
     private static void HidePanel(GameObject panel)

@@ -12,6 +12,8 @@ public static class MapsPanelBuilder
     public const int ItemCount = 47;
     public const string PanelName = "MapsPanel";
 
+    private static readonly Color PageButtonColor = new(1, 1, 1, 0.9f);
+
     /// <summary>Far enough from the board that neither camera sees the other's objects.</summary>
     private static readonly Vector3 s_viewOrigin = new(1000, 0, 0);
 
@@ -44,23 +46,17 @@ public static class MapsPanelBuilder
         titleBand.Rect.Anchored(UiAnchor.StretchTop, new Vector2(0, 200));
         UiFactory.Text(titleBand.Transform, "Title", "MY TOWN", 90f, Color.White);
 
-        var previous = UiFactory.Button(panel.Transform, "PreviousPage", new Vector2(130, 180), new Vector2(-460, 150), new Color(1, 1, 1, 0.85f), "<");
-        previous.OnClick.AddListener(gameManager.NegativeMapIndex);
-        var next = UiFactory.Button(panel.Transform, "NextPage", new Vector2(130, 180), new Vector2(460, 150), new Color(1, 1, 1, 0.85f), ">");
-        next.OnClick.AddListener(gameManager.PositiveMapIndex);
+        UiKit.TextButton(panel.Transform, "PreviousPage", "<", new Vector2(130, 130), new Vector2(-450, 150), PageButtonColor, gameManager.NegativeMapIndex);
+        UiKit.TextButton(panel.Transform, "NextPage", ">", new Vector2(130, 130), new Vector2(450, 150), PageButtonColor, gameManager.PositiveMapIndex);
 
-        var build = UiFactory.Button(panel.Transform, "BuildButton", new Vector2(600, 150), new Vector2(0, -760), new Color(0.98f, 0.7f, 0.2f), "HOLD TO BUILD");
+        var build = UiKit.TextButton(panel.Transform, "BuildButton", "HOLD TO BUILD", new Vector2(640, 150), new Vector2(0, -760), UiKit.Accent, gameManager.Build);
         build.OnPress.AddListener(gameManager.BuildButtonDown);
         build.OnRelease.AddListener(gameManager.BuildButtonUp);
-        build.OnClick.AddListener(gameManager.Build);
 
-        var loadingBar = UiFactory.Slider(panel.Transform, "LoadingBar", new Vector2(700, 60), new Vector2(0, -590), new Color(0.15f, 0.15f, 0.2f, 0.85f), new Color(0.3f, 0.85f, 0.4f));
-        loadingBar.MinValue = 0;
+        var loadingBar = UiKit.Bar(panel.Transform, "LoadingBar", new Vector2(700, 60), new Vector2(0, -590));
         loadingBar.MaxValue = 1;
-        loadingBar.Value = 0;
 
-        var myNext = UiFactory.Button(panel.Transform, "MyNextBtn", new Vector2(600, 150), new Vector2(0, -590), new Color(0.3f, 0.8f, 0.4f), "NEXT LEVEL");
-        myNext.OnClick.AddListener(gameManager.Next);
+        var myNext = UiKit.TextButton(panel.Transform, "MyNextBtn", "NEXT LEVEL", new Vector2(640, 150), new Vector2(0, -590), new Color(0.3f, 0.8f, 0.4f), gameManager.Next);
         myNext.GameObject.SetActive(false);
         panel.SetActive(false);
 
@@ -101,7 +97,8 @@ public static class MapsPanelBuilder
 
         var cameraObject = world.CreateObject("MapsCamera", view.Transform);
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalPosition = new Vector3(0, 15.5f, 16.5f);
+        // Far enough back that the whole island shows on a narrow portrait screen.
+        cameraObject.Transform.LocalPosition = new Vector3(0, 19.5f, 20.5f);
         cameraObject.Transform.LocalRotation = Euler.FromDegrees(-42f, 0, 0);
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = new Color(0.55f, 0.78f, 0.95f);

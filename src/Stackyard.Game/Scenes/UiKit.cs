@@ -5,10 +5,13 @@ using Stackyard.Engine;
 public static class UiKit
 {
     public static readonly Color Ink = Color.FromBytes(40, 44, 60);
-    public static readonly Color Paper = Color.FromBytes(255, 255, 255, 235);
+    public static readonly Color Paper = Color.FromBytes(255, 255, 255);
     public static readonly Color Shade = Color.FromBytes(20, 24, 36, 150);
     public static readonly Color Accent = Color.FromBytes(255, 170, 40);
     public static readonly Color Calm = Color.FromBytes(80, 160, 240);
+    public static readonly Color Track = Color.FromBytes(40, 44, 60, 170);
+
+    private const float BarInset = 7;
 
     /// <summary>A full-screen panel; with a backdrop it also keeps touches from the board beneath.</summary>
     public static GameObject Panel(Transform parent, string name, Color? backdrop = null)
@@ -27,6 +30,28 @@ public static class UiKit
         image.Rect.Centered(size, position);
         image.CornerRadius = 36;
         return image;
+    }
+
+    /// <summary>
+    /// A progress bar starting empty at 0: a dark rounded track and, inset in it, a fill in <see cref="Accent"/>,
+    /// so both the empty and the filled part show on light and dark backdrops alike.
+    /// </summary>
+    public static Slider Bar(Transform parent, string name, Vector2 size, Vector2 position)
+    {
+        var slider = UiFactory.Slider(parent, name, size, position, Track, Accent);
+        slider.MinValue = 0;
+        slider.Value = 0;
+        var radius = size.Y / 2;
+        if (slider.GetComponent<UiImage>() is { } track)
+        {
+            track.CornerRadius = radius;
+        }
+        if (slider.Fill is { } fill)
+        {
+            fill.Rect.Stretch(BarInset);
+            fill.CornerRadius = radius - BarInset;
+        }
+        return slider;
     }
 
     public static UiText Label(Transform parent, string name, string text, Vector2 size, Vector2 position, float fontSize, Color? color = null)
