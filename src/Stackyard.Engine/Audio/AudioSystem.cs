@@ -9,7 +9,7 @@ public sealed class AudioSystem
     private readonly List<AudioSource> _sources = [];
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    internal AudioSystem(GameWorld world)
+    internal AudioSystem()
     {
     }
 

@@ -38,7 +38,7 @@ public sealed class GameWorld
         Pointer = new PointerRouter(this);
         Ui = new UiSystem(this);
         Tweens = new TweenRunner(Time);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem();
         Rendering = new RenderSettings();
     }
 
