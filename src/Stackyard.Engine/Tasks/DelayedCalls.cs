@@ -47,7 +47,17 @@ public sealed class DelayedCalls
         return false;
     }
 
-    internal void Cancel(Component target) => _entries.RemoveAll(e => e.Target == target);
+    /// <summary>Drops the target's calls; runs for every removed component, so it allocates nothing.</summary>
+    internal void Cancel(Component target)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Target == target)
+            {
+                _entries.RemoveAt(i);
+            }
+        }
+    }
 
     internal void Run()
     {
