@@ -16,6 +16,4 @@ public static class GameContext
         get => _world ?? throw new InvalidOperationException("No game world is installed.");
         set => _world = value;
     }
-
-    public static bool HasWorld => _world is not null;
 }
