@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stackyard.Engine;
 
 /// <summary>
@@ -81,7 +82,7 @@ public sealed class Dailyreward : Component
         var day = settings.GetInt(CurrentDayKey);
         if (text is not null)
         {
-            text.Text = ((day + 1) * 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.Text = ((day + 1) * 10).ToString(CultureInfo.InvariantCulture);
         }
         World.Log.Info("Day_" + (day + 1));
         // The marks start hidden, so the lookup has to include inactive objects to find them.
@@ -155,7 +156,7 @@ public sealed class Dailyreward : Component
         if (seconds != _shownCountdownSeconds)
         {
             _shownCountdownSeconds = seconds;
-            timeRemainingText.Text = CountdownPrefix + timeUntilNextReward.ToString(@"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture);
+            timeRemainingText.Text = CountdownPrefix + timeUntilNextReward.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
         }
     }
 
