@@ -96,6 +96,11 @@ public sealed class TileController : Component
 
     protected override void OnPointerUp()
     {
+        // A release whose press was refused (a holder already dropped) must not place the holder again.
+        if (!isMouseDown)
+        {
+            return;
+        }
         isMouseDown = false;
         if (targetPos is null)
         {

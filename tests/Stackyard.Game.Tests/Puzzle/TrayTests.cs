@@ -77,4 +77,26 @@ public sealed class TrayTests
         Assert.NotNull(holder.GetComponent<TileController>());
         Assert.Equal(3, fixture.TrayHolders().Count);
     }
+
+    [Fact]
+    public void A_tap_on_a_holder_just_dropped_does_not_place_it_a_second_time()
+    {
+        using var fixture = Start();
+        Settle(fixture);
+        var spawner = fixture.World.FindObjectOfType<TilesHolderSpawner>()!;
+        var before = spawner.spawTilesHolCount;
+        var holder = fixture.TrayHolders()[0];
+        var cell = fixture.Cell(0, 0);
+        fixture.Drop(holder, cell);
+        var placedAt = holder.Transform.Position;
+
+        // Within the short wait before the dropped holder's check starts, its controller is still there.
+        Assert.NotNull(holder.GetComponent<TileController>());
+        fixture.Test.Click(GreedyBot.Flat(fixture.Camera.WorldToScreenPoint(placedAt + new Vector3(0, 0.3f, 0))));
+        fixture.Test.Run(1);
+
+        Assert.Equal(before - 1, spawner.spawTilesHolCount);
+        Assert.Equal(placedAt, holder.Transform.Position);
+        Assert.Equal(2, fixture.TrayHolders().Count);
+    }
 }
