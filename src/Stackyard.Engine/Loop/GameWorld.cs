@@ -176,11 +176,12 @@ public sealed class GameWorld
     /// <summary>Runs a routine on the scheduler (optionally bound to an object).</summary>
     public TaskHandle RunTask(IEnumerator routine, GameObject? bound = null) => Scheduler.Run(routine, bound);
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object (enabled or not), or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var component in Lifecycle.AllComponents)
         {
-            if (component is T match && !component.IsRemoved && (includeInactive || component.IsActiveAndEnabled))
+            if (component is T match && !component.IsRemoved && (includeInactive || component.GameObject.ActiveInHierarchy))
             {
                 return match;
             }
@@ -188,7 +189,7 @@ public sealed class GameWorld
         return null;
     }
 
-    /// <summary>Every live component of type <typeparamref name="T"/>, in creation order.</summary>
+    /// <summary>Every live component of type <typeparamref name="T"/> on an active object (enabled or not), in creation order.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();

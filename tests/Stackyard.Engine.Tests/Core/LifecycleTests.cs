@@ -192,6 +192,19 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void Finds_by_type_agree_on_disabled_components_of_active_objects()
+    {
+        var disabled = Make("disabled");
+        disabled.Enabled = false;
+        var hidden = Make("hidden", active: false);
+
+        Assert.Same(disabled, World.FindObjectOfType<Recorder>());
+        Assert.Equal([disabled], World.FindObjectsOfType<Recorder>());
+        Assert.Equal(2, World.FindObjectsOfType<Recorder>(includeInactive: true).Count);
+        Assert.NotSame(hidden, World.FindObjectOfType<Recorder>());
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_position()
     {
         var parent = World.CreateObject("p");
