@@ -15,12 +15,13 @@ public class WindowSession : IDisposable
 
     private static readonly string[] s_tools = ["Xvfb", "xdotool", "import"];
 
-    // Sessions of one test run start side by side; each claims its display number before Xvfb makes the socket.
-    private static readonly HashSet<int> s_claimedDisplays = [];
+    // The first start of Xvfb on a fresh machine compiles its keymaps and can take far longer than a later one.
+    private static readonly TimeSpan s_serverStartTimeout = TimeSpan.FromSeconds(90);
 
     private readonly Process? _xvfb;
     private readonly Process? _program;
     private readonly StringBuilder _programOutput = new();
+    private readonly StringBuilder _serverOutput = new();
 
     public WindowSession()
         : this("--engine-check")
@@ -38,10 +39,10 @@ public class WindowSession : IDisposable
         }
         DataFolder = Directory.CreateTempSubdirectory("stackyard-window-").FullName;
         StateFile = Path.Combine(DataFolder, "state.json");
-        var number = FreeDisplayNumber();
-        Display = $":{number}";
-        _xvfb = Start("Xvfb", [Display, "-screen", "0", "720x1280x24", "-nolisten", "tcp"], null);
-        WaitFor(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the X socket of Xvfb");
+        // Xvfb picks a free display itself and writes its number once it accepts clients, so parallel sessions
+        // (and other programs' servers) never race for a number.
+        _xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp"], _serverOutput);
+        Display = ":" + WaitForDisplayNumber();
         var program = Path.Combine(AppContext.BaseDirectory, "stackyard.dll");
         _program = Start("dotnet", [program, .. programArguments, "--data-dir", DataFolder, "--state-file", StateFile], _programOutput);
         WindowId = ExternalTool.Run(Display, Timeout, "xdotool", "search", "--sync", "--name", "^Stackyard$").Split('\n')[0].Trim();
@@ -147,6 +148,31 @@ public class WindowSession : IDisposable
         }
     }
 
+    private string WaitForDisplayNumber()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < s_serverStartTimeout)
+        {
+            string output;
+            lock (_serverOutput)
+            {
+                output = _serverOutput.ToString();
+            }
+            // Warnings on its error stream may come first; the number is the line of digits alone.
+            var number = output.Split('\n').Select(line => line.Trim()).FirstOrDefault(line => line.Length > 0 && line.All(char.IsAsciiDigit));
+            if (number is not null)
+            {
+                return number;
+            }
+            if (_xvfb is { HasExited: true })
+            {
+                throw new InvalidOperationException($"Xvfb ended before it opened a display (exit {_xvfb.ExitCode}):\n{output}");
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"Xvfb opened no display within {s_serverStartTimeout.TotalSeconds} s.");
+    }
+
     private Process Start(string file, string[] arguments, StringBuilder? output)
     {
         var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -187,20 +213,5 @@ public class WindowSession : IDisposable
             process.WaitForExit(5000);
         }
         process.Dispose();
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        lock (s_claimedDisplays)
-        {
-            for (var number = 90 + Environment.ProcessId % 50; number < 1000; number++)
-            {
-                if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock") && s_claimedDisplays.Add(number))
-                {
-                    return number;
-                }
-            }
-        }
-        throw new InvalidOperationException("No free X display number.");
     }
 }
