@@ -113,7 +113,8 @@ public sealed class MainThreadQueueTests : WorldTest
         Test.Step();
 
         Assert.Equal(["after"], ran);
-        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("bad job", StringComparison.Ordinal));
+        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Error &&
+            l.Message.StartsWith("Main-thread job of MainThreadQueueTests failed", StringComparison.Ordinal) && l.Message.Contains("bad job", StringComparison.Ordinal));
     }
 
     [Fact]
