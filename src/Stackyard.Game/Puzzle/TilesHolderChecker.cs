@@ -55,7 +55,7 @@ public sealed class TilesHolderChecker : Component
 
     public IEnumerator CoroutineCheckOneTilesHolder(TilesHolder _tilesHolder)
     {
-        var transfers = GiveMatchingRunsTo(_tilesHolder, recheckEmptyNeighbours: true);
+        var transfers = MatchAndTransfer([_tilesHolder], allHoldersPass: false);
         while (transfers.MoveNext())
         {
             yield return transfers.Current;
@@ -76,21 +76,10 @@ public sealed class TilesHolderChecker : Component
 
     public IEnumerator CoroutineCheckAllTilesHolder()
     {
-        foreach (var holder in tilesHolders ?? [])
+        var transfers = MatchAndTransfer(tilesHolders ?? [], allHoldersPass: true);
+        while (transfers.MoveNext())
         {
-            if (!holder.Exists)
-            {
-                yield return null;
-            }
-            if (holder.tiles.Count == 0)
-            {
-                yield return null;
-            }
-            var transfers = GiveMatchingRunsTo(holder, recheckEmptyNeighbours: false);
-            while (transfers.MoveNext())
-            {
-                yield return transfers.Current;
-            }
+            yield return transfers.Current;
         }
         World.Log.Info("Finished processing all objects");
         if (matchedTilesCount >= 1)
@@ -147,44 +136,58 @@ public sealed class TilesHolderChecker : Component
         receiver.tiles.Count > 0 && giver.tiles.Count > 0 && giver.tiles[^1].colorId == receiver.tiles[^1].colorId;
 
     /// <summary>
-    /// The match, wait and transfer loop of both passes: every neighbour whose top matches the receiver's gives its
-    /// run, one a wait apart. A transfer in the way holds the pass, and the match is tested again after it. The
-    /// one-holder pass gives a neighbour that is empty for the moment one frame to be filled. Each run has its own
-    /// wait condition, so passes that overlap never wait on each other's transfers.
+    /// The match, wait and transfer loop of both passes: for each receiver, every neighbour whose top matches gives
+    /// its run, one a wait apart. A transfer in the way holds the pass, and the match is tested again after it. The
+    /// one-holder pass gives a neighbour that is empty for the moment one frame to be filled; the all-holders pass
+    /// pauses a frame at a receiver that is gone or empty. Each pass has its own wait condition, so passes that
+    /// overlap never wait on each other's transfers.
     /// </summary>
-    private IEnumerator GiveMatchingRunsTo(TilesHolder receiver, bool recheckEmptyNeighbours)
+    private IEnumerator MatchAndTransfer(TilesHolder[] receivers, bool allHoldersPass)
     {
+        TilesHolder? receiver = null;
         TilesHolder? giver = null;
         Wait? transferAllowed = null;
-        foreach (var collider in receiver.colliders)
+        foreach (var holder in receivers)
         {
-            var neighbour = collider.Exists ? collider.GameObject.GetComponent<TilesHolder>() : null;
-            if (neighbour is null)
-            {
-                continue;
-            }
-            if (recheckEmptyNeighbours && neighbour.tiles.Count == 0)
+            if (allHoldersPass && !holder.Exists)
             {
                 yield return null;
-                if (neighbour.tiles.Count == 0)
+            }
+            if (allHoldersPass && holder.tiles.Count == 0)
+            {
+                yield return null;
+            }
+            receiver = holder;
+            foreach (var collider in holder.colliders)
+            {
+                var neighbour = collider.Exists ? collider.GameObject.GetComponent<TilesHolder>() : null;
+                if (neighbour is null)
                 {
                     continue;
                 }
-            }
-            if (!TopsMatch(receiver, neighbour))
-            {
-                continue;
-            }
-            giver = neighbour;
-            while (!neighbour.CanGiveTo(receiver))
-            {
-                yield return transferAllowed ??= Wait.Until(() => giver!.CanGiveTo(receiver));
-            }
-            if (TopsMatch(receiver, neighbour))
-            {
-                matchedTilesCount++;
-                neighbour.ThrowTiles(receiver);
-                yield return SpeedWait;
+                if (!allHoldersPass && neighbour.tiles.Count == 0)
+                {
+                    yield return null;
+                    if (neighbour.tiles.Count == 0)
+                    {
+                        continue;
+                    }
+                }
+                if (!TopsMatch(holder, neighbour))
+                {
+                    continue;
+                }
+                giver = neighbour;
+                while (!neighbour.CanGiveTo(holder))
+                {
+                    yield return transferAllowed ??= Wait.Until(() => giver!.CanGiveTo(receiver!));
+                }
+                if (TopsMatch(holder, neighbour))
+                {
+                    matchedTilesCount++;
+                    neighbour.ThrowTiles(holder);
+                    yield return SpeedWait;
+                }
             }
         }
     }
