@@ -177,6 +177,7 @@ public sealed class MainThreadQueueTests : WorldTest
         { "SceneManager.LoadSceneAsync", f => f.World.Scenes.LoadSceneAsync(0) },
         { "SceneManager.KeepAcrossLoads", f => f.World.Scenes.KeepAcrossLoads(f.Holder) },
         { "UiText.Text", f => f.Text.Text = "late" },
+        { "UiGraphic.Color", f => f.Text.Color = Color.White },
         { "CanvasGroup.Alpha", f => f.Group.Alpha = 0 },
         { "Button.Interactable", f => f.Button.Interactable = false },
         { "AudioSource.Play", f => f.Source.Play() },
