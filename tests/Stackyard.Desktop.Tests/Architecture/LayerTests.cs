@@ -58,6 +58,17 @@ public sealed class LayerTests
     }
 
     [Fact]
+    public void The_engine_declares_only_its_default_canvas_layer_and_each_layer_above_stacks_in_order()
+    {
+        var engineLayers = typeof(CanvasLayers).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.Name);
+        int[] bottomToTop = [GameCanvasLayers.GamePanels, GameCanvasLayers.NoInternetPanel, GameCanvasLayers.AdLoadingPanel, SdkCanvasLayers.Overlay];
+
+        Assert.Equal(["Default"], engineLayers);
+        Assert.Equal(CanvasLayers.Default, GameCanvasLayers.GamePanels);
+        Assert.Equal(bottomToTop.Order().Distinct(), bottomToTop);
+    }
+
+    [Fact]
     public void The_puzzle_and_meta_features_depend_on_no_ad_or_remote_service_type()
     {
         var types = Types.InAssembly(GameAssembly).GetTypes().ToList();
