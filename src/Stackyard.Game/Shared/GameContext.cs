@@ -4,12 +4,13 @@ namespace VelmorAdScripts;
 
 /// <summary>
 /// The world the game's static helpers act on (singleton lookups, scheduler calls without an object, the active
-/// scene index). The composition root sets it once per run; each test sets it for its own world, and static state
-/// kept per run (registered singletons) starts afresh with a new world.
+/// scene index). The composition root sets it once per run; each test sets it for its own world. Everything a static
+/// keeps for a run lives in that world's <see cref="GameWorld.PerWorld"/> state, so installing a new world is the one
+/// place where the last run's state is left behind.
 /// </summary>
 public static class GameContext
 {
-    private static GameWorld? _world;
+    private static volatile GameWorld? _world;
 
     public static GameWorld World
     {
