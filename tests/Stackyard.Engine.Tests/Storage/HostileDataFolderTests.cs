@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Stackyard.Engine;
+
+namespace Stackyard.Engine.Tests.Storage;
+
+/// <summary>
+/// Data folders as a hostile user or a crash leaves them. Each case plants something at the settings file or a save
+/// file, then a run reads both, writes both, and a next run reads them back: nothing hangs or follows a link out,
+/// every refusal is one warning naming the path, and the writes go through.
+/// </summary>
+public sealed class HostileDataFolderTests : IDisposable
+{
+    private const string SaveId = "MapItem_01";
+    private const string OutsideContent = "{\"Level\":{\"int\":9},\"IsUnlocked\":true}";
+
+    private readonly StorageFixture _fixture = new();
+
+    public HostileDataFolderTests()
+    {
+        Directory.CreateDirectory(_fixture.Folder);
+        Outside = Path.Combine(_fixture.Root, "outside.json");
+        File.WriteAllText(Outside, OutsideContent);
+    }
+
+    /// <summary>A file of the player's outside the data folder, which no case may read or change.</summary>
+    private string Outside { get; }
+
+    public void Dispose() => _fixture.Dispose();
+
+    /// <summary>What one case plants, the level the run reads (1 is the default), and the warning it gives (null: none).</summary>
+    private sealed record HostileCase(string Target, Action<string, string> Plant, int Level, string? Warning);
+
+    private static readonly Dictionary<string, HostileCase> Cases = new()
+    {
+        ["FIFO at the settings file"] = new(KeyValueStore.FileName, (path, _) => MakeFifo(path), 1, "FIFO"),
+        ["FIFO at a save file"] = new(SaveId, (path, _) => MakeFifo(path), 1, "FIFO"),
+        ["socket at the settings file"] = new(KeyValueStore.FileName, (path, _) => MakeSocket(path), 1, "socket"),
+        ["link to the zero device at the settings file"] = new(KeyValueStore.FileName, (path, _) => File.CreateSymbolicLink(path, "/dev/zero"), 1, "outside the data folder"),
+        ["link to the random device at a save file"] = new(SaveId, (path, _) => File.CreateSymbolicLink(path, "/dev/urandom"), 1, "outside the data folder"),
+        ["folder at the settings file"] = new(KeyValueStore.FileName, (path, _) => MakeFolderWithAFile(path), 1, "folder"),
+        ["folder at a save file"] = new(SaveId, (path, _) => MakeFolderWithAFile(path), 1, "folder"),
+        ["link out of the folder at the settings file"] = new(KeyValueStore.FileName, (path, outside) => File.CreateSymbolicLink(path, outside), 1, "outside the data folder"),
+        ["relative link out of the folder at a save file"] = new(SaveId, (path, _) => File.CreateSymbolicLink(path, "../outside.json"), 1, "outside the data folder"),
+        ["dangling link at the settings file"] = new(KeyValueStore.FileName, (path, _) => File.CreateSymbolicLink(path, "nowhere"), 1, "not a regular file"),
+        ["link to a file inside the folder"] = new(KeyValueStore.FileName, LinkToAFileInsideTheFolder, 9, null),
+        ["settings file over the size cap"] = new(KeyValueStore.FileName, (path, _) => WriteHuge(path, KeyValueStore.MaxFileBytes), 1, "larger than"),
+        ["save file over the size cap"] = new(SaveId, (path, _) => WriteHuge(path, SaveFileStore.MaxFileBytes), 1, "larger than"),
+        ["truncated settings file"] = new(KeyValueStore.FileName, (path, _) => File.WriteAllText(path, "{\"Level\":{\"int\":9"), 1, "unreadable"),
+        ["truncated save file"] = new(SaveId, (path, _) => File.WriteAllText(path, "{\"IsUnlocked\":tr"), 1, "unreadable"),
+        ["one bad entry in the settings file"] = new(KeyValueStore.FileName, (path, _) => File.WriteAllText(path, "{\"Level\":{\"int\":9},\"Sound\":{\"int\":\"off\"}}"), 9, "\"Sound\""),
+        ["planted link at the old temporary name"] = new(KeyValueStore.FileName + ".tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
+        ["planted link at a temporary name of this version"] = new(".settings.json.abcdefghijkl.tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
+        ["folder at the old temporary name"] = new(KeyValueStore.FileName + ".tmp", (path, _) => Directory.CreateDirectory(path), 1, null),
+        ["half-written temporary file of a crashed run"] = new($".{SaveId}.qrstuvwxyz23.tmp", (path, _) => File.WriteAllText(path, "{\"IsUnl"), 1, null),
+    };
+
+    public static TheoryData<string> CaseNames => [.. Cases.Keys];
+
+    [SkippableTheory]
+    [MemberData(nameof(CaseNames))]
+    public void A_hostile_entry_never_hangs_the_start_never_reaches_outside_and_the_next_writes_go_through(string caseName)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs, sockets and device links are planted the Linux way.");
+        var hostile = Cases[caseName];
+        hostile.Plant(Path.Combine(_fixture.Folder, hostile.Target), Outside);
+
+        var run = Task.Run(() =>
+        {
+            var storage = _fixture.Open();
+            return (Level: storage.Settings.GetInt("Level", 1), Unlocked: storage.SaveFiles.Load(SaveId, new SaveFileStoreTests.MapData()).IsUnlocked, storage);
+        });
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "reading the data folder hung");
+        var (level, unlocked, storage) = run.Result;
+
+        Assert.Equal(hostile.Level, level);
+        Assert.False(unlocked);
+        var warnings = _fixture.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToArray();
+        if (hostile.Warning is null)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            var warning = Assert.Single(warnings);
+            Assert.Contains(hostile.Warning, warning, StringComparison.Ordinal);
+        }
+
+        storage.Settings.SetInt("Level", 5);
+        storage.SaveFiles.Save(SaveId, new SaveFileStoreTests.MapData { IsUnlocked = true });
+        var next = _fixture.Open();
+        Assert.Equal(5, next.Settings.GetInt("Level"));
+        Assert.True(next.SaveFiles.Load(SaveId, new SaveFileStoreTests.MapData()).IsUnlocked);
+
+        Assert.Equal(OutsideContent, File.ReadAllText(Outside));
+        Assert.Equal(warnings.Length, _fixture.Warnings);
+        Assert.Equal(EntryKind.RegularFile, DataEntry.KindOf(Path.Combine(_fixture.Folder, KeyValueStore.FileName)));
+        Assert.Equal(EntryKind.RegularFile, DataEntry.KindOf(Path.Combine(_fixture.Folder, SaveId)));
+        var leftovers = Directory.GetFileSystemEntries(_fixture.Folder).Select(Path.GetFileName)
+            .Where(name => name!.EndsWith(".tmp", StringComparison.Ordinal) && DataEntry.KindOf(Path.Combine(_fixture.Folder, name)) != EntryKind.Directory);
+        Assert.Empty(leftovers);
+    }
+
+    [SkippableFact]
+    public void What_is_moved_aside_is_kept_as_it_was_beside_the_file()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs are planted the Linux way.");
+        var settings = Path.Combine(_fixture.Folder, KeyValueStore.FileName);
+        MakeFifo(settings);
+        var save = Path.Combine(_fixture.Folder, SaveId);
+        File.CreateSymbolicLink(save, Outside);
+
+        var storage = _fixture.Open();
+        storage.Settings.HasKey("Level");
+        storage.SaveFiles.Load(SaveId, new SaveFileStoreTests.MapData());
+
+        Assert.Equal(EntryKind.Special, DataEntry.KindOf(settings + ".corrupt-20261222T120000Z"));
+        Assert.Equal(Outside, new FileInfo(save + ".corrupt-20261222T120000Z").LinkTarget);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    // A closed socket removes the name it was bound to, so it is bound elsewhere and its entry renamed into place.
+    private static void MakeSocket(string path)
+    {
+        var bound = path + ".bound";
+        using (var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        {
+            socket.Bind(new UnixDomainSocketEndPoint(bound));
+            File.Move(bound, path);
+        }
+        Assert.Equal(EntryKind.Special, DataEntry.KindOf(path));
+    }
+
+    private static void MakeFolderWithAFile(string path)
+    {
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "kept.txt"), "the player's");
+    }
+
+    private static void WriteHuge(string path, int cap)
+    {
+        using var stream = File.Create(path);
+        stream.Write("{\"IsUnlocked\":true,\"Level\":{\"int\":9},\"pad\":\""u8);
+        stream.Write(new byte[cap]);
+    }
+
+    private static void LinkToAFileInsideTheFolder(string path, string outside)
+    {
+        var mine = Path.Combine(Path.GetDirectoryName(path)!, "mine.json");
+        File.WriteAllText(mine, "{\"Level\":{\"int\":9}}");
+        File.CreateSymbolicLink(path, mine);
+    }
+}
