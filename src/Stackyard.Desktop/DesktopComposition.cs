@@ -9,6 +9,12 @@ internal static class DesktopComposition
 {
     public static int Run(LaunchOptions options)
     {
+        // Checked before the world exists, so a run that cannot open its window touches nothing in the data folder.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return DisplayCheck.NoDisplayExitCode;
+        }
         var world = new GameWorld(new WorldOptions
         {
             DataFolder = options.DataDir,
