@@ -105,7 +105,6 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         {
             return;
         }
-        var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         try
         {
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
@@ -114,17 +113,10 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
                 {
                     continue;
                 }
-                var aside = $"{entry}.corrupt-{stamp}";
+                var aside = DataEntry.FreeAsideName(entry, clock);
                 try
                 {
-                    if (DataEntry.KindOf(entry) == EntryKind.Directory)
-                    {
-                        Directory.Move(entry, aside);
-                    }
-                    else
-                    {
-                        File.Move(entry, aside);
-                    }
+                    DataEntry.Move(entry, aside);
                     _errors.WriteLine($"Log file {entry} is not a regular file; moved it to {System.IO.Path.GetFileName(aside)}.");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 
@@ -181,18 +180,11 @@ internal sealed partial class StorageFolder
     public void MoveAside(string fileName, string label, string reason)
     {
         var path = PathOf(fileName);
-        var aside = FreeAsideName(path);
+        var aside = DataEntry.FreeAsideName(path, _clock);
         string outcome;
         try
         {
-            if (DataEntry.KindOf(path) == EntryKind.Directory)
-            {
-                Directory.Move(path, aside);
-            }
-            else
-            {
-                File.Move(path, aside);
-            }
+            DataEntry.Move(path, aside);
             outcome = $"moved it to {Path.GetFileName(aside)}";
         }
         catch (Exception e) when (IsDiskFailure(e))
@@ -206,7 +198,7 @@ internal sealed partial class StorageFolder
     public string? KeepCopyAside(string fileName)
     {
         var path = PathOf(fileName);
-        var aside = FreeAsideName(path);
+        var aside = DataEntry.FreeAsideName(path, _clock);
         try
         {
             File.Copy(path, aside, overwrite: false);
@@ -364,17 +356,6 @@ internal sealed partial class StorageFolder
 
     [GeneratedRegex(@"^(\..+\.[a-z2-7]{12}|.+\.json)\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TemporaryName();
-
-    private string FreeAsideName(string path)
-    {
-        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 2; DataEntry.KindOf(aside) != EntryKind.Missing; n++)
-        {
-            aside = $"{path}.corrupt-{stamp}-{n}";
-        }
-        return aside;
-    }
 
     public void ReportWriteFailure(string fileName, string label, string cause)
     {
