@@ -11,7 +11,8 @@ namespace Stackyard.Engine;
 
 /// <summary>
 /// Writes each line, with its UTC time and level, to the log file through Serilog's file sink, which rolls to a new
-/// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves.
+/// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
+/// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
 /// A failure to write is reported once on the error stream; lines are then dropped and the game runs on.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
@@ -19,6 +20,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     public const string FileName = "stackyard.log";
 
     public const long DefaultFileSizeLimit = 1024 * 1024;
+
+    public const long MinimumFileSizeLimit = 4 * 1024;
 
     /// <summary>Files kept, the one being written included: "stackyard.log", then "stackyard_001.log" and on.</summary>
     public const int RetainedFiles = 3;
@@ -29,12 +32,14 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     private readonly Lock _lock = new();
     private bool _failed;
 
-    public FileLogSink(string path, TimeProvider clock, long fileSizeLimit = DefaultFileSizeLimit, TextWriter? errors = null)
+    /// <param name="fileSizeLimit">Bytes per file; by default what <see cref="SizeLimitFor"/> gives for the disk.</param>
+    public FileLogSink(string path, TimeProvider clock, long? fileSizeLimit = null, TextWriter? errors = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         _clock = clock;
         _errors = errors ?? Console.Error;
         MoveAsideWhatIsNotALogFile(clock);
+        fileSizeLimit ??= SizeLimitFor(SpaceForLogs());
         _logger = new LoggerConfiguration()
             .MinimumLevel.Verbose()
             .WriteTo.Fallible(
@@ -62,6 +67,13 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             }
         }
     }
+
+    /// <summary>
+    /// The size at which a log file rolls, given the bytes the log may use (free space plus its own files): all
+    /// <see cref="RetainedFiles"/> together take at most a quarter of it, within 4 KB and 1 MB a file.
+    /// </summary>
+    public static long SizeLimitFor(long spaceForLogs) =>
+        Math.Clamp(spaceForLogs / (4 * RetainedFiles), MinimumFileSizeLimit, DefaultFileSizeLimit);
 
     /// <summary>Whether a file name is one of the log's own: "stackyard.log" or a rolled "stackyard_NNN.log".</summary>
     public static bool IsLogFileName(string fileName) => LogFileName().IsMatch(fileName);
@@ -128,6 +140,27 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _errors.WriteLine($"Data folder {folder} cannot be listed ({e.Message}).");
+        }
+    }
+
+    // Free space on the log's disk plus what its own files hold, which rolling frees; unknown counts as plenty.
+    private long SpaceForLogs()
+    {
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(Path)!;
+            while (!Directory.Exists(folder) && System.IO.Path.GetDirectoryName(folder) is { } parent)
+            {
+                folder = parent;
+            }
+            var own = Directory.Exists(folder)
+                ? Directory.EnumerateFiles(folder).Where(file => IsLogFileName(System.IO.Path.GetFileName(file))).Sum(file => new FileInfo(file).Length)
+                : 0;
+            return new DriveInfo(folder).AvailableFreeSpace + own;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
         }
     }
 

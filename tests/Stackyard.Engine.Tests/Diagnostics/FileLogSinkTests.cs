@@ -66,6 +66,17 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Empty(_errors.ToString());
     }
 
+    [Theory]
+    [InlineData(64L * 1024, 5461)]
+    [InlineData(10L * 1024, FileLogSink.MinimumFileSizeLimit)]
+    [InlineData(0L, FileLogSink.MinimumFileSizeLimit)]
+    [InlineData(12L * 1024 * 1024, FileLogSink.DefaultFileSizeLimit)]
+    [InlineData(long.MaxValue, FileLogSink.DefaultFileSizeLimit)]
+    public void On_a_nearly_full_disk_the_log_files_together_take_at_most_a_quarter_of_the_space_left(long space, long expected)
+    {
+        Assert.Equal(expected, FileLogSink.SizeLimitFor(space));
+    }
+
     [Fact]
     public void A_log_that_cannot_be_written_is_reported_once_on_the_error_stream_and_never_stops_a_save()
     {
