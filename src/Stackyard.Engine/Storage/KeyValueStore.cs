@@ -151,7 +151,7 @@ public sealed class KeyValueStore
         var kept = copy is null ? "no copy of the file could be kept" : $"the file as it was is kept as {copy}";
         foreach (var (key, problem) in badEntries)
         {
-            _folder.Log.Warning($"{Label} {_folder.PathOf(FileName)}: \"{key}\" is unreadable ({problem}); it reads as its default; {kept}.");
+            _folder.Log.Warning($"{Label} {_folder.PathOf(FileName)}: \"{key.ReplaceLineEndings(" ")}\" is unreadable ({problem}); it reads as its default; {kept}.");
         }
     }
 

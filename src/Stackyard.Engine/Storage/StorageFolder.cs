@@ -50,7 +50,12 @@ internal sealed partial class StorageFolder
     {
         lock (_lock)
         {
-            return !_unusable && StartOnce() && Locate(fileName, out _) is not null;
+            if (_unusable)
+            {
+                return false;
+            }
+            StartOnce();
+            return Locate(fileName, out _) is not null;
         }
     }
 
@@ -65,10 +70,11 @@ internal sealed partial class StorageFolder
     {
         lock (_lock)
         {
-            if (_unusable || !StartOnce())
+            if (_unusable)
             {
                 return null;
             }
+            StartOnce();
             var source = Locate(fileName, out var refusal);
             if (source is null)
             {
@@ -158,7 +164,12 @@ internal sealed partial class StorageFolder
     {
         lock (_lock)
         {
-            if (_unusable || !StartOnce() || KindOf(fileName) != EntryKind.RegularFile || KindOf(newName) != EntryKind.Missing)
+            if (_unusable)
+            {
+                return false;
+            }
+            StartOnce();
+            if (KindOf(fileName) != EntryKind.RegularFile || KindOf(newName) != EntryKind.Missing)
             {
                 return false;
             }
@@ -323,16 +334,16 @@ internal sealed partial class StorageFolder
     }
 
     // Runs once, at the first use of the folder: removes the temporary files a crash left (they are never read).
-    private bool StartOnce()
+    private void StartOnce()
     {
         if (_started)
         {
-            return true;
+            return;
         }
         _started = true;
         if (!Directory.Exists(FullPath))
         {
-            return true;
+            return;
         }
         try
         {
@@ -348,7 +359,6 @@ internal sealed partial class StorageFolder
         {
             _log.Warning($"Data folder {FullPath} cannot be listed ({OneLine(e.Message)}); leftover temporary files stay.");
         }
-        return true;
     }
 
     /// <summary>A temporary file of this folder's writes, or one left by an earlier version ("settings.json.tmp").</summary>
