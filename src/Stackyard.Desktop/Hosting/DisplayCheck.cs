@@ -25,7 +25,11 @@ internal static class DisplayCheck
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
-            return $"No display could be opened (DISPLAY is not set): {Advice}.";
+            // The window library is built for X11 only; a Wayland desktop serves it through Xwayland, which sets DISPLAY.
+            var cause = string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY is not set"
+                : "DISPLAY is not set, and the window needs X11, which a Wayland desktop offers through Xwayland";
+            return $"No display could be opened ({cause}): {Advice}.";
         }
         IntPtr connection;
         try

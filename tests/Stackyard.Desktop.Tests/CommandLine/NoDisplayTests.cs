@@ -4,18 +4,19 @@ namespace Stackyard.Desktop.Tests.CommandLine;
 public sealed class NoDisplayTests
 {
     [SkippableTheory]
-    [InlineData(null, "DISPLAY is not set")]
-    [InlineData("", "DISPLAY is not set")]
-    [InlineData(":4097", "\":4097\" does not answer")]
-    [InlineData("no-such-host.invalid:0", "does not answer")]
-    public void A_window_run_without_a_display_prints_why_and_exits_with_code_3(string? display, string cause)
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData("", null, "DISPLAY is not set")]
+    [InlineData(null, "wayland-0", "Xwayland")]
+    [InlineData(":4097", null, "\":4097\" does not answer")]
+    [InlineData("no-such-host.invalid:0", null, "does not answer")]
+    public void A_window_run_without_a_display_prints_why_and_exits_with_code_3(string? display, string? wayland, string cause)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display check is the X11 one.");
         var root = Directory.CreateTempSubdirectory("stackyard-nodisplay-").FullName;
         try
         {
             var dataFolder = Path.Combine(root, "data");
-            var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+            var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
             var (exitCode, output) = ProgramProcess.Run(environment, "--frames", "60", "--data-dir", dataFolder);
 

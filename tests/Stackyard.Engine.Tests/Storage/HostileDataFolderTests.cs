@@ -101,6 +101,53 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Empty(leftovers);
     }
 
+    [SkippableTheory]
+    [InlineData("FIFO", false)]
+    [InlineData("folder", false)]
+    [InlineData("link out", false)]
+    [InlineData("dangling link", false)]
+    [InlineData("link inside", true)]
+    [InlineData("regular file", true)]
+    public void A_record_exists_only_as_a_regular_file_reached_without_leaving_the_folder(string entry, bool exists)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs are planted the Linux way.");
+        var path = Path.Combine(_fixture.Folder, SaveId);
+        var mine = Path.Combine(_fixture.Folder, "mine.json");
+        File.WriteAllText(mine, "{\"IsUnlocked\":true}");
+        switch (entry)
+        {
+            case "FIFO": MakeFifo(path); break;
+            case "folder": MakeFolderWithAFile(path); break;
+            case "link out": File.CreateSymbolicLink(path, Outside); break;
+            case "dangling link": File.CreateSymbolicLink(path, "nowhere"); break;
+            case "link inside": File.CreateSymbolicLink(path, mine); break;
+            default: File.Copy(mine, path); break;
+        }
+
+        var saves = _fixture.Open().SaveFiles;
+
+        Assert.Equal(exists, saves.Exists(SaveId));
+        Assert.Equal(exists, saves.Load(SaveId, new SaveFileStoreTests.MapData()).IsUnlocked);
+    }
+
+    [Fact]
+    public void A_folder_that_appears_at_the_settings_file_during_a_run_is_moved_aside_and_the_write_goes_through()
+    {
+        var storage = _fixture.Open();
+        storage.Settings.SetInt("Level", 2);
+        var path = Path.Combine(_fixture.Folder, KeyValueStore.FileName);
+        File.Delete(path);
+        MakeFolderWithAFile(path);
+
+        storage.Settings.SetInt("Level", 3);
+
+        Assert.Equal(3, _fixture.Open().Settings.GetInt("Level"));
+        var warning = Assert.Single(_fixture.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("blocks the write", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(path, warning.Message, StringComparison.Ordinal);
+        Assert.Equal("the player's", File.ReadAllText(Path.Combine(path + ".corrupt-20261222T120000Z", "kept.txt")));
+    }
+
     [SkippableFact]
     public void What_is_moved_aside_is_kept_as_it_was_beside_the_file()
     {
