@@ -203,17 +203,31 @@ public sealed class KeyValueStore
         }
         foreach (var entry in document.RootElement.EnumerateObject())
         {
+            var key = KeyOf(entry);
             try
             {
-                values[entry.Name] = ParseValue(entry.Value);
+                values[key] = ParseValue(entry.Value);
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException)
             {
-                values.Remove(entry.Name);
-                bad.Add((entry.Name, e.Message));
+                values.Remove(key);
+                bad.Add((key, e.Message));
             }
         }
         return bad;
+    }
+
+    // A key that is not text cannot be named in a warning or kept apart from the others: the file is bad as a whole.
+    private static string KeyOf(JsonProperty entry)
+    {
+        try
+        {
+            return entry.Name;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException($"a key that is not valid UTF-8 ({e.Message})", e);
+        }
     }
 
     private static SettingValue ParseValue(JsonElement element)

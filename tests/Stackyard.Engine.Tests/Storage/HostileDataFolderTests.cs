@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using System.Text;
 using Stackyard.Engine;
 
 namespace Stackyard.Engine.Tests.Storage;
@@ -146,6 +147,57 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Contains("blocks the write", warning.Message, StringComparison.Ordinal);
         Assert.Contains(path, warning.Message, StringComparison.Ordinal);
         Assert.Equal("the player's", File.ReadAllText(Path.Combine(path + ".corrupt-20261222T120000Z", "kept.txt")));
+    }
+
+    [Fact]
+    public void Mangled_files_are_either_read_or_kept_aside_byte_for_byte_and_never_stop_the_run()
+    {
+        var settings = Encoding.UTF8.GetBytes("{\"Level\":{\"int\":12},\"Sound\":{\"string\":\"\"},\"Volume\":{\"float\":0.5},\"lastClaimTime\":{\"string\":\"12/22/2026\"}}");
+        var save = Encoding.UTF8.GetBytes("{\"IsUnlocked\":true}");
+        var random = new Random(8);
+        for (var trial = 0; trial < 400; trial++)
+        {
+            _fixture.Folder = Path.Combine(_fixture.Root, $"fuzz-{trial}");
+            Directory.CreateDirectory(_fixture.Folder);
+            var mangledSettings = Mangle(settings, random);
+            var mangledSave = Mangle(save, random);
+            File.WriteAllBytes(Path.Combine(_fixture.Folder, KeyValueStore.FileName), mangledSettings);
+            File.WriteAllBytes(Path.Combine(_fixture.Folder, SaveId), mangledSave);
+            var warningsBefore = _fixture.Warnings;
+
+            var storage = _fixture.Open();
+            storage.Settings.GetInt("Level");
+            storage.SaveFiles.Load(SaveId, new SaveFileStoreTests.MapData());
+
+            if (_fixture.Warnings > warningsBefore)
+            {
+                var kept = Directory.GetFiles(_fixture.Folder, "*.corrupt-*").Select(File.ReadAllBytes).ToArray();
+                Assert.NotEmpty(kept);
+                Assert.All(kept, bytes => Assert.True(bytes.AsSpan().SequenceEqual(mangledSettings) || bytes.AsSpan().SequenceEqual(mangledSave)));
+            }
+            storage.Settings.SetInt("Level", 20);
+            storage.SaveFiles.Save(SaveId, new SaveFileStoreTests.MapData { IsUnlocked = true });
+            Assert.Equal(20, _fixture.Open().Settings.GetInt("Level"));
+        }
+    }
+
+    // One to four of: flip a byte, drop a run, repeat a run, cut the end.
+    private static byte[] Mangle(byte[] content, Random random)
+    {
+        var bytes = content.ToList();
+        for (var edits = random.Next(1, 5); edits > 0 && bytes.Count > 0; edits--)
+        {
+            var at = random.Next(bytes.Count);
+            var length = Math.Min(random.Next(1, 8), bytes.Count - at);
+            switch (random.Next(4))
+            {
+                case 0: bytes[at] = (byte)random.Next(256); break;
+                case 1: bytes.RemoveRange(at, length); break;
+                case 2: bytes.InsertRange(at, bytes.GetRange(at, length)); break;
+                default: bytes.RemoveRange(at, bytes.Count - at); break;
+            }
+        }
+        return [.. bytes];
     }
 
     [SkippableFact]
