@@ -6,6 +6,8 @@ public static class BenchHarnesses
         ["frame-loop"] = FrameLoopHarness.Run,
         ["bot"] = BotHarness.Run,
         ["chain-frame"] = ChainFrameHarness.Run,
+        ["crash-trials"] = CrashTrialHarness.Run,
+        ["crash-burst"] = SaveBurst.Run,
     };
 
     public static bool TryRun(string name, string[] args)

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 
 namespace Stackyard.Desktop;
 
@@ -14,6 +13,7 @@ internal sealed class CommandLineOptions
     public Option<int?> Frames { get; } = new("--frames")
     {
         Description = "Stop after this many frames (headless or window).",
+        CustomParser = OptionValues.WholeNumber("--frames", minimum: 1),
     };
 
     public Option<bool> VirtualClock { get; } = new("--virtual-clock")
@@ -24,20 +24,27 @@ internal sealed class CommandLineOptions
     public Option<string?> DataDir { get; } = new("--data-dir")
     {
         Description = "Folder for settings.json, save files and stackyard.log (default: $XDG_DATA_HOME/Velmor/Stackyard).",
+        CustomParser = OptionValues.Path("--data-dir"),
     };
 
     public Option<bool> Development { get; } = new("--dev") { Description = "Run as a development build (always on in Debug builds)." };
 
-    public Option<int?> Seed { get; } = new("--seed") { Description = "Seed of the game's random numbers." };
+    public Option<int?> Seed { get; } = new("--seed")
+    {
+        Description = "Seed of the game's random numbers.",
+        CustomParser = OptionValues.WholeNumber("--seed", minimum: int.MinValue),
+    };
 
     public Option<string?> StateFile { get; } = new("--state-file")
     {
         Description = "Write a JSON snapshot of the running state to this file every few frames and at exit.",
+        CustomParser = OptionValues.FileInCreatableFolder("--state-file"),
     };
 
     public Option<string?> Screenshot { get; } = new("--screenshot")
     {
         Description = $"Write a PNG screenshot to this file after the frame given by --frames (default {LaunchOptions.DefaultScreenshotFrame}).",
+        CustomParser = OptionValues.FileInCreatableFolder("--screenshot"),
     };
 
     public Option<bool> EngineCheck { get; } = new("--engine-check")
@@ -54,6 +61,7 @@ internal sealed class CommandLineOptions
     {
         Description = "Benchmark: play into the level, measure frames per second over this many seconds, then the same "
             + "frame drawn by a bare Raylib loop, print both and quit.",
+        CustomParser = OptionValues.Seconds("--fps-report", maximum: 3600),
     };
 
     public Option<int?> Bot { get; } = new("--bot")
@@ -62,19 +70,9 @@ internal sealed class CommandLineOptions
             + "ended, and quit. Headless it runs on the virtual clock; in the window it plays at real speed.",
         Arity = ArgumentArity.ZeroOrOne,
         HelpName = "LEVELS",
-        CustomParser = result =>
-        {
-            if (result.Tokens.Count == 0)
-            {
-                return LaunchOptions.DefaultBotLevels;
-            }
-            if (int.TryParse(result.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels >= 1)
-            {
-                return levels;
-            }
-            result.AddError("--bot takes a number of levels of at least 1.");
-            return null;
-        },
+        CustomParser = result => result.Tokens.Count == 0
+            ? LaunchOptions.DefaultBotLevels
+            : OptionValues.WholeNumber("--bot", minimum: 1)(result),
     };
 
     public RootCommand CreateCommand()
@@ -83,31 +81,18 @@ internal sealed class CommandLineOptions
         {
             Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot,
         };
-        FpsReport.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<double?>() is <= 0)
-            {
-                result.AddError("--fps-report needs a number of seconds above 0.");
-            }
-        });
-        Frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is < 1)
-            {
-                result.AddError("--frames must be at least 1.");
-            }
-        });
         command.Validators.Add(result =>
         {
-            if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
+            // Presence, not value: a value that failed to parse has its own error already, and reading it would throw.
+            if (result.GetValue(Headless) && result.GetResult(Screenshot) is not null)
             {
                 result.AddError("--screenshot needs a window; leave out --headless.");
             }
-            if (result.GetValue(FpsReport) is not null && (result.GetValue(Headless) || result.GetValue(EngineCheck)))
+            if (result.GetResult(FpsReport) is not null && (result.GetValue(Headless) || result.GetValue(EngineCheck)))
             {
                 result.AddError("--fps-report measures the game in a window; leave out --headless and --engine-check.");
             }
-            if (result.GetResult(Bot) is not null && (result.GetValue(EngineCheck) || result.GetValue(FpsReport) is not null))
+            if (result.GetResult(Bot) is not null && (result.GetValue(EngineCheck) || result.GetResult(FpsReport) is not null))
             {
                 result.AddError("--bot plays the game; leave out --engine-check and --fps-report.");
             }

@@ -9,6 +9,12 @@ internal static class DesktopComposition
 {
     public static int Run(LaunchOptions options)
     {
+        // Checked before the world exists, so a run that cannot open its window touches nothing in the data folder.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return DisplayCheck.NoDisplayExitCode;
+        }
         var world = new GameWorld(new WorldOptions
         {
             DataFolder = options.DataDir,
@@ -29,7 +35,18 @@ internal static class DesktopComposition
             InstallGame(world);
         }
         world.Scenes.LoadScene(0);
-        using var stateFile = options.StateFile is null ? null : new StateFileWriter(options.StateFile, world);
+        StateFileWriter? stateFile = null;
+        try
+        {
+            stateFile = options.StateFile is null ? null : new StateFileWriter(options.StateFile, world);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The parser already refused a folder under a file; this is what only trying shows (permissions, a race).
+            Console.Error.WriteLine($"--state-file {options.StateFile}: its folder cannot be created ({e.Message}).");
+            return 1;
+        }
+        using var stateFileWriter = stateFile;
         var bot = options.BotLevels is { } levels ? new BotRun(world, levels, options.Seed ?? Environment.TickCount, Console.Out) : null;
         var host = new HostSettings(options, dataFolder, stateFile, bot);
         var exitCode = options.Headless ? new HeadlessHost(world, host).Run() : new RaylibHost(world, host).Run();

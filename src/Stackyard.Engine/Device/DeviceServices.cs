@@ -131,15 +131,15 @@ public sealed class DeviceServices
     }
 
     /// <summary>
-    /// Opens an absolute http or https address through <see cref="UrlOpener"/>; anything else is refused with a log
-    /// line. True when the address was handed to the browser.
+    /// Opens an absolute http or https address through <see cref="UrlOpener"/>; anything else, and any address
+    /// <see cref="LinkPolicy"/> refuses, is refused with a log line. True when the address was handed to the browser.
     /// </summary>
     public bool OpenUrl(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) ||
-            (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) || address.Host.Length == 0)
+        var address = LinkPolicy.Check(url, out var refusal);
+        if (address is null)
         {
-            _world.Log.Warning($"OpenUrl refused \"{url?.ReplaceLineEndings(" ")}\": only http and https addresses are opened.");
+            _world.Log.Warning(refusal!);
             return false;
         }
         if (UrlOpener is null)

@@ -1,93 +1,194 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
+using Serilog;
+using Serilog.Core;
+using Serilog.Events;
+using Serilog.Formatting;
+using Serilog.Parsing;
 
 namespace Stackyard.Engine;
 
 /// <summary>
-/// Appends each line, with its UTC time and level, to the log file. A file that cannot be opened or written is
-/// reported once on the error stream; lines are then dropped, and the game runs on.
+/// Writes each line, with its UTC time and level, to the log file through Serilog's file sink, which rolls to a new
+/// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
+/// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
+/// A failure to write is reported once on the error stream; lines are then dropped and the game runs on.
 /// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
 {
     public const string FileName = "stackyard.log";
 
-    private readonly TimeProvider _clock;
-    private readonly Lock _lock = new();
-    private StreamWriter? _writer;
+    public const long DefaultFileSizeLimit = 1024 * 1024;
 
-    public FileLogSink(string path, TimeProvider clock)
+    public const long MinimumFileSizeLimit = 4 * 1024;
+
+    /// <summary>Files kept, the one being written included: "stackyard.log", then "stackyard_001.log" and on.</summary>
+    public const int RetainedFiles = 3;
+
+    private readonly TimeProvider _clock;
+    private readonly TextWriter _errors;
+    private readonly Logger _logger;
+    private readonly Lock _lock = new();
+    private bool _failed;
+
+    /// <param name="fileSizeLimit">Bytes per file; by default what <see cref="SizeLimitFor"/> gives for the disk.</param>
+    public FileLogSink(string path, TimeProvider clock, long? fileSizeLimit = null, TextWriter? errors = null)
     {
-        Path = path;
+        Path = System.IO.Path.GetFullPath(path);
         _clock = clock;
-        try
-        {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (folder is not null)
-            {
-                Directory.CreateDirectory(folder);
-            }
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Log file {path} cannot be opened ({e.Message}); file logging is off for this run.");
-        }
+        _errors = errors ?? Console.Error;
+        MoveAsideWhatIsNotALogFile(clock);
+        fileSizeLimit ??= SizeLimitFor(SpaceForLogs());
+        _logger = new LoggerConfiguration()
+            .MinimumLevel.Verbose()
+            .WriteTo.Fallible(
+                to => to.File(
+                    new LineFormatter(),
+                    Path,
+                    fileSizeLimitBytes: fileSizeLimit,
+                    rollOnFileSizeLimit: true,
+                    retainedFileCountLimit: RetainedFiles,
+                    encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
+                this)
+            .CreateLogger();
     }
 
     public string Path { get; }
 
-    /// <summary>Whether lines still reach the file.</summary>
+    /// <summary>Whether lines still reach the file: false once a write has failed.</summary>
     public bool IsWriting
     {
         get
         {
             lock (_lock)
             {
-                return _writer is not null;
+                return !_failed;
             }
         }
     }
+
+    /// <summary>
+    /// The size at which a log file rolls, given the bytes the log may use (free space plus its own files): all
+    /// <see cref="RetainedFiles"/> together take at most a quarter of it, within 4 KB and 1 MB a file.
+    /// </summary>
+    public static long SizeLimitFor(long spaceForLogs) =>
+        Math.Clamp(spaceForLogs / (4 * RetainedFiles), MinimumFileSizeLimit, DefaultFileSizeLimit);
+
+    /// <summary>Whether a file name is one of the log's own: "stackyard.log" or a rolled "stackyard_NNN.log".</summary>
+    public static bool IsLogFileName(string fileName) => LogFileName().IsMatch(fileName);
 
     public void Write(LogLevel level, string message)
     {
         lock (_lock)
         {
-            if (_writer is null)
+            if (_failed)
             {
                 return;
             }
-            try
-            {
-                var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-                _writer.WriteLine($"{stamp} {level} {message}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Log file {Path} cannot be written ({e.Message}); file logging is off for this run.");
-                CloseQuietly();
-            }
         }
+        // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
+        var line = new LogEvent(_clock.GetUtcNow(), LevelOf(level), null, new MessageTemplate([new TextToken(message)]), []);
+        _logger.Write(line);
     }
 
-    public void Dispose()
+    void ILoggingFailureListener.OnLoggingFailed(object sender, LoggingFailureKind kind, string message,
+        IReadOnlyCollection<LogEvent>? events, Exception? exception)
     {
         lock (_lock)
         {
-            CloseQuietly();
+            if (_failed)
+            {
+                return;
+            }
+            _failed = true;
+        }
+        var cause = (exception?.Message ?? message).ReplaceLineEndings(" ");
+        _errors.WriteLine($"Log file {Path} cannot be written ({cause}); file logging is off for this run, and the game goes on.");
+    }
+
+    public void Dispose() => _logger.Dispose();
+
+    // Serilog opens the log files for appending: a FIFO there would block the start, a link would write elsewhere.
+    private void MoveAsideWhatIsNotALogFile(TimeProvider clock)
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
+            {
+                if (!IsLogFileName(System.IO.Path.GetFileName(entry)) || DataEntry.KindOf(entry) == EntryKind.RegularFile)
+                {
+                    continue;
+                }
+                var aside = DataEntry.FreeAsideName(entry, clock);
+                try
+                {
+                    DataEntry.Move(entry, aside);
+                    _errors.WriteLine($"Log file {entry} is not a regular file; moved it to {System.IO.Path.GetFileName(aside)}.");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _errors.WriteLine($"Log file {entry} is not a regular file and cannot be moved aside ({e.Message}).");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _errors.WriteLine($"Data folder {folder} cannot be listed ({e.Message}).");
         }
     }
 
-    private void CloseQuietly()
+    // Free space on the log's disk plus what its own files hold, which rolling frees; unknown counts as plenty.
+    private long SpaceForLogs()
     {
         try
         {
-            _writer?.Dispose();
+            var folder = System.IO.Path.GetDirectoryName(Path)!;
+            while (!Directory.Exists(folder) && System.IO.Path.GetDirectoryName(folder) is { } parent)
+            {
+                folder = parent;
+            }
+            var own = Directory.Exists(folder)
+                ? Directory.EnumerateFiles(folder).Where(file => IsLogFileName(System.IO.Path.GetFileName(file))).Sum(file => new FileInfo(file).Length)
+                : 0;
+            return new DriveInfo(folder).AvailableFreeSpace + own;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // The file is already failing; closing it is all that is left to do.
+            return long.MaxValue;
         }
-        _writer = null;
+    }
+
+    private static LogEventLevel LevelOf(LogLevel level) => level switch
+    {
+        LogLevel.Warning => LogEventLevel.Warning,
+        LogLevel.Error => LogEventLevel.Error,
+        _ => LogEventLevel.Information,
+    };
+
+    [GeneratedRegex(@"^stackyard(_[0-9]{3,})?\.log$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex LogFileName();
+
+    /// <summary>"2026-12-22T12:00:00.000Z Warning text": one line per entry, the level under the engine's own names.</summary>
+    private sealed class LineFormatter : ITextFormatter
+    {
+        public void Format(LogEvent logEvent, TextWriter output)
+        {
+            output.Write(logEvent.Timestamp.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            output.Write(' ');
+            output.Write(logEvent.Level switch
+            {
+                LogEventLevel.Warning => nameof(LogLevel.Warning),
+                LogEventLevel.Error => nameof(LogLevel.Error),
+                _ => nameof(LogLevel.Info),
+            });
+            output.Write(' ');
+            output.WriteLine(logEvent.MessageTemplate.Text.ReplaceLineEndings(" "));
+        }
     }
 }

@@ -12,7 +12,10 @@ public sealed class KeyValueStore
 {
     public const string FileName = "settings.json";
 
-    private const string Description = "Settings file";
+    /// <summary>Far above what the game's few keys take; a bigger file is kept aside as corrupt, unread.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    private const string Label = "Settings file";
     private const string IntMember = "int";
     private const string FloatMember = "float";
     private const string StringMember = "string";
@@ -123,19 +126,32 @@ public sealed class KeyValueStore
             return;
         }
         _loaded = true;
-        var content = _folder.Read(FileName, Description);
+        var content = _folder.Read(FileName, Label, MaxFileBytes);
         if (content is null)
         {
             return;
         }
+        List<(string Key, string Problem)> badEntries;
         try
         {
-            Parse(content, _values);
+            badEntries = Parse(content, _values);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             _values.Clear();
-            _folder.MoveAside(FileName, Description, e.Message);
+            _folder.MoveAside(FileName, Label, e.Message);
+            return;
+        }
+        if (badEntries.Count == 0)
+        {
+            return;
+        }
+        // The next write leaves the bad entries out, so the file as it was is kept beside it first.
+        var copy = _folder.KeepCopyAside(FileName);
+        var kept = copy is null ? "no copy of the file could be kept" : $"the file as it was is kept as {copy}";
+        foreach (var (key, problem) in badEntries)
+        {
+            _folder.Log.Warning($"{Label} {_folder.PathOf(FileName)}: \"{key.ReplaceLineEndings(" ")}\" is unreadable ({problem}); it reads as its default; {kept}.");
         }
     }
 
@@ -151,7 +167,7 @@ public sealed class KeyValueStore
             }
             writer.WriteEndObject();
         }
-        _folder.TryWrite(FileName, buffer.WrittenSpan);
+        _folder.TryWrite(FileName, buffer.WrittenSpan, Label);
     }
 
     private static void WriteEntry(Utf8JsonWriter writer, string key, SettingValue value)
@@ -176,17 +192,50 @@ public sealed class KeyValueStore
         writer.WriteEndObject();
     }
 
-    private static void Parse(byte[] content, Dictionary<string, SettingValue> values)
+    // A file that is not one JSON object is bad as a whole; inside it, each entry stands or falls on its own.
+    private static List<(string Key, string Problem)> Parse(byte[] content, Dictionary<string, SettingValue> values)
     {
+        var bad = new List<(string, string)>();
         using var document = JsonDocument.Parse(Utf8Text.WithoutBom(content));
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"the file holds a JSON {document.RootElement.ValueKind}, not an object");
+        }
         foreach (var entry in document.RootElement.EnumerateObject())
         {
-            values[entry.Name] = ParseValue(entry.Value);
+            var key = KeyOf(entry);
+            try
+            {
+                values[key] = ParseValue(entry.Value);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
+            {
+                values.Remove(key);
+                bad.Add((key, e.Message));
+            }
+        }
+        return bad;
+    }
+
+    // A key that is not text cannot be named in a warning or kept apart from the others: the file is bad as a whole.
+    private static string KeyOf(JsonProperty entry)
+    {
+        try
+        {
+            return entry.Name;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException($"a key that is not valid UTF-8 ({e.Message})", e);
         }
     }
 
     private static SettingValue ParseValue(JsonElement element)
     {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"a JSON {element.ValueKind} where an object with its type was expected");
+        }
         using var members = element.EnumerateObject();
         if (!members.MoveNext())
         {

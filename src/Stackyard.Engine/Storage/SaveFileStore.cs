@@ -1,20 +1,26 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.RegularExpressions;
 
 namespace Stackyard.Engine;
 
 /// <summary>
 /// The save-file facility: one record per identifier, kept as one compact JSON file (UTF-8, no byte-order mark)
-/// named by the identifier plus ".json" in the data folder. Public fields and properties are the members, under
-/// their own names. Writes are atomic. A record the disk would not take is kept in memory for the run.
+/// named by the identifier alone, with no extension, in the data folder. Public fields and properties are the
+/// members, under their own names. Writes are atomic. A record the disk would not take is kept in memory for the run.
+/// A "NAME.json" left by an earlier version is renamed to "NAME" the first time the record is used.
 /// </summary>
-public sealed class SaveFileStore
+public sealed partial class SaveFileStore
 {
-    public const string Extension = ".json";
+    /// <summary>Far above any record of the game; a bigger file is kept aside as corrupt, unread, and a bigger record is not written.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
-    private const string Description = "Save file";
+    internal const string LegacyExtension = ".json";
+
+    private const int MaxIdentifierBytes = StorageFolder.MaxFileNameBytes - StorageFolder.ReservedSuffixBytes;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -31,6 +37,7 @@ public sealed class SaveFileStore
 
     private readonly StorageFolder _folder;
     private readonly Dictionary<string, byte[]> _unwritten = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _legacyChecked = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
     internal SaveFileStore(StorageFolder folder)
@@ -41,11 +48,13 @@ public sealed class SaveFileStore
     /// <summary>Where the record of this identifier is kept.</summary>
     public string PathOf(string id) => _folder.PathOf(FileNameOf(id));
 
+    /// <summary>Whether the record is there: a regular file of its name, or a record kept in memory this run.</summary>
     public bool Exists(string id)
     {
         var fileName = FileNameOf(id);
         lock (_lock)
         {
+            TakeOverLegacyFile(fileName);
             return _unwritten.ContainsKey(id) || _folder.Exists(fileName);
         }
     }
@@ -58,7 +67,13 @@ public sealed class SaveFileStore
         var content = JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), JsonOptions);
         lock (_lock)
         {
-            if (_folder.TryWrite(fileName, content))
+            TakeOverLegacyFile(fileName);
+            if (content.Length > MaxFileBytes)
+            {
+                _folder.ReportWriteFailure(fileName, LabelOf(id), $"the record takes {content.Length} bytes, more than the {MaxFileBytes} a save file may hold");
+                _unwritten[id] = content;
+            }
+            else if (_folder.TryWrite(fileName, content, LabelOf(id)))
             {
                 _unwritten.Remove(id);
             }
@@ -86,7 +101,8 @@ public sealed class SaveFileStore
             {
                 return JsonSerializer.Deserialize<T>(pending, JsonOptions) ?? defaultFactory();
             }
-            var content = _folder.Read(fileName, Description);
+            TakeOverLegacyFile(fileName);
+            var content = _folder.Read(fileName, LabelOf(id), MaxFileBytes);
             if (content is null)
             {
                 return defaultFactory();
@@ -97,15 +113,16 @@ public sealed class SaveFileStore
             }
             catch (JsonException e)
             {
-                _folder.MoveAside(fileName, Description, e.Message);
+                _folder.MoveAside(fileName, LabelOf(id), e.Message);
                 return defaultFactory();
             }
         }
     }
 
     /// <summary>
-    /// The file name of an identifier. Identifiers name a file in the data folder and nothing else, so anything that
-    /// could reach outside it, or would not be a valid file name on some desktop, is refused.
+    /// The file name of an identifier: the identifier itself. Identifiers name a file in the data folder and nothing
+    /// else, so anything that could reach outside it, would not be a valid file name on some desktop, or would clash
+    /// with the folder's other files is refused.
     /// </summary>
     internal static string FileNameOf(string id)
     {
@@ -115,7 +132,23 @@ public sealed class SaveFileStore
         {
             throw new ArgumentException($"Save-file identifier \"{id}\" is refused: {problem}.", nameof(id));
         }
-        return id + Extension;
+        return id;
+    }
+
+    private static string LabelOf(string id) => $"Save file \"{id}\"";
+
+    // Once per identifier and run: a record of an earlier version, "NAME.json", becomes "NAME" when there is none yet.
+    private void TakeOverLegacyFile(string fileName)
+    {
+        if (!_legacyChecked.Add(fileName))
+        {
+            return;
+        }
+        var legacy = fileName + LegacyExtension;
+        if (_folder.TryRename(legacy, fileName))
+        {
+            _folder.Log.Info($"Save file {legacy} of an earlier version renamed to {fileName}");
+        }
     }
 
     private static string? ProblemWith(string id)
@@ -137,10 +170,36 @@ public sealed class SaveFileStore
         {
             return "it starts with a space or ends with a dot or space";
         }
-        if (string.Equals(id + Extension, KeyValueStore.FileName, StringComparison.OrdinalIgnoreCase))
+        if (ReservedDeviceName().IsMatch(id))
         {
-            return "it would overwrite the settings file";
+            return "it is a device name reserved on Windows";
+        }
+        var bytes = Encoding.UTF8.GetByteCount(id);
+        if (bytes > MaxIdentifierBytes)
+        {
+            return $"it takes {bytes} bytes as a file name; at most {MaxIdentifierBytes} leave room for the temporary and kept-aside names";
+        }
+        if (string.Equals(id, KeyValueStore.FileName, StringComparison.OrdinalIgnoreCase) ||
+            string.Equals(id + LegacyExtension, KeyValueStore.FileName, StringComparison.OrdinalIgnoreCase))
+        {
+            return "it would clash with the settings file";
+        }
+        if (FileLogSink.IsLogFileName(id))
+        {
+            return "it would clash with the log files";
+        }
+        if (id.EndsWith(LegacyExtension, StringComparison.OrdinalIgnoreCase))
+        {
+            return $"it ends in \"{LegacyExtension}\", the name an earlier version gave the record \"{id[..^LegacyExtension.Length]}\"";
+        }
+        if (id.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase))
+        {
+            return "it ends in \".tmp\", which marks temporary files";
         }
         return null;
     }
+
+    // CON, PRN, AUX, NUL, COM1-9, LPT1-9 (and CONIN$, CONOUT$) in any case, alone or before an extension.
+    [GeneratedRegex(@"^(CON|PRN|AUX|NUL|CONIN\$|CONOUT\$|COM[1-9¹²³]|LPT[1-9¹²³]) *(\..*)?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex ReservedDeviceName();
 }

@@ -26,6 +26,11 @@ public sealed class OpenUrlTests : IDisposable
     [InlineData("mailto:someone@example.com")]
     [InlineData("steam://run/1")]
     [InlineData("-e http://example.com")]
+    [InlineData("https://user:secret@example.com/")]
+    [InlineData("https://play.example.com@evil.example/")]
+    [InlineData("https://bücher.example/")]
+    [InlineData("https://exаmple.com/")]
+    [InlineData("http://b%C3%BCcher.example/")]
     public void Anything_but_an_absolute_http_or_https_address_is_refused_with_a_log_line(string? url)
     {
         Assert.False(_test.World.Device.OpenUrl(url));
@@ -36,8 +41,34 @@ public sealed class OpenUrlTests : IDisposable
         Assert.StartsWith("OpenUrl refused", line.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void An_address_past_the_length_limit_is_refused_with_one_warning_that_does_not_repeat_it_whole()
+    {
+        var url = "https://example.com/" + new string('a', 2048);
+
+        Assert.False(_test.World.Device.OpenUrl(url));
+
+        Assert.Empty(_opener.Opened);
+        var line = Assert.Single(_test.Log.Lines);
+        Assert.StartsWith("OpenUrl refused", line.Message, StringComparison.Ordinal);
+        Assert.InRange(line.Message.Length, 1, 300);
+    }
+
+    [Fact]
+    public void A_refused_address_with_a_password_keeps_the_password_out_of_the_log()
+    {
+        Assert.False(_test.World.Device.OpenUrl("https://player:hunter2@example.com/account"));
+
+        var line = Assert.Single(_test.Log.Lines);
+        Assert.DoesNotContain("hunter2", line.Message, StringComparison.Ordinal);
+        Assert.Contains("user name or password", line.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("http://example.com", "http://example.com/")]
+    [InlineData("https://xn--bcher-kva.example/", "https://xn--bcher-kva.example/")]
+    [InlineData("https://example.com/search?q=b%C3%BCcher", "https://example.com/search?q=b%C3%BCcher")]
+    [InlineData("https://example.com/?q=\u0430", "https://example.com/?q=%D0%B0")]
     [InlineData("https://play.example.com/store?id=a.b&x=1", "https://play.example.com/store?id=a.b&x=1")]
     [InlineData("HTTPS://Example.com/a b", "https://example.com/a%20b")]
     public void An_http_or_https_address_goes_to_the_opener(string url, string expected)

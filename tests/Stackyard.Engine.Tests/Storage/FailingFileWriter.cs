@@ -7,11 +7,17 @@ internal sealed class FailingFileWriter : IFileWriter
 {
     public int Failures { get; private set; }
 
-    public void WriteDurably(string path, ReadOnlySpan<byte> content)
+    /// <summary>The cause the next failures give.</summary>
+    public string Cause { get; set; } = "simulated failure mid-write";
+
+    public bool TryCreateDurably(string path, ReadOnlySpan<byte> content)
     {
-        File.WriteAllBytes(path, content[..(content.Length / 2)].ToArray());
+        using (var stream = new FileStream(path, FileMode.CreateNew))
+        {
+            stream.Write(content[..(content.Length / 2)]);
+        }
         Failures++;
-        throw new IOException("simulated failure mid-write");
+        throw new IOException(Cause);
     }
 
     public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);

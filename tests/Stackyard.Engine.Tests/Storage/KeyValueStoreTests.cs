@@ -98,11 +98,8 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{\"Level\":{\"int\":3")]
     [InlineData("not json")]
     [InlineData("[1,2]")]
-    [InlineData("{\"Level\":3}")]
-    [InlineData("{\"Level\":{\"int\":\"three\"}}")]
-    [InlineData("{\"Level\":{\"bool\":true}}")]
-    [InlineData("{\"Level\":{}}")]
-    public void A_corrupt_or_truncated_file_reads_as_defaults_with_one_warning_and_is_moved_aside(string content)
+    [InlineData("\"Level\"")]
+    public void A_file_that_does_not_parse_reads_as_defaults_with_one_warning_and_is_moved_aside_whole(string content)
     {
         Directory.CreateDirectory(_fixture.Folder);
         var path = Path.Combine(_fixture.Folder, KeyValueStore.FileName);
@@ -119,6 +116,41 @@ public sealed class KeyValueStoreTests : IDisposable
 
         settings.SetInt("Level", 2);
         Assert.Equal(2, _fixture.Open().Settings.GetInt("Level"));
+        Assert.Equal(1, _fixture.Warnings);
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("{\"int\":\"three\"}")]
+    [InlineData("{\"int\":3.5}")]
+    [InlineData("{\"int\":99999999999}")]
+    [InlineData("{\"bool\":true}")]
+    [InlineData("{}")]
+    [InlineData("{\"int\":1,\"string\":\"x\"}")]
+    [InlineData("{\"string\":null}")]
+    [InlineData("{\"float\":\"many\"}")]
+    public void One_bad_entry_reads_as_its_default_with_one_warning_naming_it_and_every_other_entry_is_kept(string badValue)
+    {
+        Directory.CreateDirectory(_fixture.Folder);
+        var path = Path.Combine(_fixture.Folder, KeyValueStore.FileName);
+        var content = $"{{\"Level\":{{\"int\":12}},\"currentDay\":{badValue},\"Sound\":{{\"string\":\"\"}}}}";
+        File.WriteAllText(path, content);
+
+        var settings = _fixture.Open().Settings;
+
+        Assert.Equal(12, settings.GetInt("Level"));
+        Assert.True(settings.HasKey("Sound"));
+        Assert.False(settings.HasKey("currentDay"));
+        Assert.Equal(4, settings.GetInt("currentDay", 4));
+        var warning = Assert.Single(_fixture.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"currentDay\"", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(path, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt-20261222T120000Z"));
+
+        settings.SetInt("Level", 13);
+        var next = _fixture.Open().Settings;
+        Assert.Equal(13, next.GetInt("Level"));
+        Assert.True(next.HasKey("Sound"));
         Assert.Equal(1, _fixture.Warnings);
     }
 

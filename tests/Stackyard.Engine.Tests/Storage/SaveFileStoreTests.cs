@@ -43,10 +43,10 @@ public sealed class SaveFileStoreTests : IDisposable
             Levels = [1, 2],
         });
 
-        Assert.Equal("{\"IsUnlocked\":true}"u8.ToArray(), File.ReadAllBytes(Path.Combine(_fixture.Folder, "Map_1.json")));
+        Assert.Equal("{\"IsUnlocked\":true}"u8.ToArray(), File.ReadAllBytes(Path.Combine(_fixture.Folder, "Map_1")));
         Assert.Equal(
             "{\"Name\":\"Größe <&>\",\"Version\":2,\"Admob\":{\"IsAdsOn\":true,\"AppId\":\"ca-app\",\"Share\":0.25},\"Levels\":[1,2]}",
-            File.ReadAllText(Path.Combine(_fixture.Folder, "SO_Firebase.json"), new UTF8Encoding(false, true)));
+            File.ReadAllText(Path.Combine(_fixture.Folder, "SO_Firebase"), new UTF8Encoding(false, true)));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class SaveFileStoreTests : IDisposable
     public void A_corrupt_or_truncated_save_file_reads_as_the_default_with_one_warning_and_is_moved_aside(string content)
     {
         Directory.CreateDirectory(_fixture.Folder);
-        var path = Path.Combine(_fixture.Folder, "Map_3.json");
+        var path = Path.Combine(_fixture.Folder, "Map_3");
         File.WriteAllText(path, content);
         var saves = _fixture.Open().SaveFiles;
 
@@ -111,7 +111,7 @@ public sealed class SaveFileStoreTests : IDisposable
     public void A_write_that_fails_midway_leaves_the_old_file_whole_and_no_temporary_file()
     {
         _fixture.Open().SaveFiles.Save("ClsUnity", new Network { AppId = "old" });
-        var path = Path.Combine(_fixture.Folder, "ClsUnity.json");
+        var path = Path.Combine(_fixture.Folder, "ClsUnity");
         var before = File.ReadAllBytes(path);
         var writer = new FailingFileWriter();
 
@@ -119,9 +119,81 @@ public sealed class SaveFileStoreTests : IDisposable
 
         Assert.Equal(1, writer.Failures);
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.Equal(["ClsUnity.json"], _fixture.FilesInFolder());
+        Assert.Equal(["ClsUnity"], _fixture.FilesInFolder());
         Assert.Equal("old", _fixture.Open().SaveFiles.Load("ClsUnity", new Network()).AppId);
         Assert.Equal(1, _fixture.Warnings);
+    }
+
+    [Fact]
+    public void A_failing_write_is_reported_each_time_its_cause_is_new_naming_the_identifier_and_the_cause()
+    {
+        var writer = new FailingFileWriter { Cause = "No space left on device" };
+        var saves = _fixture.Open(writer).SaveFiles;
+
+        saves.Save("MapItem_01", new MapData());
+        saves.Save("MapItem_01", new MapData { IsUnlocked = true });
+        saves.Save("MapItem_02", new MapData());
+        writer.Cause = "Read-only file system";
+        saves.Save("MapItem_01", new MapData());
+
+        Assert.Equal(4, writer.Failures);
+        var warnings = _fixture.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToArray();
+        Assert.Equal(3, warnings.Length);
+        Assert.Contains("\"MapItem_01\"", warnings[0], StringComparison.Ordinal);
+        Assert.Contains("No space left on device", warnings[0], StringComparison.Ordinal);
+        Assert.Contains("\"MapItem_02\"", warnings[1], StringComparison.Ordinal);
+        Assert.Contains("\"MapItem_01\"", warnings[2], StringComparison.Ordinal);
+        Assert.Contains("Read-only file system", warnings[2], StringComparison.Ordinal);
+        Assert.True(saves.Exists("MapItem_02"));
+        Assert.Empty(_fixture.FilesInFolder());
+    }
+
+    [Fact]
+    public void A_record_too_big_for_a_save_file_is_not_written_and_is_kept_for_the_run_with_a_warning()
+    {
+        var saves = _fixture.Open().SaveFiles;
+        var record = new Record { Name = new string('x', SaveFileStore.MaxFileBytes) };
+
+        saves.Save("SO_Firebase", record);
+
+        Assert.Equal(record.Name, saves.Load("SO_Firebase", new Record()).Name);
+        Assert.False(File.Exists(saves.PathOf("SO_Firebase")));
+        Assert.Contains("more than the", Assert.Single(_fixture.Log.Lines).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_record_of_an_earlier_version_with_a_json_extension_is_read_and_renamed_once_with_one_log_line()
+    {
+        Directory.CreateDirectory(_fixture.Folder);
+        File.WriteAllText(Path.Combine(_fixture.Folder, "MapItem_01.json"), "{\"IsUnlocked\":true}");
+        File.WriteAllText(Path.Combine(_fixture.Folder, "MapItem_02.json"), "{\"IsUnlocked\":true}");
+        var saves = _fixture.Open().SaveFiles;
+
+        Assert.True(saves.Exists("MapItem_01"));
+        Assert.True(saves.Load("MapItem_01", new MapData()).IsUnlocked);
+        Assert.True(saves.Load("MapItem_02", new MapData()).IsUnlocked);
+        Assert.True(_fixture.Open().SaveFiles.Load("MapItem_01", new MapData()).IsUnlocked);
+
+        Assert.Equal(["MapItem_01", "MapItem_02"], _fixture.FilesInFolder());
+        Assert.Equal(
+            ["Save file MapItem_01.json of an earlier version renamed to MapItem_01", "Save file MapItem_02.json of an earlier version renamed to MapItem_02"],
+            _fixture.Log.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void A_record_of_this_version_wins_over_a_leftover_of_an_earlier_one_which_is_left_alone()
+    {
+        Directory.CreateDirectory(_fixture.Folder);
+        File.WriteAllText(Path.Combine(_fixture.Folder, "MapItem_01"), "{\"IsUnlocked\":false}");
+        File.WriteAllText(Path.Combine(_fixture.Folder, "MapItem_01.json"), "{\"IsUnlocked\":true}");
+        var saves = _fixture.Open().SaveFiles;
+
+        Assert.False(saves.Load("MapItem_01", new MapData { IsUnlocked = true }).IsUnlocked);
+        saves.Save("MapItem_01", new MapData());
+
+        Assert.Equal(["MapItem_01", "MapItem_01.json"], _fixture.FilesInFolder());
+        Assert.Equal("{\"IsUnlocked\":true}", File.ReadAllText(Path.Combine(_fixture.Folder, "MapItem_01.json")));
+        Assert.Empty(_fixture.Log.Lines);
     }
 
     [Theory]
@@ -138,7 +210,22 @@ public sealed class SaveFileStoreTests : IDisposable
     [InlineData("trailing.")]
     [InlineData(" lead")]
     [InlineData("settings")]
-    public void Identifiers_that_could_leave_the_folder_or_are_not_file_names_are_refused(string id)
+    [InlineData("settings.json")]
+    [InlineData("SETTINGS.JSON")]
+    [InlineData("stackyard.log")]
+    [InlineData("stackyard_001.log")]
+    [InlineData("Map_1.tmp")]
+    [InlineData("MapItem_01.json")]
+    [InlineData("CON")]
+    [InlineData("con")]
+    [InlineData("Nul.json")]
+    [InlineData("aux.tar.gz")]
+    [InlineData("COM1")]
+    [InlineData("com9.txt")]
+    [InlineData("LPT1")]
+    [InlineData("lpt9")]
+    [InlineData("CONOUT$")]
+    public void Identifiers_that_could_leave_the_folder_are_not_file_names_or_clash_are_refused(string id)
     {
         var saves = _fixture.Open().SaveFiles;
 
@@ -150,16 +237,45 @@ public sealed class SaveFileStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(224, 'a')]
+    [InlineData(112, 'ß')]
+    [InlineData(1000, 'x')]
+    public void Identifiers_whose_file_name_with_a_temporary_suffix_would_pass_the_file_system_limit_are_refused(int length, char letter)
+    {
+        var saves = _fixture.Open().SaveFiles;
+        var id = new string(letter, length);
+
+        var error = Assert.Throws<ArgumentException>(() => saves.Save(id, new MapData()));
+        Assert.Contains("bytes as a file name", error.Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(_fixture.Root, "*", SearchOption.AllDirectories));
+    }
+
+    [Theory]
     [InlineData("SO_AdsData")]
     [InlineData("Map 1 (Forest)")]
     [InlineData("Karte-Größe.v2")]
+    [InlineData("CONFIG")]
+    [InlineData("COM10")]
+    [InlineData("Console.v1")]
     public void Ordinary_asset_names_are_accepted(string id)
     {
         var saves = _fixture.Open().SaveFiles;
 
         saves.Save(id, new MapData { IsUnlocked = true });
 
-        Assert.True(File.Exists(Path.Combine(_fixture.Folder, id + ".json")));
+        Assert.Equal([id], _fixture.FilesInFolder());
         Assert.True(saves.Load(id, new MapData()).IsUnlocked);
+    }
+
+    [Fact]
+    public void The_longest_identifier_allowed_is_saved_and_loaded()
+    {
+        var saves = _fixture.Open().SaveFiles;
+        var id = new string('a', 223);
+
+        saves.Save(id, new MapData { IsUnlocked = true });
+
+        Assert.True(_fixture.Open().SaveFiles.Load(id, new MapData()).IsUnlocked);
+        Assert.Equal(0, _fixture.Warnings);
     }
 }

@@ -1,0 +1,88 @@
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Stackyard.Desktop;
+
+/// <summary>
+/// Parsers and checks for option values, run by the command-line parser itself: a value of the wrong type, out of
+/// range, not finite or empty becomes a parse error naming the option, shown with the usage (exit code 1).
+/// </summary>
+internal static class OptionValues
+{
+    /// <summary>A whole number from <paramref name="minimum"/> to <paramref name="maximum"/>.</summary>
+    public static Func<ArgumentResult, int?> WholeNumber(string option, int minimum, int maximum = int.MaxValue) => result =>
+    {
+        var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) &&
+            value >= minimum && value <= maximum)
+        {
+            return value;
+        }
+        result.AddError($"{option} takes a whole number from {minimum} to {maximum}; \"{text}\" is not one.");
+        return null;
+    };
+
+    /// <summary>A finite number of seconds above 0 and at most <paramref name="maximum"/>.</summary>
+    public static Func<ArgumentResult, double?> Seconds(string option, double maximum) => result =>
+    {
+        var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) &&
+            double.IsFinite(value) && value > 0 && value <= maximum)
+        {
+            return value;
+        }
+        result.AddError($"{option} takes a number of seconds above 0 and at most {maximum.ToString(CultureInfo.InvariantCulture)}; \"{text}\" is not one.");
+        return null;
+    };
+
+    /// <summary>A path that is not empty and that this system can take.</summary>
+    public static Func<ArgumentResult, string?> Path(string option) => result =>
+    {
+        var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            result.AddError($"{option} needs a path, not an empty text.");
+            return null;
+        }
+        try
+        {
+            return System.IO.Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            result.AddError($"{option} \"{text}\" is not a usable path ({e.Message}).");
+            return null;
+        }
+    };
+
+    /// <summary>
+    /// A file path whose folder exists or can be made: the nearest existing ancestor is a folder, not a file. Nothing is
+    /// created while parsing.
+    /// </summary>
+    public static Func<ArgumentResult, string?> FileInCreatableFolder(string option) => result =>
+    {
+        var path = Path(option)(result);
+        if (path is null)
+        {
+            return null;
+        }
+        if (Directory.Exists(path))
+        {
+            result.AddError($"{option} \"{path}\" is a folder; it needs a file name.");
+            return null;
+        }
+        for (var folder = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(folder); folder = System.IO.Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder))
+            {
+                return path;
+            }
+            if (File.Exists(folder))
+            {
+                result.AddError($"{option} \"{path}\" cannot be written: its folder cannot be created, because {folder} is a file.");
+                return null;
+            }
+        }
+        return path;
+    };
+}
