@@ -22,23 +22,24 @@ public sealed class LayerTests
 
     private static readonly string[] GameNamespaces = ["Stackyard.Game", "Stackyard.Desktop", AdNamespace, RemoteServicesNamespace];
 
+    // Besides the layers below, a layer may use the libraries named here: the engine's log file is Serilog's.
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
-        { EngineAssembly.GetName().Name!, [] },
+        { EngineAssembly.GetName().Name!, ["Serilog", "Serilog.Sinks.File"] },
         { SdkAssembly.GetName().Name!, [EngineAssembly.GetName().Name!] },
         { GameAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
     };
 
     [Theory]
     [MemberData(nameof(AllowedReferences))]
-    public void Each_layer_references_only_the_runtime_and_the_layers_below_it(string assembly, string[] below)
+    public void Each_layer_references_only_the_runtime_its_libraries_and_the_layers_below_it(string assembly, string[] allowed)
     {
         var references = Assembly.Load(assembly).GetReferencedAssemblies()
             .Select(a => a.Name!)
             .Where(name => !name.StartsWith("System", StringComparison.Ordinal) && !name.StartsWith("Microsoft", StringComparison.Ordinal) && name != "netstandard")
             .ToList();
 
-        Assert.All(references, name => Assert.Contains(name, below));
+        Assert.All(references, name => Assert.Contains(name, allowed));
     }
 
     [Fact]
