@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Stackyard.Services.Http;
+
+/// <summary>
+/// Reads a JSON request body of at most a given size, whatever server runs the service, so an oversized body is
+/// refused before it is parsed and a wrong one gets a clear status and message.
+/// </summary>
+internal static class JsonBody
+{
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
+
+    public static async Task<(JsonDocument? Document, IResult? Refusal)> ReadAsync(HttpRequest request, int maxBytes)
+    {
+        if (request.ContentType is not { } type || !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
+        {
+            return (null, Results.Problem(statusCode: StatusCodes.Status415UnsupportedMediaType, title: "JSON expected",
+                detail: "Send the body as application/json."));
+        }
+        if (request.ContentLength > maxBytes)
+        {
+            return (null, TooLarge(maxBytes));
+        }
+        var buffer = new byte[maxBytes + 1];
+        var total = 0;
+        int read;
+        while (total < buffer.Length && (read = await request.Body.ReadAsync(buffer.AsMemory(total), request.HttpContext.RequestAborted)) > 0)
+        {
+            total += read;
+        }
+        if (total > maxBytes)
+        {
+            return (null, TooLarge(maxBytes));
+        }
+        try
+        {
+            return (JsonDocument.Parse(buffer.AsMemory(0, total), Options), null);
+        }
+        catch (JsonException e)
+        {
+            return (null, BadRequest($"The body is not valid JSON: {e.Message}"));
+        }
+    }
+
+    public static IResult BadRequest(string detail) =>
+        Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Request refused", detail: detail);
+
+    private static IResult TooLarge(int maxBytes) =>
+        Results.Problem(statusCode: StatusCodes.Status413PayloadTooLarge, title: "Body too large",
+            detail: $"This endpoint takes at most {maxBytes} bytes.");
+}

@@ -1,0 +1,25 @@
+using Stackyard.Services;
+
+var commandLine = new ServicesCommandLine();
+var command = commandLine.CreateCommand();
+command.SetAction(async (result, cancellation) =>
+{
+    var settings = commandLine.Read(result, out var problem);
+    if (settings is null)
+    {
+        Console.Error.WriteLine($"stackyard-services: {problem}.");
+        return 2;
+    }
+    if (!System.Net.IPAddress.IsLoopback(settings.Bind))
+    {
+        Console.Error.WriteLine($"stackyard-services: listening on {settings.Bind}: the service speaks plain HTTP, so put it behind a " +
+            "TLS proxy before it leaves a trusted network.");
+    }
+    await using var app = ServicesApp.Build(settings);
+    await app.StartAsync(cancellation);
+    var address = ServicesApp.Address(app);
+    Console.WriteLine($"stackyard-services: listening on {address}; console at {new Uri(address, "/console")}; data in {settings.DatabasePath}");
+    await app.WaitForShutdownAsync(cancellation);
+    return 0;
+});
+return await command.Parse(args).InvokeAsync();
