@@ -14,7 +14,8 @@ public sealed class Analytics
     /// <summary>The longest event name the services take, in UTF-16 code units.</summary>
     public const int MaxEventNameLength = 40;
 
-    private readonly Channel<AnalyticsEvent> _queue = Channel.CreateUnbounded<AnalyticsEvent>(new UnboundedChannelOptions { SingleReader = true });
+    // Events and flush requests share one queue, so a flush covers exactly the events logged before it.
+    private readonly Channel<object> _queue = Channel.CreateUnbounded<object>(new UnboundedChannelOptions { SingleReader = true });
     private readonly List<AnalyticsEvent> _held = [];
     private readonly BackendChoice _backends;
     private readonly RemoteServicesOptions _options;
@@ -54,15 +55,11 @@ public sealed class Analytics
         _ => EventLogResult.Queued,
     };
 
-    /// <summary>Sends what is queued now and waits for it; events that cannot be sent stay held.</summary>
-    public async Task FlushAsync()
+    /// <summary>Sends every event logged before this call and waits for it; events that cannot be sent stay held.</summary>
+    public Task FlushAsync()
     {
-        var batch = new List<AnalyticsEvent>();
-        while (_queue.Reader.TryRead(out var e))
-        {
-            batch.Add(e);
-        }
-        await SendAsync(batch).ConfigureAwait(false);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return _queue.Writer.TryWrite(done) ? done.Task : SendAsync([]);
     }
 
     /// <summary>At shutdown: one last try to send, then whatever is left is kept in the analytics file.</summary>
@@ -70,7 +67,6 @@ public sealed class Analytics
     {
         _queue.Writer.TryComplete();
         await _worker.ConfigureAwait(false);
-        await FlushAsync().ConfigureAwait(false);
         await _sending.WaitAsync().ConfigureAwait(false);
         try
         {
@@ -87,6 +83,7 @@ public sealed class Analytics
     {
         var reader = _queue.Reader;
         var batch = new List<AnalyticsEvent>();
+        var flushes = new List<TaskCompletionSource>();
         try
         {
             while (await reader.WaitToReadAsync(_stopping).ConfigureAwait(false))
@@ -95,11 +92,12 @@ public sealed class Analytics
                 window.CancelAfter(_options.AnalyticsFlushInterval);
                 try
                 {
-                    while (batch.Count < _options.AnalyticsBatchSize && await reader.WaitToReadAsync(window.Token).ConfigureAwait(false))
+                    while (batch.Count < _options.AnalyticsBatchSize && flushes.Count == 0 &&
+                        await reader.WaitToReadAsync(window.Token).ConfigureAwait(false))
                     {
-                        while (batch.Count < _options.AnalyticsBatchSize && reader.TryRead(out var e))
+                        while (batch.Count < _options.AnalyticsBatchSize && flushes.Count == 0 && reader.TryRead(out var item))
                         {
-                            batch.Add(e);
+                            Take(item, batch, flushes);
                         }
                     }
                 }
@@ -109,17 +107,33 @@ public sealed class Analytics
                 }
                 await SendAsync(batch).ConfigureAwait(false);
                 batch.Clear();
+                flushes.ForEach(f => f.TrySetResult());
+                flushes.Clear();
             }
         }
         catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
         {
             // Stopping: StopAsync keeps what is left.
         }
-        while (reader.TryRead(out var e))
+        while (reader.TryRead(out var item))
+        {
+            Take(item, batch, flushes);
+        }
+        // The last try before shutdown; what it cannot send stays held for StopAsync.
+        await SendAsync(batch).ConfigureAwait(false);
+        flushes.ForEach(f => f.TrySetResult());
+    }
+
+    private static void Take(object item, List<AnalyticsEvent> batch, List<TaskCompletionSource> flushes)
+    {
+        if (item is AnalyticsEvent e)
         {
             batch.Add(e);
         }
-        _held.AddRange(batch);
+        else
+        {
+            flushes.Add((TaskCompletionSource)item);
+        }
     }
 
     private async Task SendAsync(List<AnalyticsEvent> fresh)

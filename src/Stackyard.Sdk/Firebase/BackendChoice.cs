@@ -39,9 +39,15 @@ internal sealed class BackendChoice : IDisposable
             return _embedded;
         }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment) || !string.IsNullOrEmpty(uri.UserInfo))
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
         {
             log.Warning($"--services {Quote(address)} is not an http or https address; using the embedded services.");
+            return _embedded;
+        }
+        if (!string.IsNullOrEmpty(uri.UserInfo))
+        {
+            // The address is not repeated: it holds a password.
+            log.Warning("The --services address holds a user name or password, which the services never take; using the embedded services.");
             return _embedded;
         }
         var baseAddress = new Uri(uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/");
@@ -58,5 +64,5 @@ internal sealed class BackendChoice : IDisposable
         return http;
     }
 
-    private static string Quote(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+    private static string Quote(string text) => System.Text.Json.JsonSerializer.Serialize(text.Length > 200 ? text[..200] + "..." : text);
 }
