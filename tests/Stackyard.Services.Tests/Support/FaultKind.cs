@@ -1,0 +1,10 @@
+namespace Stackyard.Services.Tests.Support;
+
+internal enum FaultKind
+{
+    Delay,
+    Status,
+    Throttle,
+    Body,
+    LoseAnswer,
+}
