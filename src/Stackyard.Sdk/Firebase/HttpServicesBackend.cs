@@ -178,6 +178,11 @@ internal sealed class HttpServicesBackend : IServicesBackend
             request.Headers.Add("Last-Event-ID", last.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
+        if (response.StatusCode == HttpStatusCode.NotFound)
+        {
+            // The service lost the registration (a new database): register again before the next try.
+            await RegisterPushTokenAsync(state.Token, cancellation).ConfigureAwait(false);
+        }
         if (!response.IsSuccessStatusCode)
         {
             state.ReportOnce(_log, $"the service answered {Describe(response)}");
@@ -310,10 +315,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
 
         public void Deliver(PushMessage message, Log log)
         {
-            if (LastId is { } last && message.Id <= last)
-            {
-                return;
-            }
+            // The service sends each message once per stream and catches up from this id after a reconnect.
             LastId = message.Id;
             try
             {

@@ -1,7 +1,7 @@
 namespace Stackyard.Services.Tests.Support;
 
 /// <summary>One fault; with <see cref="Times"/> it applies to that many requests and then lets them through.</summary>
-internal sealed record Fault(FaultKind Kind)
+public sealed record Fault(FaultKind Kind)
 {
     private int _left = int.MaxValue;
 

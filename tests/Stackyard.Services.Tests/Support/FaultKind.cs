@@ -1,6 +1,6 @@
 namespace Stackyard.Services.Tests.Support;
 
-internal enum FaultKind
+public enum FaultKind
 {
     Delay,
     Status,
