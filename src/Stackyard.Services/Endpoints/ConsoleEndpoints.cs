@@ -17,6 +17,8 @@ internal static class ConsoleEndpoints
         ("/console", "console/console.html", "text/html; charset=utf-8"),
         ("/console/console.js", "console/console.js", "text/javascript; charset=utf-8"),
         ("/console/console.css", "console/console.css", "text/css; charset=utf-8"),
+        ("/console/icon.svg", "console/icon.svg", "image/svg+xml"),
+        ("/favicon.ico", "console/icon.svg", "image/svg+xml"),
     ];
 
     public static void Map(WebApplication app)

@@ -23,7 +23,9 @@
         const problem = await response.json();
         detail = problem.detail || problem.title || detail;
       } catch { /* no JSON body */ }
-      throw new Error(detail);
+      const error = new Error(detail);
+      error.status = response.status;
+      throw error;
     }
     return response.status === 204 ? null : response.json();
   }
@@ -188,7 +190,7 @@
         await call("GET", "/v1/admin/session");
       } catch (e) {
         token = null;
-        throw e;
+        throw e.status === 401 ? new Error("Wrong operator token.") : e;
       }
       $("login").hidden = true;
       $("console").hidden = false;
