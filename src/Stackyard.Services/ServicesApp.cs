@@ -21,7 +21,9 @@ internal static class ServicesApp
         Action<WebApplication>? beforeEndpoints = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // Per-request information lines would cost more than a fetch answered with 304; start and stop still show.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(settings.Bind, settings.Port);
