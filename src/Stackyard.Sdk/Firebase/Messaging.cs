@@ -17,6 +17,7 @@ public sealed class Messaging
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private EventHandler<MessageReceivedEventArgs>? _messageReceived;
     private Task<string>? _token;
+    private Task? _registered;
     private Task? _stream;
 
     internal Messaging(BackendChoice backends, PushTokenStore tokens, Log log, CancellationToken stopping)
@@ -34,11 +35,11 @@ public sealed class Messaging
             lock (_lock)
             {
                 _tokenReceived += value;
-                _token ??= Task.Run(RegisterAsync, CancellationToken.None);
+                StartLocked();
             }
             if (value is not null)
             {
-                _ = _token.ContinueWith(t => RaiseIfStillListening(value, t.Result), CancellationToken.None,
+                _ = _token!.ContinueWith(t => RaiseIfStillListening(value, t.Result), CancellationToken.None,
                     TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             }
         }
@@ -58,7 +59,7 @@ public sealed class Messaging
             lock (_lock)
             {
                 _messageReceived += value;
-                _token ??= Task.Run(RegisterAsync, CancellationToken.None);
+                StartLocked();
                 _stream ??= Task.Run(ReceiveAsync, CancellationToken.None);
             }
         }
@@ -83,22 +84,33 @@ public sealed class Messaging
         }
     }
 
-    private async Task<string> RegisterAsync()
+    /// <summary>The token is had from the data folder at once; registering it with a service follows on its own.</summary>
+    private void StartLocked()
     {
-        var token = _tokens.LoadOrCreate(out var problem);
-        if (problem is not null)
+        _token ??= Task.Run(() =>
         {
-            _log.Warning($"Push messaging: {problem}.");
-        }
+            var token = _tokens.LoadOrCreate(out var problem);
+            if (problem is not null)
+            {
+                _log.Warning($"Push messaging: {problem}.");
+            }
+            return token;
+        }, CancellationToken.None);
+        _registered ??= Task.Run(RegisterAsync, CancellationToken.None);
+    }
+
+    private async Task RegisterAsync()
+    {
+        var token = await _token!.ConfigureAwait(false);
         var backend = await _backends.GetAsync().ConfigureAwait(false);
         await backend.RegisterPushTokenAsync(token, _stopping).ConfigureAwait(false);
-        return token;
     }
 
     private async Task ReceiveAsync()
     {
         try
         {
+            await _registered!.ConfigureAwait(false);
             var token = await _token!.ConfigureAwait(false);
             var backend = await _backends.GetAsync().ConfigureAwait(false);
             await backend.ReceiveMessagesAsync(token, Deliver, _stopping).ConfigureAwait(false);

@@ -21,20 +21,21 @@ internal static class JsonBody
         {
             return (null, TooLarge(maxBytes));
         }
-        var buffer = new byte[maxBytes + 1];
-        var total = 0;
+        // Grows with what arrives, so a small body costs a small buffer whatever the endpoint's limit.
+        var body = new MemoryStream();
+        var chunk = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
         int read;
-        while (total < buffer.Length && (read = await request.Body.ReadAsync(buffer.AsMemory(total), request.HttpContext.RequestAborted)) > 0)
+        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
         {
-            total += read;
-        }
-        if (total > maxBytes)
-        {
-            return (null, TooLarge(maxBytes));
+            if (body.Length + read > maxBytes)
+            {
+                return (null, TooLarge(maxBytes));
+            }
+            body.Write(chunk, 0, read);
         }
         try
         {
-            return (JsonDocument.Parse(buffer.AsMemory(0, total), Options), null);
+            return (JsonDocument.Parse(body.GetBuffer().AsMemory(0, (int)body.Length), Options), null);
         }
         catch (JsonException e)
         {
