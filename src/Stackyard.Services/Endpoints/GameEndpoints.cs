@@ -56,44 +56,27 @@ internal static class GameEndpoints
         return tags.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(current, useStrongComparison: false));
     }
 
-    private static async Task<IResult> IngestAsync(HttpRequest request, EventStore store)
+    private static Task<IResult> IngestAsync(HttpRequest request, EventStore store) => JsonBody.HandleAsync(request, MaxEventBatchBytes, root =>
     {
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxEventBatchBytes);
-        if (document is null)
+        var events = EventBatchCheck.Read(root, out var problem);
+        if (events is null)
         {
-            return refusal!;
+            return JsonBody.BadRequest(problem);
         }
-        using (document)
-        {
-            var events = EventBatchCheck.Read(document.RootElement, out var problem);
-            if (events is null)
-            {
-                return JsonBody.BadRequest(problem);
-            }
-            var result = store.Ingest(events);
-            return Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates });
-        }
-    }
+        var result = store.Ingest(events);
+        return Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates });
+    });
 
-    private static async Task<IResult> RegisterAsync(HttpRequest request, PushStore store)
+    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, root =>
     {
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxTokenBodyBytes);
-        if (document is null)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
+            token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
         {
-            return refusal!;
+            return JsonBody.BadRequest("The body must be {\"token\": TOKEN}, a token of 22 to 200 letters, digits, '-' or '_'.");
         }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
-                token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
-            {
-                return JsonBody.BadRequest("The body must be {\"token\": TOKEN}, a token of 22 to 200 letters, digits, '-' or '_'.");
-            }
-            store.Register(token.GetString()!);
-            return Results.NoContent();
-        }
-    }
+        store.Register(token.GetString()!);
+        return Results.NoContent();
+    });
 
     /// <summary>
     /// Server-sent events: every message sent from now on, after those the game missed since the id in

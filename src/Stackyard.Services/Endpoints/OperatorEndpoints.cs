@@ -41,91 +41,64 @@ internal static class OperatorEndpoints
         values = v.Values,
     };
 
-    private static async Task<IResult> PublishAsync(HttpRequest request, ConfigStore store)
+    private static Task<IResult> PublishAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxConfigBodyBytes, root =>
     {
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxConfigBodyBytes);
-        if (document is null)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var valuesElement))
         {
-            return refusal!;
+            return JsonBody.BadRequest("The body must be {\"values\": {...}, \"note\": TEXT, \"baseVersion\": N}.");
         }
-        using (document)
+        var values = ConfigValuesCheck.Read(valuesElement, out var problem);
+        if (values is null)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var valuesElement))
-            {
-                return JsonBody.BadRequest("The body must be {\"values\": {...}, \"note\": TEXT, \"baseVersion\": N}.");
-            }
-            var values = ConfigValuesCheck.Read(valuesElement, out var problem);
-            if (values is null)
-            {
-                return JsonBody.BadRequest(problem);
-            }
-            if (!TryText(root, "note", MaxNoteLength, out var note))
-            {
-                return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
-            }
-            long? expected = root.TryGetProperty("baseVersion", out var baseVersion) && baseVersion.ValueKind == JsonValueKind.Number
-                ? baseVersion.GetInt64()
-                : null;
-            var published = store.Publish(values, note, expected);
-            if (published is null)
-            {
-                return Results.Problem(statusCode: StatusCodes.Status409Conflict, title: "Configuration changed",
-                    detail: $"Version {store.Active.Version.Version} was published since version {expected} was loaded; reload and publish again.");
-            }
-            return Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
+            return JsonBody.BadRequest(problem);
         }
-    }
+        if (!TryText(root, "note", MaxNoteLength, out var note))
+        {
+            return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
+        }
+        long? expected = root.TryGetProperty("baseVersion", out var baseVersion) && baseVersion.ValueKind == JsonValueKind.Number
+            ? baseVersion.GetInt64()
+            : null;
+        var published = store.Publish(values, note, expected);
+        if (published is null)
+        {
+            return Results.Problem(statusCode: StatusCodes.Status409Conflict, title: "Configuration changed",
+                detail: $"Version {store.Active.Version.Version} was published since version {expected} was loaded; reload and publish again.");
+        }
+        return Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
+    });
 
-    private static async Task<IResult> RollBackAsync(HttpRequest request, ConfigStore store)
+    private static Task<IResult> RollBackAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, root =>
     {
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxMessageBodyBytes);
-        if (document is null)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var versionElement) ||
+            !versionElement.TryGetInt64(out var version) || version < 1)
         {
-            return refusal!;
+            return JsonBody.BadRequest("The body must be {\"version\": N} with N a published version.");
         }
-        using (document)
+        if (!TryText(root, "note", MaxNoteLength, out var note))
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var versionElement) ||
-                !versionElement.TryGetInt64(out var version) || version < 1)
-            {
-                return JsonBody.BadRequest("The body must be {\"version\": N} with N a published version.");
-            }
-            if (!TryText(root, "note", MaxNoteLength, out var note))
-            {
-                return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
-            }
-            var published = store.RollBack(version, note);
-            return published is null
-                ? Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "No such version", detail: $"Version {version} was never published.")
-                : Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
+            return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
         }
-    }
+        var published = store.RollBack(version, note);
+        return published is null
+            ? Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "No such version", detail: $"Version {version} was never published.")
+            : Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
+    });
 
-    private static async Task<IResult> SendAsync(HttpRequest request, PushStore store, PushHub hub)
+    private static Task<IResult> SendAsync(HttpRequest request, PushStore store, PushHub hub) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, root =>
     {
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxMessageBodyBytes);
-        if (document is null)
+        if (root.ValueKind != JsonValueKind.Object ||
+            !TryText(root, "from", MaxSenderLength, out var from) || from.Length == 0 ||
+            !TryText(root, "title", MaxMessageTextLength, out var title) ||
+            !TryText(root, "body", MaxMessageTextLength, out var body) || title.Length + body.Length == 0)
         {
-            return refusal!;
+            return JsonBody.BadRequest($"The body must be {{\"from\": TEXT, \"title\": TEXT, \"body\": TEXT}}: a sender of 1 to {MaxSenderLength} " +
+                $"characters and a title or body of at most {MaxMessageTextLength} characters each.");
         }
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object ||
-                !TryText(root, "from", MaxSenderLength, out var from) || from.Length == 0 ||
-                !TryText(root, "title", MaxMessageTextLength, out var title) ||
-                !TryText(root, "body", MaxMessageTextLength, out var body) || title.Length + body.Length == 0)
-            {
-                return JsonBody.BadRequest($"The body must be {{\"from\": TEXT, \"title\": TEXT, \"body\": TEXT}}: a sender of 1 to {MaxSenderLength} " +
-                    $"characters and a title or body of at most {MaxMessageTextLength} characters each.");
-            }
-            var message = store.Save(from, title, body);
-            var reached = hub.Broadcast(message);
-            return Results.Created($"/v1/admin/push/messages/{message.Id}", new { id = message.Id, streams = reached });
-        }
-    }
+        var message = store.Save(from, title, body);
+        var reached = hub.Broadcast(message);
+        return Results.Created($"/v1/admin/push/messages/{message.Id}", new { id = message.Id, streams = reached });
+    });
 
     /// <summary>An optional text member: absent reads as "", anything but a string of at most the length fails.</summary>
     private static bool TryText(JsonElement root, string name, int maxLength, out string text)

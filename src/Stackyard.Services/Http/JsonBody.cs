@@ -10,7 +10,21 @@ internal static class JsonBody
 {
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
 
-    public static async Task<(JsonDocument? Document, IResult? Refusal)> ReadAsync(HttpRequest request, int maxBytes)
+    /// <summary>Reads the body and hands its root to <paramref name="handle"/>, or answers why it was refused.</summary>
+    public static async Task<IResult> HandleAsync(HttpRequest request, int maxBytes, Func<JsonElement, IResult> handle)
+    {
+        var (document, refusal) = await ReadAsync(request, maxBytes);
+        if (document is null)
+        {
+            return refusal!;
+        }
+        using (document)
+        {
+            return handle(document.RootElement);
+        }
+    }
+
+    private static async Task<(JsonDocument? Document, IResult? Refusal)> ReadAsync(HttpRequest request, int maxBytes)
     {
         if (request.ContentType is not { } type || !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
         {

@@ -158,13 +158,4 @@ public sealed class EmbeddedRemoteConfigTests : IAsyncLifetime
         Assert.Equal((ValueSource.StaticValue, ""), (config.GetValue("RateUs").Source, config.GetValue("RateUs").StringValue));
         Assert.Throws<ArgumentException>(() => config.SetDefaults(new Dictionary<string, object> { ["When"] = DateTime.Now }));
     }
-
-    [Fact]
-    public async Task Results_complete_on_worker_threads()
-    {
-        var config = _fixture.Start().RemoteConfig;
-        var onPool = await config.FetchAsync(TimeSpan.Zero).ContinueWith(_ => Thread.CurrentThread.IsThreadPoolThread,
-            TaskContinuationOptions.ExecuteSynchronously);
-        Assert.True(onPool);
-    }
 }

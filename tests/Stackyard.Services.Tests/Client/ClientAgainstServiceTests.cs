@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Stackyard.Sdk.Firebase;
+using Stackyard.Sdk.Tests.Firebase;
 using Stackyard.Services.Analytics;
 using Stackyard.Services.Tests.Support;
 
@@ -9,7 +10,17 @@ namespace Stackyard.Services.Tests.Client;
 /// <summary>The game's services client against the real service on a free local port, with faults put in its way.</summary>
 public sealed class ClientAgainstServiceTests : IAsyncLifetime
 {
-    private readonly ClientFixture _client = new();
+    /// <summary>Short waits, so faults show in a test's time; the real clock, as the network keeps it.</summary>
+    private static readonly ServicesClientTimeouts ShortTimeouts = new()
+    {
+        Attempt = TimeSpan.FromMilliseconds(300),
+        Total = TimeSpan.FromSeconds(3),
+        RetryDelay = TimeSpan.FromMilliseconds(20),
+        MaxRetries = 2,
+        ReconnectMaxDelay = TimeSpan.FromMilliseconds(200),
+    };
+
+    private readonly ServicesFixture _client = new();
     private TestService _service = null!;
 
     public async Task InitializeAsync() => _service = await TestService.StartOnPortAsync();
@@ -24,7 +35,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     public async Task A_published_version_is_fetched_and_an_unchanged_one_costs_a_304_and_activates_nothing()
     {
         await _service.PublishAsync(new { IsAdsOn = false, Version = 3, PrivacyPolicy = "https://example.com/privacy" });
-        var services = _client.Start(_service.Address);
+        var services = Start(_service.Address);
         Assert.Equal(DependencyStatus.Available, await services.CheckDependenciesAsync());
         var config = services.RemoteConfig;
 
@@ -42,6 +53,22 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         Assert.Empty(_client.Warnings);
     }
 
+    [Fact]
+    public async Task A_fetch_returns_to_its_caller_at_once_and_completes_on_a_worker_thread()
+    {
+        var services = Start(_service.Address);
+        await services.CheckDependenciesAsync();
+        _service.Faults.Set("/v1/config", new Fault(FaultKind.Delay) { Delay = TimeSpan.FromMilliseconds(150) });
+
+        var fetch = services.RemoteConfig.FetchAsync(TimeSpan.Zero);
+        var returnedAtOnce = !fetch.IsCompleted;
+        var completedOnPool = await fetch.ContinueWith(_ => Thread.CurrentThread.IsThreadPoolThread, TaskContinuationOptions.ExecuteSynchronously);
+
+        Assert.True(returnedAtOnce);
+        Assert.True(completedOnPool);
+        Assert.Equal(LastFetchStatus.Success, (await fetch).LastFetchStatus);
+    }
+
     public static TheoryData<string, Fault, int> ConfigFaults => new()
     {
         { "time-out", new Fault(FaultKind.Delay) { Delay = TimeSpan.FromSeconds(5) }, 3 },
@@ -57,7 +84,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     public async Task A_failed_fetch_is_reported_once_keeps_the_active_values_and_never_throws(string why, Fault fault, int requests)
     {
         await _service.PublishAsync(new { IsAdsOn = false });
-        var config = _client.Start(_service.Address).RemoteConfig;
+        var config = Start(_service.Address).RemoteConfig;
         await config.FetchAsync(TimeSpan.Zero);
         await config.ActivateAsync();
         await _service.PublishAsync(new { IsAdsOn = true });
@@ -78,7 +105,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     public async Task A_throttle_is_reported_with_its_end_and_no_request_is_made_until_then()
     {
         _service.Faults.Set("/v1/config", new Fault(FaultKind.Throttle) { RetryAfterSeconds = 120 });
-        var config = _client.Start(_service.Address).RemoteConfig;
+        var config = Start(_service.Address).RemoteConfig;
         var asked = DateTimeOffset.UtcNow;
 
         var info = await config.FetchAsync(TimeSpan.Zero);
@@ -95,7 +122,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     public async Task The_service_rate_limit_reaches_the_game_as_a_throttle()
     {
         await using var strict = await TestService.StartOnPortAsync(s => s with { FetchesPerMinute = 1 });
-        var config = _client.Start(strict.Address).RemoteConfig;
+        var config = Start(strict.Address).RemoteConfig;
 
         var first = await config.FetchAsync(TimeSpan.Zero);
         var second = await config.FetchAsync(TimeSpan.Zero);
@@ -109,7 +136,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     public async Task Values_of_the_wrong_type_arrive_but_read_as_defaults_with_one_warning_each()
     {
         await _service.PublishAsync(new { IsAdsOn = "maybe", Version = "three", Reward = true });
-        var config = _client.Start(_service.Address).RemoteConfig;
+        var config = Start(_service.Address).RemoteConfig;
         await config.FetchAsync(TimeSpan.Zero);
         await config.ActivateAsync();
 
@@ -127,7 +154,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     {
         var closed = ClosedPort();
         File.WriteAllText(Path.Combine(_client.Folder, RemoteConfigFile.FileName), "{\"IsAdsOn\": false}");
-        var services = _client.Start(closed);
+        var services = Start(closed);
 
         Assert.Equal(DependencyStatus.Available, await services.CheckDependenciesAsync());
         var info = await services.RemoteConfig.FetchAsync(TimeSpan.Zero);
@@ -143,7 +170,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     [Fact]
     public async Task Events_reach_the_service_once_even_when_an_answer_is_lost_and_the_batch_sent_again()
     {
-        var services = _client.Start(_service.Address, o => o with { AnalyticsBatchSize = 10 });
+        var services = Start(_service.Address, o => o with { AnalyticsBatchSize = 10 });
         await services.CheckDependenciesAsync();
         _service.Faults.Set("/v1/events", new Fault(FaultKind.LoseAnswer) { Times = 2 });
 
@@ -161,7 +188,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     [Fact]
     public async Task Events_the_service_will_not_take_are_kept_in_the_analytics_file_at_shutdown()
     {
-        var services = _client.Start(_service.Address);
+        var services = Start(_service.Address);
         await services.CheckDependenciesAsync();
         _service.Faults.Set("/v1/events", new Fault(FaultKind.Status) { Status = 500 });
 
@@ -177,7 +204,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     [Fact]
     public async Task A_message_sent_from_the_console_reaches_the_game_on_a_worker_thread_and_again_after_a_service_restart()
     {
-        var services = _client.Start(_service.Address);
+        var services = Start(_service.Address);
         await services.CheckDependenciesAsync();
         var received = System.Threading.Channels.Channel.CreateUnbounded<(string From, bool OnPool)>();
         services.Messaging.MessageReceived += (_, e) => received.Writer.TryWrite((e.Message.From, Thread.CurrentThread.IsThreadPoolThread));
@@ -196,6 +223,13 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         Assert.Equal(("Ops", true), first);
         Assert.Equal("Ops again", second.From);
     }
+
+    private RemoteServices Start(Uri address, Func<RemoteServicesOptions, RemoteServicesOptions>? change = null) =>
+        _client.Start(o =>
+        {
+            var options = o with { ServicesAddress = address.ToString(), Timeouts = ShortTimeouts, Clock = TimeProvider.System };
+            return change?.Invoke(options) ?? options;
+        });
 
     private async Task<TestService> RestartOnSamePortAsync()
     {
