@@ -15,8 +15,26 @@ command.SetAction(async (result, cancellation) =>
         Console.Error.WriteLine($"stackyard-services: listening on {settings.Bind}: the service speaks plain HTTP, so put it behind a " +
             "TLS proxy before it leaves a trusted network.");
     }
-    await using var app = ServicesApp.Build(settings);
-    await app.StartAsync(cancellation);
+    WebApplication app;
+    try
+    {
+        app = ServicesApp.Build(settings);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+    {
+        Console.Error.WriteLine($"stackyard-services: the database {settings.DatabasePath} cannot be opened: {e.Message}");
+        return 1;
+    }
+    await using var running = app;
+    try
+    {
+        await app.StartAsync(cancellation);
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"stackyard-services: cannot listen on {settings.Bind}:{settings.Port}: {e.Message}");
+        return 1;
+    }
     var address = ServicesApp.Address(app);
     Console.WriteLine($"stackyard-services: listening on {address}; console at {new Uri(address, "/console")}; data in {settings.DatabasePath}");
     await app.WaitForShutdownAsync(cancellation);
