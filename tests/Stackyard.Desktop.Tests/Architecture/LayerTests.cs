@@ -22,11 +22,12 @@ public sealed class LayerTests
 
     private static readonly string[] GameNamespaces = ["Stackyard.Game", "Stackyard.Desktop", AdNamespace, RemoteServicesNamespace];
 
-    // Besides the layers below, a layer may use the libraries named here: the engine's log file is Serilog's.
+    // Besides the layers below, a layer may use the libraries named here: the engine's log file is Serilog's, the
+    // services client retries through Polly.
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
         { EngineAssembly.GetName().Name!, ["Serilog", "Serilog.Sinks.File"] },
-        { SdkAssembly.GetName().Name!, [EngineAssembly.GetName().Name!] },
+        { SdkAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, "Polly.Core"] },
         { GameAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
     };
 
