@@ -104,10 +104,10 @@ public sealed class SaveFileStore
     }
 
     /// <summary>
-    /// Moves a record that read as valid JSON but that its owner refuses out of the way, never deleting it, with one
-    /// warning; the next load finds no record.
+    /// Moves the saved record aside, never deleting it, with one warning: for a record that reads as JSON but holds
+    /// values its owner refuses. The next load finds no record and reads the default.
     /// </summary>
-    public void KeepAside(string id, string reason)
+    public void SetAside(string id, string reason)
     {
         var fileName = FileNameOf(id);
         lock (_lock)

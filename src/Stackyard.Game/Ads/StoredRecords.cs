@@ -29,7 +29,7 @@ public static class StoredRecords
         {
             return loaded!;
         }
-        saveFiles.KeepAside(id, problem);
+        saveFiles.SetAside(id, problem);
         return shipped;
     }
 

@@ -1,0 +1,59 @@
+using Stackyard.Engine;
+using Stackyard.Sdk.Ads;
+using Stackyard.Sdk.Consent;
+using Stackyard.Sdk.Simulation;
+
+namespace Stackyard.Sdk.Overlay;
+
+/// <summary>
+/// The SDKs' own canvas, above everything the game draws (its loading panel included), kept across scene loads.
+/// One full-screen ad and one consent dialog at most are on it at a time. Only the main thread builds on it.
+/// </summary>
+public sealed class SdkOverlay
+{
+    private readonly AdSdkOptions _options;
+
+    internal SdkOverlay(GameWorld world, AdSdkOptions options)
+    {
+        _options = options;
+        Canvas = UiFactory.Canvas(world, "SDK Overlay", CanvasLayers.SdkOverlay);
+        world.Scenes.KeepAcrossLoads(Canvas.GameObject);
+    }
+
+    public Canvas Canvas { get; }
+
+    /// <summary>The full-screen ad on screen, or null.</summary>
+    public FullScreenAdView? ShowingAd { get; private set; }
+
+    /// <summary>The consent or privacy options dialog on screen, or null.</summary>
+    public ConsentFormView? ShowingForm { get; private set; }
+
+    public bool IsShowingAd => ShowingAd is { IsClosed: false };
+
+    public bool IsShowingForm => ShowingForm is { IsAnswered: false };
+
+    internal FullScreenAdView OpenAd(string network, AdFormat format, AdViewCallbacks callbacks)
+    {
+        var view = FullScreenAdView.Open(Canvas.Transform, network, format, _options, callbacks with
+        {
+            Closed = rewarded =>
+            {
+                ShowingAd = null;
+                callbacks.Closed(rewarded);
+            },
+        });
+        ShowingAd = view;
+        return view;
+    }
+
+    internal ConsentFormView OpenForm(ConsentFormKind kind, ConsentStatus current, Action<bool> onChoice)
+    {
+        var view = ConsentFormView.Open(Canvas.Transform, kind, current, consented =>
+        {
+            ShowingForm = null;
+            onChoice(consented);
+        });
+        ShowingForm = view;
+        return view;
+    }
+}
