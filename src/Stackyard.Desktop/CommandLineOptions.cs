@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
+using Stackyard.Sdk.Consent;
+using Stackyard.Sdk.Simulation;
 
 namespace Stackyard.Desktop;
 
@@ -77,12 +79,28 @@ internal sealed class CommandLineOptions
         },
     };
 
+    public Option<string> Ads { get; } = new("--ads")
+    {
+        Description = "How the simulated ad networks and consent module behave this run: test (always fill), no-fill, flaky, "
+            + "chaos (flaky, plus callbacks on any thread, calls that throw, loads that never answer) or off (nothing answers).",
+        HelpName = "PROFILE",
+        DefaultValueFactory = _ => AdsProfiles.NameOf(AdsProfile.Test),
+    };
+
+    public Option<string?> ConsentGeography { get; } = new("--consent-geography")
+    {
+        Description = "Development builds: make the consent module treat this device as being where consent is required or not required.",
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
-            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot,
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, Ads,
+            ConsentGeography,
         };
+        Ads.AcceptOnlyFromAmong([.. AdsProfiles.AllNames]);
+        ConsentGeography.AcceptOnlyFromAmong(RequiredGeography, NotRequiredGeography);
         FpsReport.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<double?>() is <= 0)
@@ -111,6 +129,10 @@ internal sealed class CommandLineOptions
             {
                 result.AddError("--bot plays the game; leave out --engine-check and --fps-report.");
             }
+            if (result.GetValue(ConsentGeography) is not null && !(result.GetValue(Development) || IsDebugBuild))
+            {
+                result.AddError("--consent-geography is a development option; add --dev.");
+            }
         });
         return command;
     }
@@ -130,7 +152,17 @@ internal sealed class CommandLineOptions
         Uncapped = result.GetValue(Uncapped),
         FpsReportSeconds = result.GetValue(FpsReport),
         BotLevels = result.GetValue(Bot),
+        Ads = AdsProfiles.TryParse(result.GetValue(Ads), out var profile) ? profile : AdsProfile.Test,
+        ConsentGeography = result.GetValue(ConsentGeography) switch
+        {
+            RequiredGeography => DebugGeography.ConsentRequired,
+            NotRequiredGeography => DebugGeography.ConsentNotRequired,
+            _ => null,
+        },
     };
+
+    private const string RequiredGeography = "required";
+    private const string NotRequiredGeography = "not-required";
 
 #if DEBUG
     private const bool IsDebugBuild = true;

@@ -24,6 +24,9 @@ public sealed class AdSdkSuite
         Consent = new ConsentSim(_runtime, options.Seed);
     }
 
+    /// <summary>The world these SDKs belong to.</summary>
+    public GameWorld World => _runtime.World;
+
     public MobileAdsSim MobileAds { get; }
 
     public UnityAdsSim UnityAds { get; }

@@ -1,5 +1,6 @@
 using Stackyard.Engine;
 using Stackyard.Engine.Tests.Support;
+using Stackyard.Game.Tests.Shared;
 using VelmorAdScripts;
 
 namespace Stackyard.Game.Tests.Meta;
@@ -70,7 +71,7 @@ public sealed class SpinAndLoaderTests
     {
         using var test = new TestWorld();
         GameContext.World = test.World;
-        StackyardGame.Install(test.World);
+        StackyardGame.Install(test.World, GameTestWorld.AdSdks(test.World));
         test.Step();
         var bar = test.World.Find("LoadingBar")!.RequireComponent<Slider>();
 
