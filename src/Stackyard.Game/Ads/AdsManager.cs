@@ -1,5 +1,6 @@
 using System.Collections;
 using Stackyard.Engine;
+using Stackyard.Sdk.Simulation;
 using VelmorScripts;
 
 namespace VelmorAdScripts;
@@ -38,14 +39,12 @@ public sealed partial class AdsManager : Component
     public SO_AdTypesManager.ClsSoAdTypes? _clsSoAdTypes;
     public SO_Firebase? _soFirebase;
     public SO_Firebase.ClsDB.ClsAdSdkBools? _clsAdSdkBools;
-    public bool _isInterstitialAdLoading;
-    public bool _isInterstitialSplashAdLoading;
-    public bool _isRewardedAdLoading;
     public bool isStarted;
     public int sdkIndex;
     public bool _isDataLoaded;
 
     private readonly Queue<Action?> jobs = new();
+    private readonly AdEventLog _adEvents = new();
     private readonly Lock _jobsLock = new();
 
     /// <summary>The live manager; made from the template on first use, and none once the application quits.</summary>
@@ -73,12 +72,45 @@ public sealed partial class AdsManager : Component
         set => _isDebugBuild_.Value = value;
     }
 
+    /// <summary>The run's ad SDKs, or null in a world that has none.</summary>
+    private static AdSdkSuite? AdSdks
+    {
+        get
+        {
+            try
+            {
+                return GameContext.AdSdks;
+            }
+            catch (InvalidOperationException)
+            {
+                return null;
+            }
+        }
+    }
+
     public static int CurrentSceneBuildIndex => GameContext.World.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>Whether any network's SDK reports itself initialised.</summary>
-    public static bool isInitialized => _isAdmobAdsInitialized || _isUnityAdsInitialized.Value;
+    public static bool isInitialized => _isAdmobAdsInitialized || IsUnityAdsInitialized;
 
     public bool isInitializing => _isAdmobAdsInitializing && _isUnityAdsInitializing;
+
+    /// <summary>A load of the format is under way on some network; each network keeps its own flag.</summary>
+    public bool _isInterstitialAdLoading => IsAdmobInterstitialAdLoading || isUnityInterstitialAdLoading;
+
+    public bool _isInterstitialSplashAdLoading => IsAdmobInterstitialSplashAdLoading || isUnityInterstitialAdLoading;
+
+    public bool _isRewardedAdLoading => IsAdmobRewardedAdLoading || isUnityRewardedAdLoading;
+
+    /// <summary>The last events the networks reported, for the inspector.</summary>
+    public AdEventLog AdEvents => _adEvents;
+
+    /// <summary>Notes an ad event with its time and thread; callable from any thread.</summary>
+    public void RecordEvent(string text)
+    {
+        var device = GameContext.World.Device;
+        _adEvents.Add(new AdEvent(GameContext.World.Time.RealTime, Environment.CurrentManagedThreadId, device.IsMainThread, text));
+    }
 
     public static void DebugLog(string message)
     {
@@ -294,12 +326,15 @@ public sealed partial class AdsManager : Component
         _clsSoAdTypes = SO_AdTypesManager.Instance?.SoAdTypes;
         _soFirebase = SO_Firebase.Instance;
         _clsAdSdkBools = _soFirebase?.DB.AdSdkBools;
-        admobBannerRequestAttemts = ClsAdmob.AdmobBannerRequestAttemts;
+        CopyBannerRequestAttempts();
         admobInterstitialRequestAttemts = ClsAdmob.AdmobInterstitialRequestAttemts;
         admobInterstitialSplashRequestAttemts = ClsAdmob.AdmobInterstitialSplashRequestAttemts;
         admobRewardRequestAttemts = ClsAdmob.AdmobRewardRequestAttemts;
         StartAdmob();
     }
+
+    /// <summary>Implemented by the banner facet: its retry budget from the settings record.</summary>
+    partial void CopyBannerRequestAttempts();
 
     private void InitializeAdNetworks()
     {

@@ -171,13 +171,13 @@ public sealed partial class AdsManager
         }
     }
 
-    /// <summary>Load on every listed network that has no ready ad of the format.</summary>
+    /// <summary>Load on every listed network that has no ready ad of the format and no load of it under way.</summary>
     private void LoadOnNetworks(FullscreenFormat format, List<AdNetworks>? ads)
     {
         try
         {
             DebugLog(format.LoadOperation + "()");
-            if (!IsAdAllowed(format.AdType()) || format.IsLoading())
+            if (!IsAdAllowed(format.AdType()))
             {
                 return;
             }

@@ -43,11 +43,11 @@ public sealed partial class AdsManager
         Load = FncLoadInterstitialAd,
         LoadOn = network =>
         {
-            if (network == AdNetworks.Admob && !IsAdmobInterstitialAdReady)
+            if (network == AdNetworks.Admob && !IsAdmobInterstitialAdReady && !IsAdmobInterstitialAdLoading)
             {
                 LoadAdmobInterstitialAd();
             }
-            else if (network == AdNetworks.Unity && !isUnityInterstitialAdReady)
+            else if (network == AdNetworks.Unity && !isUnityInterstitialAdReady && !isUnityInterstitialAdLoading)
             {
                 LoadUnityInterstitialAd();
             }

@@ -43,11 +43,11 @@ public sealed partial class AdsManager
         Load = FncLoadInterstitialSplashAd,
         LoadOn = network =>
         {
-            if (network == AdNetworks.Admob && !IsAdmobInterstitialSplashAdReady)
+            if (network == AdNetworks.Admob && !IsAdmobInterstitialSplashAdReady && !IsAdmobInterstitialSplashAdLoading)
             {
                 LoadAdmobInterstitialSplashAd();
             }
-            else if (network == AdNetworks.Unity && !isUnityInterstitialAdReady)
+            else if (network == AdNetworks.Unity && !isUnityInterstitialAdReady && !isUnityInterstitialAdLoading)
             {
                 LoadUnityInterstitialAd();
             }

@@ -44,11 +44,11 @@ public sealed partial class AdsManager
         Load = FncLoadRewardedAd,
         LoadOn = network =>
         {
-            if (network == AdNetworks.Admob && !IsAdmobRewardedAdReady)
+            if (network == AdNetworks.Admob && !IsAdmobRewardedAdReady && !IsAdmobRewardedAdLoading)
             {
                 LoadAdmobRewardedAd();
             }
-            else if (network == AdNetworks.Unity && !isUnityRewardedAdReady)
+            else if (network == AdNetworks.Unity && !isUnityRewardedAdReady && !isUnityRewardedAdLoading)
             {
                 LoadUnityRewardedAd();
             }

@@ -1,0 +1,217 @@
+using Stackyard.Engine;
+using Stackyard.Sdk.Ads.Mobile;
+
+namespace VelmorAdScripts;
+
+/// <summary>
+/// The first network's start-up: request options, the consent gate, the SDK's initialisation once per run, test
+/// units in development builds, and the app-state notifications that bring app-open ads on a return.
+/// </summary>
+public sealed partial class AdsManager
+{
+    private static readonly RunScoped<bool?> _isAdmobInitialized = new(() => null);
+
+    public bool _isAdmobAdsInitializing;
+    public AdsConsentHandler? adsConsentHandler;
+
+    private bool _isAppStateSubscribed;
+
+    /// <summary>True only once the SDK has reported its initialisation complete.</summary>
+    public static bool _isAdmobAdsInitialized => _isAdmobInitialized.Value == true;
+
+    private static MobileAdsSim? MobileAds => AdSdks?.MobileAds;
+
+    /// <summary>The consent component set in the scene data, or the scene's own when that one is gone.</summary>
+    private AdsConsentHandler? ConsentHandler =>
+        adsConsentHandler.IsAlive() ? adsConsentHandler : adsConsentHandler = World.FindObjectOfType<AdsConsentHandler>();
+
+    public void StartAdmob()
+    {
+        try
+        {
+            if (MobileAds is not { } sdk)
+            {
+                return;
+            }
+            sdk.PausesAppInBackground = true;
+            sdk.RaiseAdEventsOnMainThread = true;
+            sdk.SetRequestConfiguration(new RequestConfiguration { TestDeviceIds = [.. AdsConsentHandler.TestDeviceIds] });
+        }
+        catch (Exception)
+        {
+            DebugLogError("Exception in StartAdmob()");
+        }
+    }
+
+    public void InitializeAdmobAds()
+    {
+        DebugLog("PCAdmob.InitializeAdmobAds()");
+        _isAdmobAdsInitializing = true;
+        if (ConsentHandler?.CanRequestAds == true)
+        {
+            ConsentGivenInitializeAdmobAds();
+        }
+        InitializeGoogleMobileAdsConsent();
+    }
+
+    public void InitializeGoogleMobileAdsConsent()
+    {
+        DebugLog("PCAdmob.InitializeGoogleMobileAdsConsent(): Google Mobile Ads gathering consent.");
+        if (ConsentHandler is not { } consent)
+        {
+            // Without a consent component there is nobody to ask; the splash must still move on.
+            DebugLogError("Failed to gather consent with error: no consent component in the scene");
+            LoadSceneMainMenu(1.0f);
+            return;
+        }
+        consent.GatherConsent(error => ExecuteInUpdate(() => OnConsentGathered(error)));
+    }
+
+    public void ConsentGivenInitializeAdmobAds()
+    {
+        try
+        {
+            DebugLog("PCAdmob.ConsentGivenInitializeAdmobAds()");
+            if (_isAdmobInitialized.Value.HasValue)
+            {
+                DebugLog("Admob already initialized, so return back");
+                return;
+            }
+            if (MobileAds is not { } sdk)
+            {
+                DebugLogError("Google Mobile Ads initialization failed.");
+                return;
+            }
+            _isAdmobInitialized.Value = false;
+            GetAdmobAdIds();
+            DebugLog("Initialize Google Ads (Admob) - isDebugBuild:  " + AdsText.Bool(IsDebugBuild));
+            sdk.Initialize(status => ExecuteInUpdate(() => OnAdmobInitialized(status)));
+        }
+        catch (Exception)
+        {
+            _isAdmobInitialized.Value = null;
+            DebugLogError("Exception in ConsentGivenInitializeAdmobAds()");
+        }
+    }
+
+    public void GetAdmobAdIds()
+    {
+        if (!IsDebugBuild)
+        {
+            return;
+        }
+        var ids = ClsAdmob;
+        ids.AppId = ProductInfo.ClsAdmob.AndroidIds.TestAppId;
+        ids.AppOpenAdId = ProductInfo.ClsAdmob.AndroidIds.TestAppOpenAdId;
+        ids.BannerAdId = ProductInfo.ClsAdmob.AndroidIds.TestBannerAdId;
+        ids.BannerRectAdId = ProductInfo.ClsAdmob.AndroidIds.TestBannerAdId;
+        ids.InterstitialAdId = ProductInfo.ClsAdmob.AndroidIds.TestInterstitialAdId;
+        ids.InterstitialSplashAdId = ProductInfo.ClsAdmob.AndroidIds.TestInterstitialAdId;
+        ids.RewardedAdId = ProductInfo.ClsAdmob.AndroidIds.TestRewardedAdId;
+        ids.RewardedInterstitialAdId = ProductInfo.ClsAdmob.AndroidIds.TestRewardedInterstitialAdId;
+        ids.NativeAdId = ProductInfo.ClsAdmob.AndroidIds.TestNativeAdvancedAdId;
+    }
+
+    public static AdRequest CreateAdmobAdRequest() => new();
+
+    public void AwakeAdmob()
+    {
+        if (MobileAds is { } sdk && !_isAppStateSubscribed)
+        {
+            sdk.AppStateChanged += OnAppStateChanged;
+            _isAppStateSubscribed = true;
+        }
+    }
+
+    public void DestroyAdmob()
+    {
+        if (MobileAds is { } sdk && _isAppStateSubscribed)
+        {
+            sdk.AppStateChanged -= OnAppStateChanged;
+            _isAppStateSubscribed = false;
+        }
+    }
+
+    /// <summary>The return-to-the-front rule: an app-open ad, unless a full-page ad was called in the last 10 s.</summary>
+    public void OnAppStateChanged(AppState state)
+    {
+        World.Log.Info("App State changed to : " + state);
+        RecordEvent("AdMob app state " + state);
+        ExecuteInUpdate(() =>
+        {
+            if (state != AppState.Foreground || _isFullpageAdDisplayedRecently)
+            {
+                return;
+            }
+            if (IsAdmobAppOpenAdAvailable)
+            {
+                ShowAdmobAppOpenAd();
+            }
+            else if (!_isAppOpenAdLoading)
+            {
+                LoadAdmobAppOpenAd();
+            }
+        });
+    }
+
+    private void OnConsentGathered(string? error)
+    {
+        if (!string.IsNullOrEmpty(error))
+        {
+            DebugLogError("Failed to gather consent with error: " + error);
+            RecordEvent("Consent failed: " + error);
+            LoadSceneMainMenu(1.0f);
+            return;
+        }
+        var status = AdSdks?.Consent.ConsentStatus;
+        DebugLog("Google Mobile Ads consent updated: " + status);
+        RecordEvent("Consent updated: " + status);
+        if (ConsentHandler?.CanRequestAds == true)
+        {
+            ConsentGivenInitializeAdmobAds();
+        }
+        else
+        {
+            // Consent refused: the first network stays off, and the splash must not wait for its ad.
+            LoadSceneMainMenu(1.0f);
+        }
+    }
+
+    private void OnAdmobInitialized(InitializationStatus? status)
+    {
+        if (status is null)
+        {
+            DebugLogError("Google Mobile Ads initialization failed.");
+            RecordEvent("AdMob initialization failed");
+            _isAdmobInitialized.Value = null;
+            return;
+        }
+        DebugLog("---------------------------------------------------------------------- Google Mobile Ads initialization complete.");
+        RecordEvent("AdMob initialized");
+        _isAdmobAdsInitializing = false;
+        _isAdmobInitialized.Value = true;
+        if (ShowAppOpenAd && CurrentSceneBuildIndex == SceneLoader.SplashSceneIndex)
+        {
+            _isLoadSceneAfterAdDisplay = true;
+            LoadAndShowAdmobAppOpenAdAtSplash();
+        }
+        else if (ShowAppOpenAd)
+        {
+            // Started after the splash was left: the greeting ad has no scene to precede; keep one for a return.
+            LoadAdmobAppOpenAd();
+        }
+        if (AutoLoadInterstitialAdsAtInitialize)
+        {
+            LoadAdmobInterstitialAd();
+            if (!ShowAppOpenAd)
+            {
+                LoadAdmobInterstitialSplashAd();
+            }
+        }
+        if (AutoLoadRewardedAdAtInitialize)
+        {
+            LoadAdmobRewardedAd();
+        }
+        AwakeAdmob();
+    }
+}
