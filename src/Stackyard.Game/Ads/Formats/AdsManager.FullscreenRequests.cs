@@ -157,6 +157,11 @@ public sealed partial class AdsManager
         }
         if (_isLoadSceneAfterAdDisplay)
         {
+            // The retry can only find an ad that something loads in the meantime.
+            if (!format.IsLoading())
+            {
+                format.Load(list);
+            }
             RunBound(DelayTryToShowAdAgain(format.AdType()));
         }
         else if (!format.IsRegistered())
