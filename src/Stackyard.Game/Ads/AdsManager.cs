@@ -109,7 +109,7 @@ public sealed partial class AdsManager : Component
     public void RecordEvent(string text)
     {
         var device = GameContext.World.Device;
-        _adEvents.Add(new AdEvent(GameContext.World.Time.RealTime, Environment.CurrentManagedThreadId, device.IsMainThread, text));
+        _adEvents.Add(new AdEvent(GameContext.World.Time.RealTime, Environment.CurrentManagedThreadId, GameContext.World.MainThread.IsMainThread, text));
     }
 
     public static void DebugLog(string message)
@@ -154,7 +154,7 @@ public sealed partial class AdsManager : Component
     /// <summary>Runs the job now on the main thread; from any other thread, queues it for the next frame.</summary>
     public void ExecuteInUpdate(Action? newJob)
     {
-        if (GameContext.World.Device.IsMainThread)
+        if (GameContext.World.MainThread.IsMainThread)
         {
             newJob?.Invoke();
             return;

@@ -21,7 +21,7 @@ public static class AdsManagerTemplate
     {
         var panel = root.World.CreateObject("AdLoadingCanvas", root.Transform);
         var canvas = panel.AddComponent<Canvas>();
-        canvas.SortOrder = AdsCanvasLayers.AdLoadingPanel;
+        canvas.SortOrder = GameCanvasLayers.AdLoadingPanel;
         UiKit.Panel(panel.Transform, "Shade", UiKit.Shade);
         UiKit.Card(panel.Transform, "Card", new Vector2(760, 360), Vector2.Zero, UiKit.Paper);
         UiKit.Label(panel.Transform, "Caption", "Loading ad...", new Vector2(700, 90), new Vector2(0, 60), 60);

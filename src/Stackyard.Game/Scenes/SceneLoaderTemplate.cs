@@ -8,7 +8,7 @@ public static class SceneLoaderTemplate
     public static Template Create() => new(SceneLoader.TemplateName, root =>
     {
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = AdsCanvasLayers.AdLoadingPanel - 10;
+        canvas.SortOrder = GameCanvasLayers.SceneLoadingPanel;
         UiKit.Panel(root.Transform, "Backdrop", UiKit.Shade);
         UiKit.Label(root.Transform, "Caption", "Loading...", new Vector2(800, 80), new Vector2(0, 80), 56, Color.White);
         var slider = UiKit.Bar(root.Transform, "Progress", new Vector2(700, 40), new Vector2(0, -20));

@@ -6,11 +6,12 @@ namespace VelmorAdScripts;
 /// <summary>
 /// The world the game's static helpers act on (singleton lookups, scheduler calls without an object, the active
 /// scene index), and that world's ad SDKs. The composition root sets both once per run; each test sets them for its
-/// own world, and static state kept per run (registered singletons) starts afresh with a new world.
+/// own world. Everything a static keeps for a run lives in that world's <see cref="GameWorld.PerWorld"/> state, so
+/// installing a new world is the one place where the last run's state is left behind.
 /// </summary>
 public static class GameContext
 {
-    private static GameWorld? _world;
+    private static volatile GameWorld? _world;
     private static AdSdkSuite? _adSdks;
 
     public static GameWorld World

@@ -1,44 +1,38 @@
-using Stackyard.Engine;
-
 namespace VelmorAdScripts;
 
 /// <summary>
-/// A value that lives for one run: it reads as its initial value again once a new game world is installed, so a
-/// static holding it never carries one world's state into the next.
+/// A static's value for one run, kept in the current world's per-world state: a new world reads the initial value
+/// again, so no static carries one world's state into the next.
 /// </summary>
 public sealed class RunScoped<T>(Func<T> initial)
 {
-    private readonly Lock _lock = new();
-    private GameWorld? _world;
-    private T _value = initial();
-
     public T Value
     {
         get
         {
-            lock (_lock)
+            var values = GameContext.World.PerWorld.Get<RunValues>();
+            lock (values)
             {
-                Refresh();
-                return _value;
+                if (!values.ByOwner.TryGetValue(this, out var value))
+                {
+                    value = initial();
+                    values.ByOwner.Add(this, value);
+                }
+                return (T)value!;
             }
         }
         set
         {
-            lock (_lock)
+            var values = GameContext.World.PerWorld.Get<RunValues>();
+            lock (values)
             {
-                Refresh();
-                _value = value;
+                values.ByOwner[this] = value;
             }
         }
     }
 
-    private void Refresh()
+    private sealed class RunValues
     {
-        var world = GameContext.World;
-        if (!ReferenceEquals(_world, world))
-        {
-            _world = world;
-            _value = initial();
-        }
+        public readonly Dictionary<object, object?> ByOwner = new(ReferenceEqualityComparer.Instance);
     }
 }

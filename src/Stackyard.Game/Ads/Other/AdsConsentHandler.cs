@@ -163,7 +163,7 @@ public sealed class AdsConsentHandler : Component
         {
             manager.ExecuteInUpdate(work);
         }
-        else if (GameContext.World.Device.IsMainThread)
+        else if (GameContext.World.MainThread.IsMainThread)
         {
             work();
         }
