@@ -25,6 +25,9 @@ public sealed partial class AdsManager
     private AdsConsentHandler? ConsentHandler =>
         adsConsentHandler.IsAlive() ? adsConsentHandler : adsConsentHandler = World.FindObjectOfType<AdsConsentHandler>();
 
+    /// <summary>What the consent component says, or the consent module itself in a scene without one.</summary>
+    private bool CanRequestAds => ConsentHandler?.CanRequestAds ?? AdSdks?.Consent.CanRequestAds == true;
+
     public void StartAdmob()
     {
         try
@@ -47,7 +50,7 @@ public sealed partial class AdsManager
     {
         DebugLog("PCAdmob.InitializeAdmobAds()");
         _isAdmobAdsInitializing = true;
-        if (ConsentHandler?.CanRequestAds == true)
+        if (CanRequestAds)
         {
             ConsentGivenInitializeAdmobAds();
         }
@@ -59,7 +62,7 @@ public sealed partial class AdsManager
         DebugLog("PCAdmob.InitializeGoogleMobileAdsConsent(): Google Mobile Ads gathering consent.");
         if (ConsentHandler is not { } consent)
         {
-            // Without a consent component there is nobody to ask; the splash must still move on.
+            // Nobody to ask here: an answer from an earlier run has started the network above; the splash moves on.
             DebugLogError("Failed to gather consent with error: no consent component in the scene");
             LoadSceneMainMenu(1.0f);
             return;
@@ -166,7 +169,7 @@ public sealed partial class AdsManager
         var status = AdSdks?.Consent.ConsentStatus;
         DebugLog("Google Mobile Ads consent updated: " + status);
         RecordEvent("Consent updated: " + status);
-        if (ConsentHandler?.CanRequestAds == true)
+        if (CanRequestAds)
         {
             ConsentGivenInitializeAdmobAds();
         }
