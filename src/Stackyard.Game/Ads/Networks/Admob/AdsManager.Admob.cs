@@ -135,26 +135,44 @@ public sealed partial class AdsManager
         }
     }
 
-    /// <summary>The return-to-the-front rule: an app-open ad, unless a full-page ad was called in the last 10 s.</summary>
+    /// <summary>The network's own app-state notice; the rule itself runs on the main thread.</summary>
     public void OnAppStateChanged(AppState state)
     {
         World.Log.Info("App State changed to : " + state);
         RecordEvent("AdMob app state " + state);
-        ExecuteInUpdate(() =>
+        if (state == AppState.Foreground)
         {
-            if (state != AppState.Foreground || _isFullpageAdDisplayedRecently)
-            {
-                return;
-            }
-            if (IsAdmobAppOpenAdAvailable)
-            {
-                ShowAdmobAppOpenAd();
-            }
-            else if (!_isAppOpenAdLoading)
-            {
-                LoadAdmobAppOpenAd();
-            }
-        });
+            ExecuteInUpdate(OnReturnToForeground);
+        }
+    }
+
+    /// <summary>
+    /// The return-to-the-front rule: an app-open ad, unless a full-page ad was called in the last 10 s; with none
+    /// ready, a load, so the next return can show one. The engine's own notice and the network's may both come: a
+    /// second call finds the ad on its way or the load under way and adds nothing.
+    /// </summary>
+    public void OnReturnToForeground()
+    {
+        if (_isFullpageAdDisplayedRecently || !_isAdmobAdsInitialized)
+        {
+            return;
+        }
+        if (IsAdmobAppOpenAdAvailable)
+        {
+            ShowAdmobAppOpenAd();
+        }
+        else if (!_isAppOpenAdLoading)
+        {
+            LoadAdmobAppOpenAd();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            OnReturnToForeground();
+        }
     }
 
     private void OnConsentGathered(string? error)

@@ -48,6 +48,7 @@ public sealed partial class AdsManager
             DestroyAppOpenAd();
             DebugLog("PCAdmobAppOpenAd.LoadAdmobAppOpenAd()");
             _isAppOpenAdLoading = true;
+            WatchLoad("AdMob app-open", () => _isAppOpenAdLoading, () => _isAppOpenAdLoading = false);
             MobileAds!.LoadAppOpenAd(ClsAdmob.AppOpenAdId ?? "", CreateAdmobAdRequest(),
                 (ad, error) => ExecuteInUpdate(() => OnAppOpenAdLoaded(ad, error)));
         }

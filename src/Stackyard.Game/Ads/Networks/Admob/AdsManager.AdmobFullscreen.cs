@@ -29,6 +29,7 @@ public sealed partial class AdsManager
             {
                 DebugLog(loading);
             }
+            WatchLoad("AdMob " + slot.Name, () => slot.IsLoading, () => slot.IsLoading = false);
             load(slot.AdUnitId() ?? "", CreateAdmobAdRequest(), (ad, error) => ExecuteInUpdate(() => OnAdmobFullscreenLoaded(slot, ad, error, register)));
         }
         catch (Exception)

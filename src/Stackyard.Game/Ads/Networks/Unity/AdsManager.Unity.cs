@@ -81,6 +81,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
                 return;
             }
             isUnityInterstitialAdLoading = true;
+            WatchLoad("Unity Ads interstitial", () => isUnityInterstitialAdLoading, () => isUnityInterstitialAdLoading = false);
             UnityAds!.Load(ClsUnity.InterstitialAdPlacement ?? "", this);
         }
         catch (Exception)
@@ -101,6 +102,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
                 return;
             }
             isUnityRewardedAdLoading = true;
+            WatchLoad("Unity Ads rewarded", () => isUnityRewardedAdLoading, () => isUnityRewardedAdLoading = false);
             UnityAds!.Load(ClsUnity.RewardedAdPlacement ?? "", this);
         }
         catch (Exception)
