@@ -20,6 +20,7 @@ public static class StackyardGame
         GameContext.World = world;
         GameContext.AdSdks = adSdks;
         GameAssets.Register(world);
+        AdsAssets.Register(world);
         world.Scenes.Register(new SplashScene());
         world.Scenes.Register(new MainMenuScene());
         world.Scenes.Register(new LevelScene());

@@ -65,6 +65,9 @@ public sealed partial class AdsManager : Component
         }
     }
 
+    /// <summary>The live manager, or null; unlike <see cref="Instance"/> it never makes one.</summary>
+    public static AdsManager? Live => _instance.Value.IsAlive() ? _instance.Value : null;
+
     /// <summary>The development-build flag; every log line of the manager is written only while it is set.</summary>
     public static bool IsDebugBuild
     {

@@ -165,7 +165,7 @@ public sealed class SingletonAndQueueTests : IDisposable
         var screenWake = World.FindObjectOfType<ScreenNeverSleep>();
         Assert.NotNull(screenWake);
 
-        Assert.True(_test.RunUntil(() => World.Scenes.ActiveScene.BuildIndex == StackyardGame.MainMenuSceneIndex, 5));
+        Assert.True(_test.RunUntil(() => World.Scenes.ActiveScene.BuildIndex == StackyardGame.MainMenuSceneIndex, SplashScene.FallbackSplashSeconds + 1));
         _test.Step();
 
         Assert.True(queue.Exists);
