@@ -23,6 +23,9 @@ public sealed partial class AdsManager
 
     private bool _isSceneChangeScheduled => _scheduledSceneChange?.IsRunning == true;
 
+    /// <summary>A triggered change waiting out its delay.</summary>
+    public bool IsSceneChangeScheduled => _isSceneChangeScheduled;
+
     /// <summary>The announcing scene's load number while a change is pending, for the inspector.</summary>
     public int PendingChangeSceneLoad => _isLoadSceneAfterAdDisplay ? _announcedInSceneLoad : -1;
 

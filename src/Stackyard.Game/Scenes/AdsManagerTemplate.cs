@@ -15,6 +15,10 @@ public static class AdsManagerTemplate
         var manager = root.AddComponent<AdsManager>();
         manager.IncludedAdNetworks = [AdNetworks.Admob, AdNetworks.Unity];
         manager.Ui = BuildLoadingPanel(root, manager);
+        if (root.World.Device.IsDevelopmentBuild)
+        {
+            AdInspectorPanel.Build(root, manager);
+        }
     });
 
     private static AdsManager.ClsUi BuildLoadingPanel(GameObject root, AdsManager manager)

@@ -13,4 +13,7 @@ public static class GameCanvasLayers
 
     /// <summary>The ad loading panel covers everything of the game while an ad is on its way.</summary>
     public const int AdLoadingPanel = 100;
+
+    /// <summary>The development ad inspector: above the game and its loading panel, below the ads it drives.</summary>
+    public const int AdInspector = 500;
 }
