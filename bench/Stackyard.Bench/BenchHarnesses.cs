@@ -6,6 +6,8 @@ public static class BenchHarnesses
         ["frame-loop"] = FrameLoopHarness.Run,
         ["bot"] = BotHarness.Run,
         ["chain-frame"] = ChainFrameHarness.Run,
+        ["ads-soak"] = AdSoakHarness.Run,
+        ["main-thread-queue"] = MainThreadQueueHarness.Run,
     };
 
     public static bool TryRun(string name, string[] args)
