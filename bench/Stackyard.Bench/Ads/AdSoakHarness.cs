@@ -35,10 +35,18 @@ public static class AdSoakHarness
             frames++;
         }
         Console.WriteLine(soak.Summary());
+        if (args.Length > 2 && AdsManager.Live is { } manager)
+        {
+            // A third argument prints the manager's final state, as the inspector shows it.
+            Console.WriteLine(AdInspectorReport.Of(manager));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ad soak: {frames} frames, {frames / 60.0 / 60:0.0} virtual minutes in {clock.Elapsed.TotalSeconds:0.0} s of wall time"));
         world.NotifyQuit();
-        Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
         Environment.ExitCode = soak.Finished && soak.Violations.Count == 0 && soak.UnhandledErrors == 0 && sdks.CallbackFaults == 0 ? 0 : 1;
     }
 }

@@ -24,7 +24,10 @@ public static class MainThreadQueueHarness
         var manager = AdsManager.Instance!;
         Measure("engine main-thread queue", world, producers, jobs, world.MainThread.Post);
         Measure("ads manager hand-over", world, producers, jobs, job => manager.ExecuteInUpdate(job));
-        Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static void Measure(string name, GameWorld world, int producers, int jobs, Action<Action> post)

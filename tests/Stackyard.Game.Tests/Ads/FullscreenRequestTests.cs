@@ -124,6 +124,20 @@ public sealed class FullscreenRequestTests : IDisposable
         Assert.False(Manager._isInterstitialAdLoading);
     }
 
+    [Fact]
+    public void A_registered_request_whose_load_failed_loads_again_on_the_next_request()
+    {
+        _ads.Sdks!.Profile = AdsProfile.NoFill;
+        Manager.FncShowInterstitialAd([AdNetworks.Admob]);
+        Assert.True(_ads.RunUntil(() => _ads.Logged("interstitial ad failed to load an ad with error : No fill: no ad is available for this request.") == 1, 5));
+        Assert.NotNull(Manager.dlgLoadAndShowInterstitialAd);
+
+        _ads.Sdks.Profile = AdsProfile.Test;
+        Manager.FncShowInterstitialAd([AdNetworks.Admob]);
+
+        Assert.Equal(Stackyard.Sdk.Ads.Mobile.MobileAdsSim.NetworkName, _ads.CloseNextAd().Network);
+    }
+
     private void LoadBoth(Action<List<AdNetworks>?> load, Func<bool> ready)
     {
         load([AdNetworks.Admob, AdNetworks.Unity]);

@@ -153,4 +153,22 @@ public sealed class SplashFlowTests
         ads.Test.Run(7);
         Assert.Equal(2, ads.ActiveScene);
     }
+
+    [Fact]
+    public void A_failed_start_of_the_first_network_is_tried_again_even_with_the_second_up()
+    {
+        for (var seed = 1; seed < 60; seed++)
+        {
+            using var ads = new AdsWorld(AdsProfile.Flaky, seed, configure: m => m.ShowAppOpenAd = false);
+            ads.Manager.FncInitializeAdNetworks();
+            if (!ads.RunUntil(() => ads.Logged("Google Mobile Ads initialization failed.") > 0, 3))
+            {
+                continue;
+            }
+            Assert.True(ads.RunUntil(() => AdsManager._isAdmobAdsInitialized || ads.Logged("Google Mobile Ads initialization failed.") > AdsManager.AdmobStartRetries, 30));
+            Assert.True(AdsManager._isAdmobAdsInitialized);
+            return;
+        }
+        Assert.Fail("No seed made the first start fail.");
+    }
 }

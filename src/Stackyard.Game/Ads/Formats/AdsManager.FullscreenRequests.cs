@@ -174,6 +174,11 @@ public sealed partial class AdsManager
                 format.Load(list);
             }
         }
+        else if (!format.IsLoading())
+        {
+            // The registered request's load has failed: without a new one it would wait for the rest of the run.
+            format.Load(list);
+        }
     }
 
     /// <summary>Load on every listed network that has no ready ad of the format and no load of it under way.</summary>

@@ -14,7 +14,13 @@ public sealed partial class AdsManager
     public bool _isAdmobAdsInitializing;
     public AdsConsentHandler? adsConsentHandler;
 
+    /// <summary>Starts of the SDK tried again after a failed one; a run with the other network up would ask no more.</summary>
+    public const int AdmobStartRetries = 3;
+
+    public const float AdmobStartRetrySeconds = 5f;
+
     private bool _isAppStateSubscribed;
+    private int _admobStartRetriesLeft = AdmobStartRetries;
 
     /// <summary>True only once the SDK has reported its initialisation complete.</summary>
     public static bool _isAdmobAdsInitialized => _isAdmobInitialized.Value == true;
@@ -94,6 +100,7 @@ public sealed partial class AdsManager
         {
             _isAdmobInitialized.Value = null;
             DebugLogError("Exception in ConsentGivenInitializeAdmobAds()");
+            RetryAdmobStartLater();
         }
     }
 
@@ -175,6 +182,20 @@ public sealed partial class AdsManager
         }
     }
 
+    /// <summary>
+    /// A failed start is tried again a few times: once the other network is up nothing else would start this one
+    /// for the rest of the run.
+    /// </summary>
+    private void RetryAdmobStartLater()
+    {
+        if (_admobStartRetriesLeft <= 0)
+        {
+            return;
+        }
+        _admobStartRetriesLeft--;
+        StartTask(DelayedFunctionRealtime(ConsentGivenInitializeAdmobAds, AdmobStartRetrySeconds));
+    }
+
     private void OnConsentGathered(string? error)
     {
         if (!string.IsNullOrEmpty(error))
@@ -205,6 +226,7 @@ public sealed partial class AdsManager
             DebugLogError("Google Mobile Ads initialization failed.");
             RecordEvent("AdMob initialization failed");
             _isAdmobInitialized.Value = null;
+            RetryAdmobStartLater();
             return;
         }
         DebugLog("---------------------------------------------------------------------- Google Mobile Ads initialization complete.");
