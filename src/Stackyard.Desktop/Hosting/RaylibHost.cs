@@ -9,9 +9,9 @@ using Stackyard.Engine;
 namespace Stackyard.Desktop.Hosting;
 
 /// <summary>
-/// The game window: pushes the window's pointer, keys, size and focus into the world, runs one world frame per
-/// window frame (the world's renderer draws it), keeps the sound device in step, and closes when the window is
-/// closed or the game asks to quit.
+/// The game window: pushes the window's pointer, keys, size, focus and minimised state into the world, runs one
+/// world frame per window frame (the world's renderer draws it), keeps the sound device in step and the screen awake
+/// when the game asks for it, and closes when the window is closed or the game asks to quit.
 /// </summary>
 internal sealed class RaylibHost(GameWorld world, HostSettings settings)
 {
@@ -48,7 +48,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             // Only a window has a person to show a browser to; headless runs leave links unopened.
             world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
             RunFrames(audio);
-            world.NotifyQuit();
+            world.End();
             world.Renderer = null;
         }
         finally
@@ -66,6 +66,8 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var bench = options.FpsReportSeconds is { } seconds ? new FrameRateBench(world, seconds) : null;
+        var pauseFeed = new ApplicationPauseFeed(world);
+        var screenAwake = new ScreenAwakeKeeper(world.Log);
         while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
         {
             ApplyTargetFrameRate();
@@ -75,6 +77,8 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             FeedKeys();
             HandleHostKeys();
             var now = clock.Elapsed.TotalSeconds;
+            pauseFeed.Feed(Raylib.IsWindowMinimized(), world.Device.IsDevelopmentBuild && world.Input.GetKeyDown(Key.F8), now);
+            screenAwake.Update(world.Device.SleepTimeout, now);
             var delta = options.VirtualClock ? HostSettings.VirtualFrameSeconds : Math.Min(now - last, HostSettings.MaxFrameSeconds);
             last = now;
             frames++;

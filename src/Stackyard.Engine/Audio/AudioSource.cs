@@ -27,6 +27,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the start, cutting what this source played before.</summary>
     public void Play()
     {
+        CheckMainThread("AudioSource.Play");
         Position = 0;
         IsPlaying = Clip is not null;
         PlayGeneration++;

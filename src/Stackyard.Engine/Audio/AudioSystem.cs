@@ -9,11 +9,19 @@ public sealed class AudioSystem
     private readonly List<AudioSource> _sources = [];
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    internal AudioSystem()
-    {
-    }
+    private readonly MainThreadQueue _mainThread;
 
-    public bool Paused { get; set; }
+    internal AudioSystem(MainThreadQueue mainThread) => _mainThread = mainThread;
+
+    public bool Paused
+    {
+        get;
+        set
+        {
+            _mainThread.CheckAccess("AudioSystem.Paused");
+            field = value;
+        }
+    }
 
     /// <summary>Set by the host: whether a sound device plays what the sources do.</summary>
     public bool DeviceAvailable { get; set; }

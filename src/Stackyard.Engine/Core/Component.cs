@@ -25,6 +25,7 @@ public abstract class Component
         get => _enabled;
         set
         {
+            CheckMainThread("Component.Enabled");
             if (_enabled == value)
             {
                 return;
@@ -64,15 +65,36 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive);
 
-    /// <summary>Runs <paramref name="routine"/> on this component; its first step runs now, inside this call.</summary>
-    public TaskHandle StartTask(IEnumerator routine) => World.HostedTasks.Start(routine, host: this, bound: null);
+    /// <summary>
+    /// Runs <paramref name="routine"/> on this component; its first step runs now, inside this call. On an object
+    /// that is not active in the hierarchy nothing starts (a development build logs an error) and the handle is
+    /// not running.
+    /// </summary>
+    public TaskHandle StartTask(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        World.MainThread.CheckAccess("Component.StartTask");
+        if (IsRemoved || !GameObject.ActiveInHierarchy)
+        {
+            if (World.Device.IsDevelopmentBuild)
+            {
+                World.Log.Error($"StartTask on {GetType().Name} of \"{Name}\": the object is inactive, so the task does not start.");
+            }
+            return default;
+        }
+        return World.HostedTasks.Start(routine, host: this, bound: null);
+    }
 
     public void StopTask(TaskHandle handle) => handle.Stop();
 
     public void StopAllTasks() => World.HostedTasks.StopHostedBy(this);
 
     /// <summary>Calls the named method of this component after <paramref name="delay"/> scaled seconds.</summary>
-    public void Invoke(string methodName, float delay) => World.DelayedCalls.Schedule(this, methodName, delay);
+    public void Invoke(string methodName, float delay)
+    {
+        World.MainThread.CheckAccess("Component.Invoke");
+        World.DelayedCalls.Schedule(this, methodName, delay);
+    }
 
     public bool IsInvoking(string methodName) => World.DelayedCalls.IsPending(this, methodName);
 
@@ -137,9 +159,17 @@ public abstract class Component
     {
     }
 
+    /// <summary>True when the application goes to the background (the window minimised), false when it comes back.</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
     protected internal virtual void OnApplicationQuit()
     {
     }
+
+    /// <summary>Lets a world-changing setter refuse a caller off the main thread; a detached component has no world yet.</summary>
+    private protected void CheckMainThread(string call) => _gameObject?.World.MainThread.CheckAccess(call);
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 }

@@ -60,6 +60,7 @@ public sealed class GameObject
 
     public void SetActive(bool active)
     {
+        World.MainThread.CheckAccess("GameObject.SetActive");
         if (ActiveSelf == active || IsRemoved)
         {
             return;
@@ -71,6 +72,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        World.MainThread.CheckAccess("GameObject.AddComponent");
         var component = new T();
         component.Attach(this);
         _components.Add(component);

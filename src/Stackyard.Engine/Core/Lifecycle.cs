@@ -408,5 +408,5 @@ public sealed class Lifecycle
     }
 
     private void Report(Component component, Exception e) =>
-        _world.Log.Error($"{component.GetType().Name} on \"{component.Name}\": {e}");
+        _world.Log.Error($"{CallbackOwner.Describe(component)}: {e}");
 }

@@ -4,7 +4,7 @@ namespace Stackyard.Engine;
 
 /// <summary>
 /// What the game asks of the device: build flag, network reachability, memory, screen, vibration, web links,
-/// screen sleep, quitting and the main thread. On a desktop, vibration is a short shake of the view.
+/// screen sleep and quitting (the main thread is <see cref="GameWorld.MainThread"/>). On a desktop, vibration is a short shake of the view.
 /// </summary>
 public sealed class DeviceServices
 {
@@ -40,7 +40,6 @@ public sealed class DeviceServices
         ScreenHeight = options.ScreenHeight;
         ScreenDpi = options.ScreenDpi;
         SystemMemoryMb = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-        MainThreadId = Environment.CurrentManagedThreadId;
     }
 
     public bool IsDevelopmentBuild { get; }
@@ -87,13 +86,8 @@ public sealed class DeviceServices
         }
     }
 
-    /// <summary>Set by <see cref="Quit"/>; the host then closes the window and calls <see cref="GameWorld.NotifyQuit"/>.</summary>
+    /// <summary>Set by <see cref="Quit"/>; the host then closes the window and calls <see cref="GameWorld.End"/>.</summary>
     public bool QuitRequested => _quitRequested;
-
-    /// <summary>The thread the world was created on, which runs every frame.</summary>
-    public int MainThreadId { get; }
-
-    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>
     /// Where links go; the desktop sets a <see cref="ProcessUrlOpener"/>. Without one, nothing is opened.

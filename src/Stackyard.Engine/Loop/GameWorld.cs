@@ -9,10 +9,14 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class GameWorld
 {
+    private readonly CancellationTokenSource _lifetime = new();
+    private bool _quitNotified;
+
     public GameWorld(WorldOptions options)
     {
         Options = options;
         Log = new Log();
+        MainThread = new MainThreadQueue(Log, options.IsDevelopmentBuild || options.CheckThreadAccess);
         if (options.LogToConsole)
         {
             Log.AddSink(new ConsoleLogSink());
@@ -26,8 +30,8 @@ public sealed class GameWorld
         WallClock = options.WallClock;
         Random = new GameRandom(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
-        HostedTasks = new TaskRunner(Time, Log);
-        Scheduler = new TaskRunner(Time, Log);
+        HostedTasks = new TaskRunner(Time, Log, MainThread);
+        Scheduler = new TaskRunner(Time, Log, MainThread);
         DelayedCalls = new DelayedCalls(Time, Log);
         Scenes = new SceneManager(this);
         Assets = new AssetStore();
@@ -37,14 +41,29 @@ public sealed class GameWorld
         Input = new InputState();
         Pointer = new PointerRouter(this);
         Ui = new UiSystem(this);
-        Tweens = new TweenRunner(Time);
-        Audio = new AudioSystem();
+        Tweens = new TweenRunner(Time, MainThread, Log);
+        Audio = new AudioSystem(MainThread);
         Rendering = new RenderSettings();
     }
 
     public WorldOptions Options { get; }
 
     public Log Log { get; }
+
+    /// <summary>The main thread's identity and the job queue any thread may hand work to.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>State kept for this world only; see <see cref="PerWorldState"/>.</summary>
+    public PerWorldState PerWorld { get; } = new();
+
+    /// <summary>Cancelled when the world ends, so work still outstanding then never calls back into it.</summary>
+    public CancellationToken LifetimeToken => _lifetime.Token;
+
+    /// <summary>True once <see cref="End"/> has run.</summary>
+    public bool HasEnded => _lifetime.IsCancellationRequested;
+
+    /// <summary>Whether the application is in the background (see <see cref="SetApplicationPaused"/>).</summary>
+    public bool IsApplicationPaused { get; private set; }
 
     public FrameTime Time { get; }
 
@@ -94,14 +113,17 @@ public sealed class GameWorld
     public Camera? MainCamera => Camera.FindMain(this);
 
     /// <summary>
-    /// Runs one frame, in this order: clocks advance; the scene load asked for last frame happens; trigger enter
+    /// Runs one frame, in this order: clocks advance; the jobs posted to <see cref="MainThread"/> before this point run,
+    /// in posting order (a job posted meanwhile waits for the next frame); the scene load asked for last frame happens; trigger enter
     /// and leave; start steps; pointer press, drag and release (UI first); delayed named calls; per-frame updates;
     /// tweens; frame tasks (component hosts, then the scheduler); audio; removal of destroyed objects; drawing;
     /// end-of-frame tasks (component hosts, then the scheduler). Input for the frame is pushed before the call.
     /// </summary>
     public void Tick(double realDelta)
     {
+        MainThread.CheckAccess("GameWorld.Tick");
         Time.Advance(realDelta);
+        MainThread.Drain();
         Scenes.RunPendingLoad();
         Physics.RunTriggerEvents();
         Lifecycle.RunStarts();
@@ -121,10 +143,15 @@ public sealed class GameWorld
     }
 
     /// <summary>Creates an empty active object; inside a build batch its creation steps wait for the batch.</summary>
-    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        MainThread.CheckAccess("GameWorld.CreateObject");
+        return new GameObject(this, name, parent);
+    }
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        MainThread.CheckAccess("GameWorld.Instantiate");
         GameObject root;
         using (Lifecycle.BeginBatch())
         {
@@ -142,6 +169,7 @@ public sealed class GameWorld
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject? target)
     {
+        MainThread.CheckAccess("GameWorld.Destroy");
         if (target.IsAlive())
         {
             Lifecycle.Destroy(target);
@@ -151,6 +179,7 @@ public sealed class GameWorld
     /// <summary>Destroys the object after <paramref name="delay"/> scaled seconds.</summary>
     public void Destroy(GameObject? target, float delay)
     {
+        MainThread.CheckAccess("GameWorld.Destroy");
         if (!target.IsAlive())
         {
             return;
@@ -167,6 +196,7 @@ public sealed class GameWorld
 
     public void Destroy(Component? target)
     {
+        MainThread.CheckAccess("GameWorld.Destroy");
         if (target.IsAlive())
         {
             Lifecycle.Destroy(target);
@@ -246,11 +276,49 @@ public sealed class GameWorld
     /// <summary>Tells every live component that the application gained or lost focus.</summary>
     public void NotifyFocus(bool hasFocus) => Lifecycle.ForEachLive(c => c.OnApplicationFocus(hasFocus));
 
-    /// <summary>Runs the quit hooks and flushes storage; the host closes afterwards.</summary>
+    /// <summary>
+    /// The application went to the background (<paramref name="paused"/> true) or came back: every live component
+    /// hears it once per change, however often the host repeats itself.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        MainThread.CheckAccess("GameWorld.SetApplicationPaused");
+        if (paused == IsApplicationPaused)
+        {
+            return;
+        }
+        IsApplicationPaused = paused;
+        Log.Info(paused ? "Application paused" : "Application resumed");
+        Lifecycle.ForEachLive(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
+    }
+
+    /// <summary>Runs the quit hooks (once) and flushes storage; the host then calls <see cref="End"/>.</summary>
     public void NotifyQuit()
     {
+        MainThread.CheckAccess("GameWorld.NotifyQuit");
+        if (_quitNotified)
+        {
+            return;
+        }
+        _quitNotified = true;
         Lifecycle.ForEachLive(static c => c.OnApplicationQuit());
         Storage.Settings.Save();
+    }
+
+    /// <summary>
+    /// The host's last call: quit hooks if they have not run, then <see cref="LifetimeToken"/> is cancelled and jobs
+    /// still queued or posted later are dropped. Calling it again does nothing.
+    /// </summary>
+    public void End()
+    {
+        if (HasEnded)
+        {
+            return;
+        }
+        NotifyQuit();
+        MainThread.Close();
+        _lifetime.Cancel();
+        Log.Info("World ended");
     }
 
     internal void Register(GameObject gameObject) => Lifecycle.Register(gameObject);

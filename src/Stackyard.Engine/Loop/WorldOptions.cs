@@ -12,6 +12,12 @@ public sealed class WorldOptions
 
     public bool IsDevelopmentBuild { get; init; }
 
+    /// <summary>
+    /// World-changing calls from another thread than the main one throw. Always on in a development build; a test
+    /// world turns it on too, so a callback that forgot to hand its work over fails in the test.
+    /// </summary>
+    public bool CheckThreadAccess { get; init; }
+
     /// <summary>Screen size in pixels and dpi (0 when unknown) until the host reports the real ones.</summary>
     public int ScreenWidth { get; init; } = 540;
 

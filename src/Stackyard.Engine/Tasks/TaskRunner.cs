@@ -14,22 +14,28 @@ public sealed class TaskRunner
 
     private readonly FrameTime _time;
     private readonly Log _log;
+    private readonly MainThreadQueue _mainThread;
     private readonly Stack<int> _free = new();
     private Slot[] _slots = new Slot[64];
     private int _used;
     private bool _inEndOfFrame;
 
-    internal TaskRunner(FrameTime time, Log log)
+    internal TaskRunner(FrameTime time, Log log, MainThreadQueue mainThread)
     {
         _time = time;
         _log = log;
+        _mainThread = mainThread;
     }
 
     /// <summary>Tasks running now.</summary>
     public int RunningCount { get; private set; }
 
     /// <summary>Runs <paramref name="routine"/> unbound, or bound to <paramref name="bound"/>.</summary>
-    public TaskHandle Run(IEnumerator routine, GameObject? bound = null) => Start(routine, host: null, bound);
+    public TaskHandle Run(IEnumerator routine, GameObject? bound = null)
+    {
+        _mainThread.CheckAccess("TaskRunner.Run");
+        return Start(routine, host: null, bound);
+    }
 
     internal TaskHandle Start(IEnumerator routine, Component? host, GameObject? bound)
     {
@@ -136,6 +142,7 @@ public sealed class TaskRunner
         WaitKind.Seconds => _time.Now(slot.Clock) + TimeEpsilon >= slot.ResumeAt,
         WaitKind.Condition => slot.Condition!(),
         WaitKind.Task => !slot.Awaited.IsRunning,
+        WaitKind.DotNetTask => slot.Pending!.IsCompleted,
         _ => false,
     };
 
@@ -175,6 +182,7 @@ public sealed class TaskRunner
         slot.RegisteredAtEndOfFrame = _inEndOfFrame;
         slot.Condition = null;
         slot.Awaited = default;
+        slot.Pending = null;
         switch (yielded)
         {
             case Wait wait:
@@ -182,6 +190,7 @@ public sealed class TaskRunner
                 slot.Clock = wait.Clock;
                 slot.ResumeAt = _time.Now(wait.Clock) + Math.Max(0, wait.Seconds);
                 slot.Condition = wait.Condition;
+                slot.Pending = wait.Pending;
                 break;
             case TaskHandle awaited:
                 slot.Kind = WaitKind.Task;
@@ -221,6 +230,7 @@ public sealed class TaskRunner
         slot.Bound = null;
         slot.Condition = null;
         slot.Awaited = default;
+        slot.Pending = null;
         RunningCount--;
         _free.Push(index);
     }
@@ -237,6 +247,7 @@ public sealed class TaskRunner
         public double ResumeAt;
         public Func<bool>? Condition;
         public TaskHandle Awaited;
+        public Task? Pending;
         public long RegisteredFrame;
         public bool RegisteredAtEndOfFrame;
     }

@@ -3,12 +3,13 @@ namespace Stackyard.Engine;
 /// <summary>What a frame task yields to say when it resumes. Yielding null waits one frame.</summary>
 public sealed class Wait
 {
-    private Wait(WaitKind kind, double seconds = 0, Clock clock = Clock.Scaled, Func<bool>? condition = null)
+    private Wait(WaitKind kind, double seconds = 0, Clock clock = Clock.Scaled, Func<bool>? condition = null, Task? pending = null)
     {
         Kind = kind;
         Seconds = seconds;
         Clock = clock;
         Condition = condition;
+        Pending = pending;
     }
 
     /// <summary>Resumes on the next frame, after that frame's updates.</summary>
@@ -25,6 +26,8 @@ public sealed class Wait
 
     internal Func<bool>? Condition { get; }
 
+    internal Task? Pending { get; }
+
     /// <summary>Waits on the scaled clock, so it stands still while the game is paused.</summary>
     public static Wait ForSeconds(double seconds) => new(WaitKind.Seconds, seconds, Clock.Scaled);
 
@@ -35,4 +38,14 @@ public sealed class Wait
 
     /// <summary>Resumes once <paramref name="condition"/> is true; asked once per frame, after the updates.</summary>
     public static Wait Until(Func<bool> condition) => new(WaitKind.Condition, condition: condition);
+
+    /// <summary>
+    /// Resumes on the first frame after <paramref name="task"/> has finished (ran to completion, failed or was
+    /// cancelled), checked after the updates; the routine then reads its result or fault on the main thread.
+    /// </summary>
+    public static Wait ForTask(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        return new Wait(WaitKind.DotNetTask, pending: task);
+    }
 }

@@ -6,5 +6,6 @@ internal enum WaitKind
     Seconds,
     Condition,
     Task,
+    DotNetTask,
     EndOfFrame,
 }

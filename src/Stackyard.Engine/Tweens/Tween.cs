@@ -5,7 +5,8 @@ namespace Stackyard.Engine;
 /// <summary>
 /// One running animation of a transform. It takes its start values on its first frame (so a re-parent in the frame
 /// it was made in is honoured), runs on the scaled clock unless told
-/// otherwise, calls its completion callback once at the end, and dies silently with its target.
+/// otherwise, calls its completion callback once at the end (one that throws is logged and the frame goes on), and
+/// dies silently with its target.
 /// </summary>
 public sealed class Tween
 {
@@ -62,7 +63,7 @@ public sealed class Tween
     /// <summary>Stops where it is, without the completion callback.</summary>
     public void Kill() => IsActive = false;
 
-    internal void Advance(float delta)
+    internal void Advance(float delta, Log log)
     {
         if (!IsActive)
         {
@@ -89,7 +90,18 @@ public sealed class Tween
         }
         IsActive = false;
         IsComplete = true;
-        _onComplete?.Invoke();
+        if (_onComplete is not { } callback)
+        {
+            return;
+        }
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            log.Error($"Tween completion callback of {CallbackOwner.Describe(callback, Target.GameObject)} failed: {e}");
+        }
     }
 
     private void Apply(float t)

@@ -54,6 +54,7 @@ public sealed class AnimationStatePlayer : UiBehaviour
     /// <summary>Starts the named state; an unknown name is logged as a warning and changes nothing.</summary>
     public void Play(string stateName)
     {
+        CheckMainThread("AnimationStatePlayer.Play");
         var index = IndexOf(stateName);
         if (index < 0)
         {

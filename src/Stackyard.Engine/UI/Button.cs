@@ -8,7 +8,15 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class Button : UiBehaviour
 {
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get;
+        set
+        {
+            CheckMainThread("Button.Interactable");
+            field = value;
+        }
+    } = true;
 
     public UiEvent OnClick { get; } = new();
 

@@ -12,10 +12,30 @@ public sealed class CanvasGroup : UiBehaviour
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            CheckMainThread("CanvasGroup.Alpha");
+            _alpha = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        }
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get;
+        set
+        {
+            CheckMainThread("CanvasGroup.Interactable");
+            field = value;
+        }
+    } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get;
+        set
+        {
+            CheckMainThread("CanvasGroup.BlocksRaycasts");
+            field = value;
+        }
+    } = true;
 }

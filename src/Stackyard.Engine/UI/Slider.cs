@@ -43,6 +43,7 @@ public sealed class Slider : UiBehaviour
         get => _value;
         set
         {
+            CheckMainThread("Slider.Value");
             _value = float.IsNaN(value) ? _minValue : Math.Clamp(value, _minValue, _maxValue);
             Refresh();
         }

@@ -16,7 +16,11 @@ public sealed class UiImage : UiGraphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            CheckMainThread("UiImage.FillAmount");
+            _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        }
     }
 
     public UiFillMethod FillMethod { get; set; } = UiFillMethod.Horizontal;

@@ -9,7 +9,15 @@ public sealed class UiText : UiGraphic
     public UiText()
         : base(raycastTarget: false) => Color = Color.Black;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get;
+        set
+        {
+            CheckMainThread("UiText.Text");
+            field = value;
+        }
+    } = "";
 
     /// <summary>Height of the letters in reference pixels.</summary>
     public float FontSize { get; set; } = 40f;

@@ -1,4 +1,5 @@
 using Stackyard.Engine;
+using VelmorAdScripts;
 
 /// <summary>
 /// Plays the game's effects by clip name on one source and switches the background music on and off. One instance
@@ -8,7 +9,8 @@ public sealed class AudioManager : Component
 {
     public const string SoundKey = "Sound";
 
-    public static AudioManager? Instance;
+    /// <summary>The live instance of the installed world.</summary>
+    public static AudioManager? Instance => WorldInstance<AudioManager>.Installed.Value;
 
     public AudioClip[] audioClips = [];
     public AudioSource? audioSource;
@@ -18,9 +20,9 @@ public sealed class AudioManager : Component
     public Sprite? audioOff;
     public UiImage? audioBtnImage;
 
-    /// <summary>The live instance of this world; one left over from an earlier world does not count.</summary>
+    /// <summary>The live instance of this world, or null.</summary>
     public static AudioManager? LiveIn(GameWorld world) =>
-        Instance is { } instance && instance.Exists && !instance.GameObject.IsDestroyPending && instance.World == world ? instance : null;
+        WorldInstance<AudioManager>.Of(world).Value is { Exists: true } instance && !instance.GameObject.IsDestroyPending ? instance : null;
 
     public void Play(string name)
     {
@@ -77,7 +79,7 @@ public sealed class AudioManager : Component
         }
         else
         {
-            Instance = this;
+            WorldInstance<AudioManager>.Of(World).Value = this;
         }
         World.Scenes.KeepAcrossLoads(GameObject);
         if (World.Storage.Settings.HasKey(SoundKey))

@@ -1,9 +1,11 @@
 using Stackyard.Engine;
+using VelmorAdScripts;
 
 /// <summary>Shows the no-internet panel whenever the device has no network; one log line and one sound per loss.</summary>
 public sealed class InternetManager : Component
 {
-    public static InternetManager? Instance;
+    /// <summary>The live instance of the installed world.</summary>
+    public static InternetManager? Instance => WorldInstance<InternetManager>.Installed.Value;
 
     public GameObject? noInternetPanel;
 
@@ -30,13 +32,14 @@ public sealed class InternetManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { } instance && instance.Exists && !instance.GameObject.IsDestroyPending && instance.World == World)
+        var registered = WorldInstance<InternetManager>.Of(World);
+        if (registered.Value is { Exists: true } instance && !instance.GameObject.IsDestroyPending)
         {
             Destroy(GameObject);
         }
         else
         {
-            Instance = this;
+            registered.Value = this;
         }
         World.Scenes.KeepAcrossLoads(GameObject);
     }

@@ -9,7 +9,12 @@ public sealed class TestAds : Component
     public UiText? txtRewardedAdResult;
     public UiText? txtTotalCash;
 
-    public static float totalCash;
+    /// <summary>Granted this run; a new world starts at 0.</summary>
+    public static float totalCash
+    {
+        get => GameContext.World.PerWorld.Get<RunTotal>().Cash;
+        set => GameContext.World.PerWorld.Get<RunTotal>().Cash = value;
+    }
 
     public void RewardedAdWasSuccessful(string _msg)
     {
@@ -36,4 +41,9 @@ public sealed class TestAds : Component
     public void ShowCanvasGroup(CanvasGroup? cg) => StaticMethods.ShowCanvasGroup(cg, true);
 
     public void HideCanvasGroup(CanvasGroup? cg) => StaticMethods.ShowCanvasGroup(cg, false);
+
+    private sealed class RunTotal
+    {
+        public float Cash;
+    }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Stackyard.Engine;
+using VelmorAdScripts;
 
-/// <summary>Build index 0: the persistent sound and connectivity objects, the title, and the move to the main menu.</summary>
+/// <summary>
+/// Build index 0: the persistent sound, connectivity, main-thread queue and screen-wake objects (first, so they exist
+/// before any outside callback arrives), the title, and the move to the main menu.
+/// </summary>
 public sealed class SplashScene : ISceneBuilder
 {
     public string Name => "Splash";
@@ -10,6 +14,10 @@ public sealed class SplashScene : ISceneBuilder
     {
         SceneAudio.Ensure(world);
         BuildInternetManager(world);
+        world.CreateObject(nameof(UnityMainThread)).AddComponent<UnityMainThread>();
+        var screenWake = world.CreateObject(nameof(ScreenNeverSleep));
+        screenWake.AddComponent<ScreenNeverSleep>();
+        world.Scenes.KeepAcrossLoads(screenWake);
 
         var canvas = UiFactory.Canvas(world, "SplashCanvas");
         UiKit.Panel(canvas.Transform, "Backdrop", Color.FromBytes(38, 120, 230));
@@ -27,7 +35,7 @@ public sealed class SplashScene : ISceneBuilder
 
     private static void BuildInternetManager(GameWorld world)
     {
-        if (InternetManager.Instance is { } live && live.Exists && live.World == world)
+        if (InternetManager.Instance is { Exists: true })
         {
             return;
         }

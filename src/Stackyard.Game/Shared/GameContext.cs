@@ -5,13 +5,13 @@ namespace VelmorAdScripts;
 
 /// <summary>
 /// The world the game's static helpers act on (singleton lookups, scheduler calls without an object, the active
-/// scene index), and that world's ad SDKs. The composition root sets both once per run; each test sets them for its
-/// own world, and static state kept per run (registered singletons) starts afresh with a new world.
+/// scene index). The composition root sets it once per run; each test sets it for its own world. Everything a static
+/// keeps for a run lives in that world's <see cref="GameWorld.PerWorld"/> state, so installing a new world is the one
+/// place where the last run's state is left behind.
 /// </summary>
 public static class GameContext
 {
-    private static GameWorld? _world;
-    private static AdSdkSuite? _adSdks;
+    private static volatile GameWorld? _world;
 
     public static GameWorld World
     {
@@ -19,12 +19,14 @@ public static class GameContext
         set => _world = value;
     }
 
-    /// <summary>The ad SDKs of <see cref="World"/>; SDKs installed for an earlier world are never handed out.</summary>
-    public static AdSdkSuite AdSdks
+    /// <summary>The ad SDKs of <see cref="World"/>, kept in its per-world state by <see cref="InstallAdSdks"/>.</summary>
+    public static AdSdkSuite AdSdks =>
+        WorldInstance<AdSdkSuite>.Installed.Value ?? throw new InvalidOperationException("No ad SDKs are installed for the current world.");
+
+    /// <summary>Hands the game the SDKs the composition root made for their world.</summary>
+    public static void InstallAdSdks(AdSdkSuite adSdks)
     {
-        get => _adSdks is { } sdks && ReferenceEquals(sdks.World, _world)
-            ? sdks
-            : throw new InvalidOperationException("No ad SDKs are installed for the current world.");
-        set => _adSdks = value;
+        ArgumentNullException.ThrowIfNull(adSdks);
+        WorldInstance<AdSdkSuite>.Of(adSdks.World).Value = adSdks;
     }
 }

@@ -4,14 +4,11 @@ namespace VelmorAdScripts;
 
 /// <summary>
 /// Base of a component the game wants one reachable instance of, optionally kept across scene loads. The first
-/// registered instance stays the instance for the run; later ones are neither registered nor removed.
+/// registered instance stays the instance for the run; later ones are neither registered nor removed. The
+/// registration belongs to the installed world, so a new world starts with none.
 /// </summary>
 public abstract class GenericSingleton<T> : Component where T : GenericSingleton<T>, new()
 {
-    private static T? _instance;
-    private static bool isInstanceCreated;
-    private static GameWorld? _runWorld;
-
     public bool isAwakeCalled;
     public bool IsSingelton = true;
     public bool IsPersistant;
@@ -20,7 +17,6 @@ public abstract class GenericSingleton<T> : Component where T : GenericSingleton
     {
         get
         {
-            ForgetOtherRuns();
             if (!_instance.IsAlive())
             {
                 var world = GameContext.World;
@@ -47,7 +43,6 @@ public abstract class GenericSingleton<T> : Component where T : GenericSingleton
 
     public void CreateInstance()
     {
-        ForgetOtherRuns();
         if (!isInstanceCreated && (!IsSingelton || !_instance.IsAlive()))
         {
             _instance = (T)this;
@@ -79,15 +74,23 @@ public abstract class GenericSingleton<T> : Component where T : GenericSingleton
         isAwakeCalled = true;
     }
 
-    private static void ForgetOtherRuns()
+    private static T? _instance
     {
-        var world = GameContext.World;
-        if (_runWorld == world)
-        {
-            return;
-        }
-        _runWorld = world;
-        _instance = null;
-        isInstanceCreated = false;
+        get => Registered.Instance;
+        set => Registered.Instance = value;
+    }
+
+    private static bool isInstanceCreated
+    {
+        get => Registered.IsInstanceCreated;
+        set => Registered.IsInstanceCreated = value;
+    }
+
+    private static Registration Registered => GameContext.World.PerWorld.Get<Registration>();
+
+    private sealed class Registration
+    {
+        public T? Instance;
+        public bool IsInstanceCreated;
     }
 }

@@ -2,43 +2,29 @@ using Stackyard.Engine;
 
 namespace VelmorAdScripts;
 
-/// <summary>Hands work from other threads to the main thread, which runs it in the next frame.</summary>
+/// <summary>
+/// Hands work from other threads to the main thread. A thin face of the world's <see cref="MainThreadQueue"/>:
+/// the world drains it once per frame, in posting order, and a job posted by a job runs in the next frame.
+/// </summary>
 public sealed class UnityMainThread : Component
 {
-    public static UnityMainThread? wkr;
+    /// <summary>The live instance of the installed world (a later one replaces an earlier); a new world starts without one.</summary>
+    public static UnityMainThread? wkr => WorldInstance<UnityMainThread>.Installed.Value;
 
-    private readonly Queue<Action?> jobs = new();
-    private readonly Lock _jobsLock = new();
+    private MainThreadQueue jobs => World.MainThread;
 
-    /// <summary>Queues a job; callable from any thread.</summary>
+    /// <summary>Queues a job for the next frame; callable from any thread. A missing job is ignored.</summary>
     public void AddJob(Action? newJob)
     {
-        lock (_jobsLock)
+        if (newJob is not null)
         {
-            jobs.Enqueue(newJob);
+            jobs.Post(newJob);
         }
     }
 
     protected override void Awake()
     {
-        wkr = this;
+        WorldInstance<UnityMainThread>.Of(World).Value = this;
         World.Scenes.KeepAcrossLoads(GameObject);
-    }
-
-    protected override void Update()
-    {
-        // The lock covers only the queue, so a job may queue more work; a job that throws ends this frame's drain.
-        while (true)
-        {
-            Action? job;
-            lock (_jobsLock)
-            {
-                if (!jobs.TryDequeue(out job))
-                {
-                    return;
-                }
-            }
-            job?.Invoke();
-        }
     }
 }

@@ -72,20 +72,6 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_main_thread_is_the_one_that_created_the_world()
-    {
-        Assert.True(Device.IsMainThread);
-        Assert.Equal(Environment.CurrentManagedThreadId, Device.MainThreadId);
-
-        var elsewhere = new bool[1];
-        var thread = new Thread(() => elsewhere[0] = Device.IsMainThread);
-        thread.Start();
-        thread.Join();
-
-        Assert.False(elsewhere[0]);
-    }
-
-    [Fact]
     public void Build_flag_and_memory_come_from_the_host()
     {
         Assert.True(Device.IsDevelopmentBuild);

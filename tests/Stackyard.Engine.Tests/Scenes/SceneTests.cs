@@ -12,13 +12,13 @@ public sealed class SceneTests : WorldTest
     }
 
     [Fact]
-    public void Load_takes_effect_at_the_start_of_the_next_frame_and_keeps_persistent_roots()
+    public void Load_takes_effect_at_the_start_of_the_next_frame_and_keeps_persistent_roots_with_their_children()
     {
         World.Scenes.LoadScene(0);
         Test.Step();
         var keeper = World.CreateObject("keeper");
         var keptChild = World.CreateObject("kept-child", keeper.Transform);
-        World.Scenes.KeepAcrossLoads(keptChild);
+        World.Scenes.KeepAcrossLoads(keeper);
 
         World.Scenes.LoadScene(1);
         Assert.NotNull(World.Find("from-first"));
@@ -62,6 +62,99 @@ public sealed class SceneTests : WorldTest
     }
 
     [Fact]
-    public void Unknown_build_index_is_refused() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => World.Scenes.LoadScene(7));
+    public void Keeping_a_child_warns_and_keeps_nothing_of_its_root_or_siblings()
+    {
+        World.Scenes.LoadScene(0);
+        Test.Step();
+        var root = World.CreateObject("root");
+        var child = World.CreateObject("child", root.Transform);
+        var sibling = World.CreateObject("sibling", root.Transform);
+
+        World.Scenes.KeepAcrossLoads(child);
+        World.Scenes.LoadScene(1);
+        Test.Step();
+
+        Assert.False(root.Exists);
+        Assert.False(child.Exists);
+        Assert.False(sibling.Exists);
+        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"child\" is not a root object", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void A_build_index_outside_the_build_is_refused_with_an_error_and_changes_nothing(int index)
+    {
+        World.Scenes.LoadScene(0);
+        Test.Step();
+
+        World.Scenes.LoadScene(index);
+        var background = World.Scenes.LoadSceneAsync(index);
+        Test.Run(World.Scenes.BackgroundLoadSeconds * 2);
+
+        Assert.True(background.IsDone);
+        Assert.Equal(new SceneInfo(0, "first"), World.Scenes.ActiveScene);
+        Assert.NotNull(World.Find("from-first"));
+        Assert.Equal(2, Test.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains($"({index}) refused: the build has scenes 0 to 1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_load_supersedes_a_pending_background_load_which_reports_done_and_never_activates()
+    {
+        World.Scenes.Register(new DelegateScene("third", w => w.CreateObject("from-third")));
+        World.Scenes.LoadScene(0);
+        Test.Step();
+        var stale = World.Scenes.LoadSceneAsync(1);
+        Test.Step();
+
+        World.Scenes.LoadScene(2);
+        Test.Step();
+        Assert.True(stale.IsDone);
+        Test.Run(World.Scenes.BackgroundLoadSeconds * 3);
+
+        Assert.Equal(2, World.Scenes.ActiveScene.BuildIndex);
+        Assert.NotNull(World.Find("from-third"));
+        Assert.Null(World.Find("from-second"));
+    }
+
+    [Fact]
+    public void A_newer_background_load_supersedes_an_older_one()
+    {
+        World.Scenes.Register(new DelegateScene("third", w => w.CreateObject("from-third")));
+        var older = World.Scenes.LoadSceneAsync(1);
+        older.AllowSceneActivation = false;
+        Test.Step();
+        var newer = World.Scenes.LoadSceneAsync(2);
+        older.AllowSceneActivation = true;
+
+        Test.Run(World.Scenes.BackgroundLoadSeconds * 3);
+
+        Assert.True(older.IsDone);
+        Assert.True(newer.IsDone);
+        Assert.Equal(2, World.Scenes.ActiveScene.BuildIndex);
+        Assert.Null(World.Find("from-second"));
+    }
+
+    [Fact]
+    public void A_scene_loaded_callback_that_throws_is_logged_with_its_component_and_the_others_still_run()
+    {
+        var listener = World.CreateObject("listener").AddComponent<FailingListener>();
+        World.Scenes.KeepAcrossLoads(listener.GameObject);
+        var heard = new List<SceneInfo>();
+        World.Scenes.SceneLoaded += listener.OnSceneLoaded;
+        World.Scenes.SceneLoaded += heard.Add;
+
+        World.Scenes.LoadScene(1);
+        Test.Step();
+        Test.Step();
+
+        Assert.Equal([new SceneInfo(1, "second")], heard);
+        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Error &&
+            l.Message.StartsWith("Scene-loaded callback of FailingListener on \"listener\" failed", StringComparison.Ordinal));
+    }
+
+    private sealed class FailingListener : Component
+    {
+        public void OnSceneLoaded(SceneInfo scene) => throw new InvalidOperationException($"cannot handle {scene.Name}");
+    }
 }

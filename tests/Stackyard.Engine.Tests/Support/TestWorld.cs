@@ -6,7 +6,8 @@ namespace Stackyard.Engine.Tests.Support;
 
 /// <summary>
 /// A fresh world with virtual clocks and its own data folder, for one test. Frames advance only when the test
-/// steps them; the wall clock is a <see cref="FakeTimeProvider"/> that moves with real frame time.
+/// steps them; the wall clock is a <see cref="FakeTimeProvider"/> that moves with real frame time. Thread checks
+/// are on, as in a development build, so a world-changing call from another thread fails the test.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class TestWorld : IDisposable
             WallClock = Clock,
             RandomSeed = seed,
             IsDevelopmentBuild = development,
+            CheckThreadAccess = true,
         });
         World.Log.AddSink(Log);
     }
@@ -105,6 +107,7 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        World.End();
         if (OwnsFolder)
         {
             try

@@ -105,4 +105,26 @@ public sealed class TweenTests : WorldTest
 
         Assert.True(Vector3.Distance(new Vector3(10, 0.5f, 0), tile.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void A_completion_callback_that_throws_is_logged_with_its_component_and_other_tweens_finish()
+    {
+        var failing = World.CreateObject("failing").AddComponent<FailingOnComplete>();
+        var other = World.CreateObject("other").Transform;
+        var done = false;
+        failing.Transform.DoScale(2, 0.1f).OnComplete(failing.Complete);
+        other.DoScale(3, 0.1f).OnComplete(() => done = true);
+
+        Test.Run(0.2);
+
+        Assert.True(done);
+        Assert.Equal(new Vector3(3), other.LocalScale);
+        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Error &&
+            l.Message.StartsWith("Tween completion callback of FailingOnComplete on \"failing\" failed", StringComparison.Ordinal));
+    }
+
+    private sealed class FailingOnComplete : Component
+    {
+        public void Complete() => throw new InvalidOperationException("no target");
+    }
 }

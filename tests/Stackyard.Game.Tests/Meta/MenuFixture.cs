@@ -15,8 +15,6 @@ public sealed class MenuFixture : IDisposable
     {
         Test = new TestWorld(dataFolder: dataFolder, clock: clock);
         GameContext.World = World;
-        Temp.IsDebugBuild = false;
-        TestAds.totalCash = 0;
         StackyardGame.Install(World, GameTestWorld.AdSdks(World));
         stored?.Invoke(World.Storage.Settings);
         World.Scenes.LoadScene(StackyardGame.MainMenuSceneIndex);

@@ -12,7 +12,6 @@ public static class GameTestWorld
     {
         var test = new TestWorld(seed, development, dataFolder);
         GameContext.World = test.World;
-        Temp.IsDebugBuild = false;
         return test;
     }
 

@@ -163,7 +163,7 @@ public sealed class MobileAdsLoadTests
         using var rig = new SdkRig();
         rig.Mobile.RaiseAdEventsOnMainThread = onMainThread;
         var startedOnMain = (bool?)null;
-        rig.Mobile.Initialize(_ => startedOnMain = Environment.CurrentManagedThreadId == rig.World.Device.MainThreadId);
+        rig.Mobile.Initialize(_ => startedOnMain = rig.World.MainThread.IsMainThread);
         Assert.True(rig.RunUntil(() => startedOnMain is not null));
 
         var probe = LoadProbe.Start(rig, AdFormat.Interstitial);

@@ -13,7 +13,7 @@ public sealed class CallbackLog(GameWorld world)
     public IReadOnlyList<string> Names => [.. _entries.Select(static e => e.Name)];
 
     public void Add(string name) =>
-        _entries.Enqueue(new Entry(name, Environment.CurrentManagedThreadId == world.Device.MainThreadId, world.Time.FrameCount));
+        _entries.Enqueue(new Entry(name, world.MainThread.IsMainThread, world.Time.FrameCount));
 
     public bool Has(string name) => _entries.Any(e => e.Name == name);
 

@@ -16,7 +16,7 @@ public sealed class ConsentProbe(SdkRig rig)
     public void Answer(ConsentFormError? error)
     {
         Error = error;
-        OnMainThread = Environment.CurrentManagedThreadId == rig.World.Device.MainThreadId;
+        OnMainThread = rig.World.MainThread.IsMainThread;
         _answered = true;
     }
 

@@ -59,7 +59,7 @@ public sealed class LoadProbe
     {
         Ad = ad;
         Error = error;
-        OnMainThread = Environment.CurrentManagedThreadId == _rig.World.Device.MainThreadId;
+        OnMainThread = _rig.World.MainThread.IsMainThread;
         Latency = _rig.World.Time.RealTime - RequestedAt;
         _answered = true;
     }
