@@ -18,8 +18,10 @@ public sealed class AdSdkSuite
     {
         var overlay = new SdkOverlay(world, options);
         _runtime = new SdkRuntime(world, options, overlay);
-        overlay.Canvas.GameObject.AddComponent<SdkHost>().Dispatcher = _runtime.Dispatcher;
         MobileAds = new MobileAdsSim(_runtime, options.Seed);
+        var host = overlay.Canvas.GameObject.AddComponent<SdkHost>();
+        host.Dispatcher = _runtime.Dispatcher;
+        host.MobileAds = MobileAds;
         UnityAds = new UnityAdsSim(_runtime, options.Seed);
         Consent = new ConsentSim(_runtime, options.Seed);
     }

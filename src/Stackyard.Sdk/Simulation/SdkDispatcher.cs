@@ -4,10 +4,12 @@ namespace Stackyard.Sdk.Simulation;
 
 /// <summary>
 /// Delivers the simulated SDKs' callbacks when they fall due on the world's real clock, so a test that steps frames
-/// steps delivery too. A callback for the worker thread runs on a pool thread while the frame waits for it (up to
+/// steps delivery too. A callback for the main thread goes through the world's main-thread queue, which runs it at the
+/// start of the next frame. A callback for the worker thread runs on a pool thread while the frame waits for it (up to
 /// <see cref="LockstepLimit"/>), which keeps seeded runs repeatable frame for frame and still puts the app's code
 /// on another thread, where the engine's thread checks catch any world change it makes. A pool callback is not
-/// waited for. A callback that throws is logged and counted; it never reaches the frame.
+/// waited for. A callback that throws is logged and counted; it never reaches the frame. Nothing is delivered once
+/// the world has ended.
 /// </summary>
 internal sealed class SdkDispatcher
 {
@@ -85,7 +87,7 @@ internal sealed class SdkDispatcher
         switch (item.Thread)
         {
             case CallbackThread.Main:
-                RunGuarded(item);
+                _world.MainThread.Post(() => RunGuarded(item));
                 break;
             case CallbackThread.Worker:
                 using (var done = new ManualResetEventSlim())
@@ -110,6 +112,10 @@ internal sealed class SdkDispatcher
 
     private void RunGuarded(Pending item)
     {
+        if (_world.HasEnded)
+        {
+            return;
+        }
         try
         {
             item.Callback();

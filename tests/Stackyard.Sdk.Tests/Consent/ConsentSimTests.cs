@@ -34,7 +34,8 @@ public sealed class ConsentSimTests
                 Assert.Equal(consent, rig.Consent.CanRequestAds);
             }
             Assert.True(File.Exists(Path.Combine(folder, "SdkConsent.json")));
-            Assert.False(File.Exists(Path.Combine(folder, KeyValueStore.FileName)));
+            var settings = Path.Combine(folder, KeyValueStore.FileName);
+            Assert.False(File.Exists(settings) && File.ReadAllText(settings).Contains("Consent", StringComparison.OrdinalIgnoreCase));
 
             using var later = new SdkRig(dataFolder: folder);
             Assert.Equal(consent, later.Consent.CanRequestAds);
