@@ -23,6 +23,9 @@ public static class GameContext
     public static AdSdkSuite AdSdks =>
         WorldInstance<AdSdkSuite>.Installed.Value ?? throw new InvalidOperationException("No ad SDKs are installed for the current world.");
 
+    /// <summary>The ad SDKs of <paramref name="world"/>, or null when none were installed for it.</summary>
+    public static AdSdkSuite? AdSdksOf(GameWorld world) => WorldInstance<AdSdkSuite>.Of(world).Value;
+
     /// <summary>Hands the game the SDKs the composition root made for their world.</summary>
     public static void InstallAdSdks(AdSdkSuite adSdks)
     {
