@@ -89,11 +89,7 @@ public sealed class ConsentSimTests
     public void A_player_who_consented_changes_the_choice_in_the_privacy_options_form()
     {
         using var rig = new SdkRig();
-        ConsentProbe.Update(rig);
-        ConsentProbe.ShowForm(rig);
-        Assert.True(rig.RunUntil(() => rig.Sdks.Overlay.IsShowingForm));
-        rig.Press(rig.Sdks.Overlay.ShowingForm!.ConsentButton);
-        Assert.True(rig.RunUntil(() => rig.Consent.CanRequestAds));
+        GiveConsent(rig);
 
         var options = new ConsentProbe(rig);
         rig.Consent.ShowPrivacyOptionsForm(options.Answer);
@@ -133,11 +129,7 @@ public sealed class ConsentSimTests
     public void Reset_forgets_the_answer_until_the_next_update()
     {
         using var rig = new SdkRig();
-        ConsentProbe.Update(rig);
-        ConsentProbe.ShowForm(rig);
-        Assert.True(rig.RunUntil(() => rig.Sdks.Overlay.IsShowingForm));
-        rig.Press(rig.Sdks.Overlay.ShowingForm!.ConsentButton);
-        Assert.True(rig.RunUntil(() => rig.Consent.CanRequestAds));
+        GiveConsent(rig);
 
         rig.Consent.Reset();
 
@@ -199,5 +191,14 @@ public sealed class ConsentSimTests
 
         Assert.Equal(ConsentFormError.NetworkError, update.Error?.ErrorCode);
         Assert.Equal(ConsentStatus.Unknown, rig.Consent.ConsentStatus);
+    }
+
+    private static void GiveConsent(SdkRig rig)
+    {
+        ConsentProbe.Update(rig);
+        ConsentProbe.ShowForm(rig);
+        Assert.True(rig.RunUntil(() => rig.Sdks.Overlay.IsShowingForm));
+        rig.Press(rig.Sdks.Overlay.ShowingForm!.ConsentButton);
+        Assert.True(rig.RunUntil(() => rig.Consent.CanRequestAds));
     }
 }

@@ -61,12 +61,7 @@ public sealed class FullScreenAdViewTests
     public void A_rewarded_ad_asks_before_giving_up_the_reward_and_stands_still_while_it_asks()
     {
         using var rig = new SdkRig(rewardedSeconds: 15);
-        rig.StartMobile();
-        var ad = LoadProbe.Loaded<RewardedAd>(rig, AdFormat.Rewarded);
-        var events = AdEvents.Record(rig, ad);
-        ad.Show(_ => events.Add("reward"));
-        Assert.True(rig.RunUntil(() => events.Has("opened")));
-        var view = rig.Sdks.Overlay.ShowingAd!;
+        var (events, view) = ShowRewarded(rig);
         rig.Run(3);
 
         rig.Press(view.CloseButton);
@@ -91,12 +86,7 @@ public sealed class FullScreenAdViewTests
     public void A_rewarded_ad_watched_to_its_end_rewards_once_before_it_closes_without_asking()
     {
         using var rig = new SdkRig(rewardedSeconds: 15);
-        rig.StartMobile();
-        var ad = LoadProbe.Loaded<RewardedAd>(rig, AdFormat.Rewarded);
-        var events = AdEvents.Record(rig, ad);
-        ad.Show(_ => events.Add("reward"));
-        Assert.True(rig.RunUntil(() => events.Has("opened")));
-        var view = rig.Sdks.Overlay.ShowingAd!;
+        var (events, view) = ShowRewarded(rig);
 
         rig.Run(14.5);
         Assert.False(events.Has("reward"));
@@ -153,6 +143,17 @@ public sealed class FullScreenAdViewTests
 
         Assert.True(rig.Sdks.Overlay.Canvas.SortOrder > CanvasLayers.AdLoadingPanel);
         Assert.Equal(0, gamePresses);
+    }
+
+    /// <summary>Starts the network, loads a rewarded ad and shows it; the reward callback is logged as "reward".</summary>
+    private static (CallbackLog Events, FullScreenAdView View) ShowRewarded(SdkRig rig)
+    {
+        rig.StartMobile();
+        var ad = LoadProbe.Loaded<RewardedAd>(rig, AdFormat.Rewarded);
+        var events = AdEvents.Record(rig, ad);
+        ad.Show(_ => events.Add("reward"));
+        Assert.True(rig.RunUntil(() => events.Has("opened")));
+        return (events, rig.Sdks.Overlay.ShowingAd!);
     }
 
     private static List<string> Texts(Component view) =>

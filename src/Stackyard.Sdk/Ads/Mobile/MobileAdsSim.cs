@@ -208,8 +208,7 @@ public sealed class MobileAdsSim
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
         BeforeCall($"Load {format}");
-        var settings = _runtime.Settings;
-        if (!settings.Answers)
+        if (!Answers)
         {
             return;
         }
@@ -221,31 +220,27 @@ public sealed class MobileAdsSim
             RaiseEvent($"{format} load", () => onLoaded(null, refusal), RefusalDelay);
             return;
         }
-        if (_draws.Chance(settings.NeverAnswerShare))
+        if (_runtime.DrawLoad(_draws) is not { } outcome)
         {
             return;
         }
-        var late = _draws.Chance(settings.LateShare);
-        var latency = _runtime.Draw(_draws, late ? settings.LateLatency : settings.LoadLatency);
-        var fills = _draws.Chance(settings.FillShare);
-        var reachable = _runtime.World.Device.NetworkReachable;
         var response = Interlocked.Increment(ref _responses);
         RaiseEvent($"{format} load", () =>
         {
-            if (!reachable)
+            switch (outcome.Result)
             {
-                onLoaded(null, new AdError(AdErrorCode.NetworkError, "Network error: the device is offline."));
+                case LoadResult.Offline:
+                    onLoaded(null, new AdError(AdErrorCode.NetworkError, "Network error: the device is offline."));
+                    break;
+                case LoadResult.NoFill:
+                    onLoaded(null, new AdError(AdErrorCode.NoFill, "No fill: no ad is available for this request."));
+                    break;
+                default:
+                    var info = ResponseInfo(format, adUnitId, request, response, outcome.Latency);
+                    onLoaded(create(info, Now + lifetime.TotalSeconds), null);
+                    break;
             }
-            else if (!fills)
-            {
-                onLoaded(null, new AdError(AdErrorCode.NoFill, "No fill: no ad is available for this request."));
-            }
-            else
-            {
-                var info = ResponseInfo(format, adUnitId, request, response, latency);
-                onLoaded(create(info, Now + lifetime.TotalSeconds), null);
-            }
-        }, latency);
+        }, outcome.Latency);
     }
 
     private string ResponseInfo(AdFormat format, string adUnitId, AdRequest request, int response, double latency) =>

@@ -114,33 +114,29 @@ public sealed class UnityAdsSim
             Answer("load", () => listener.OnUnityAdsFailedToLoad(id, UnityLoadError.InvalidArgument, "The placement id is empty."), ShortDelay);
             return;
         }
-        if (_draws.Chance(settings.NeverAnswerShare))
+        if (_runtime.DrawLoad(_draws) is not { } outcome)
         {
             return;
         }
-        var late = _draws.Chance(settings.LateShare);
-        var latency = _runtime.Draw(_draws, late ? settings.LateLatency : settings.LoadLatency);
-        var fills = _draws.Chance(settings.FillShare);
-        var reachable = _runtime.World.Device.NetworkReachable;
         Answer("load", () =>
         {
-            if (!reachable)
+            switch (outcome.Result)
             {
-                listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoConnection, "No internet connection.");
+                case LoadResult.Offline:
+                    listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoConnection, "No internet connection.");
+                    break;
+                case LoadResult.NoFill:
+                    listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoFill, $"No fill for placement {id}.");
+                    break;
+                default:
+                    lock (_lock)
+                    {
+                        _ready.Add(id);
+                    }
+                    listener.OnUnityAdsAdLoaded(id);
+                    break;
             }
-            else if (!fills)
-            {
-                listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoFill, $"No fill for placement {id}.");
-            }
-            else
-            {
-                lock (_lock)
-                {
-                    _ready.Add(id);
-                }
-                listener.OnUnityAdsAdLoaded(id);
-            }
-        }, latency);
+        }, outcome.Latency);
     }
 
     public void Show(string placementId, IUnityShowListener listener)
