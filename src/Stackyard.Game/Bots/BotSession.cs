@@ -4,9 +4,7 @@ using Stackyard.Engine;
 /// <summary>
 /// Plays a run of levels from the start of the game, only through pointer events: it presses the main menu's play
 /// button, lets a <see cref="GreedyBot"/> play each level, and after a win presses the win panel's next button, after
-/// a loss the retry panel's button. Consent forms and ads on the SDK overlay are answered first, as a player would
-/// (<see cref="BotOverlayPlayer"/>); time spent on them does not count towards a stall. Call <see cref="BeforeFrame"/>
-/// before each world frame, from the splash on.
+/// a loss the retry panel's button. Call <see cref="BeforeFrame"/> before each world frame, from the splash on.
 /// </summary>
 public sealed class BotSession
 {
@@ -28,7 +26,6 @@ public sealed class BotSession
     private readonly int _seed;
     private readonly int _frameCap;
     private readonly List<BotLevelResult> _results = [];
-    private readonly BotOverlayPlayer _overlay;
     private Phase _phase = Phase.Menu;
     private Phase _afterClick;
     private double _phaseStarted;
@@ -47,7 +44,6 @@ public sealed class BotSession
         _seed = seed;
         _frameCap = frameCap;
         _phaseStarted = world.Time.RealTime;
-        _overlay = new BotOverlayPlayer(world);
     }
 
     private enum Phase
@@ -71,16 +67,8 @@ public sealed class BotSession
     /// <summary>Why the session ended early, or null.</summary>
     public string? Stalled { get; private set; }
 
-    /// <summary>Full-screen ads the bot saw and closed.</summary>
-    public int AdsSeen => _overlay.AdsSeen;
-
     public void BeforeFrame()
     {
-        if (_phase != Phase.Done && _overlay.BeforeFrame())
-        {
-            _phaseStarted += _world.Time.RealDeltaTime;
-            return;
-        }
         var now = _world.Time.RealTime;
         switch (_phase)
         {
@@ -140,7 +128,7 @@ public sealed class BotSession
             }
         }
         var summary = string.Create(CultureInfo.InvariantCulture,
-            $"Bot played {_results.Count} of {_levels} levels: {won} won, {lost} lost, {unfinished} unfinished; {AdsSeen} ads seen");
+            $"Bot played {_results.Count} of {_levels} levels: {won} won, {lost} lost, {unfinished} unfinished");
         if (_results.Count > 0)
         {
             summary += string.Create(CultureInfo.InvariantCulture, $"; last level played {_results[^1].Level}");
