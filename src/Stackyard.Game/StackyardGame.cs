@@ -18,7 +18,7 @@ public static class StackyardGame
             throw new ArgumentException("The ad SDKs belong to another world.", nameof(adSdks));
         }
         GameContext.World = world;
-        GameContext.InstallAdSdks(adSdks);
+        GameContext.AdSdks = adSdks;
         GameAssets.Register(world);
         world.Scenes.Register(new SplashScene());
         world.Scenes.Register(new MainMenuScene());

@@ -19,17 +19,20 @@ public static class GameContext
         set => _world = value;
     }
 
-    /// <summary>The ad SDKs of <see cref="World"/>, kept in its per-world state by <see cref="InstallAdSdks"/>.</summary>
-    public static AdSdkSuite AdSdks =>
-        WorldInstance<AdSdkSuite>.Installed.Value ?? throw new InvalidOperationException("No ad SDKs are installed for the current world.");
+    /// <summary>
+    /// The ad SDKs of <see cref="World"/>. Setting them keeps them in their own world's per-world state, so SDKs of an
+    /// earlier world are never handed out.
+    /// </summary>
+    public static AdSdkSuite AdSdks
+    {
+        get => AdSdksOf(World) ?? throw new InvalidOperationException("No ad SDKs are installed for the current world.");
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            WorldInstance<AdSdkSuite>.Of(value.World).Value = value;
+        }
+    }
 
     /// <summary>The ad SDKs of <paramref name="world"/>, or null when none were installed for it.</summary>
     public static AdSdkSuite? AdSdksOf(GameWorld world) => WorldInstance<AdSdkSuite>.Of(world).Value;
-
-    /// <summary>Hands the game the SDKs the composition root made for their world.</summary>
-    public static void InstallAdSdks(AdSdkSuite adSdks)
-    {
-        ArgumentNullException.ThrowIfNull(adSdks);
-        WorldInstance<AdSdkSuite>.Of(adSdks.World).Value = adSdks;
-    }
 }

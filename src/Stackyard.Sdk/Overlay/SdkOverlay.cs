@@ -16,7 +16,7 @@ public sealed class SdkOverlay
     internal SdkOverlay(GameWorld world, AdSdkOptions options)
     {
         _options = options;
-        Canvas = UiFactory.Canvas(world, "SDK Overlay", CanvasLayers.SdkOverlay);
+        Canvas = UiFactory.Canvas(world, "SDK Overlay", SdkCanvasLayers.Overlay);
         world.Scenes.KeepAcrossLoads(Canvas.GameObject);
     }
 

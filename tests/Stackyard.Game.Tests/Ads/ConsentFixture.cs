@@ -19,7 +19,7 @@ public sealed class ConsentFixture : IDisposable
     {
         Test = GameTestWorld.Create(seed, development, dataFolder);
         Sdks = AdSdkSuite.Install(World, new AdSdkOptions { Profile = profile, Seed = seed, ForcedDebugGeography = geography });
-        GameContext.InstallAdSdks(Sdks);
+        GameContext.AdSdks = Sdks;
         Temp.IsDebugBuild = development;
         var popup = UiFactory.Canvas(World, "Consent Error Popup");
         ErrorText = UiFactory.Text(popup.Transform, "Error Text", "");

@@ -126,11 +126,11 @@ public sealed class FullScreenAdViewTests
     }
 
     [Fact]
-    public void The_ad_draws_above_the_loading_panel_and_takes_the_touch_meant_for_the_game_beneath()
+    public void The_ad_draws_above_every_game_layer_and_takes_the_touch_meant_for_the_game_beneath()
     {
         using var rig = new SdkRig();
         rig.StartMobile();
-        var gameCanvas = UiFactory.Canvas(rig.World, "Loading Panel", CanvasLayers.AdLoadingPanel);
+        var gameCanvas = UiFactory.Canvas(rig.World, "Highest Game Panel", SdkCanvasLayers.Overlay - 1);
         var gamePresses = 0;
         var underneath = UiFactory.Button(gameCanvas.Transform, "Game Button", new Vector2(1080, 1920), Vector2.Zero, Color.White);
         underneath.OnClick.AddListener(() => gamePresses++);
@@ -141,7 +141,6 @@ public sealed class FullScreenAdViewTests
         Assert.True(rig.RunUntil(() => events.Has("opened")));
         rig.Test.Click(new Vector2(rig.World.Device.ScreenWidth / 2f, rig.World.Device.ScreenHeight / 3f));
 
-        Assert.True(rig.Sdks.Overlay.Canvas.SortOrder > CanvasLayers.AdLoadingPanel);
         Assert.Equal(0, gamePresses);
     }
 
