@@ -19,9 +19,8 @@ public sealed class AdSdkSuite
         var overlay = new SdkOverlay(world, options);
         _runtime = new SdkRuntime(world, options, overlay);
         MobileAds = new MobileAdsSim(_runtime, options.Seed);
-        var host = overlay.Canvas.GameObject.AddComponent<SdkHost>();
-        host.Dispatcher = _runtime.Dispatcher;
-        host.MobileAds = MobileAds;
+        overlay.Canvas.GameObject.AddComponent<SdkHost>().MobileAds = MobileAds;
+        _runtime.Dispatcher.Start();
         UnityAds = new UnityAdsSim(_runtime, options.Seed);
         Consent = new ConsentSim(_runtime, options.Seed);
     }

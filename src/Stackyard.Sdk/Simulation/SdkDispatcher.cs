@@ -4,8 +4,8 @@ namespace Stackyard.Sdk.Simulation;
 
 /// <summary>
 /// Delivers the simulated SDKs' callbacks when they fall due on the world's real clock, so a test that steps frames
-/// steps delivery too. A callback for the main thread goes through the world's main-thread queue, which runs it at the
-/// start of the next frame. A callback for the worker thread runs on a pool thread while the frame waits for it (up to
+/// steps delivery too. The dispatcher runs as a job of the world's main-thread queue, once per frame at the queue's
+/// point of the frame, so a callback for the main thread arrives through that queue. A callback for the worker thread runs on a pool thread while the frame waits for it (up to
 /// <see cref="LockstepLimit"/>), which keeps seeded runs repeatable frame for frame and still puts the app's code
 /// on another thread, where the engine's thread checks catch any world change it makes. A pool callback is not
 /// waited for. A callback that throws is logged and counted; it never reaches the frame. Nothing is delivered once
@@ -24,10 +24,16 @@ internal sealed class SdkDispatcher
     private long _nowTicks;
     private int _callbackFaults;
 
+    private readonly Action _pumpJob;
+
     public SdkDispatcher(GameWorld world)
     {
         _world = world;
+        _pumpJob = PumpAndRepost;
     }
+
+    /// <summary>Starts delivering: from the next frame on, every frame's queue drain runs one pump.</summary>
+    public void Start() => _world.MainThread.Post(_pumpJob);
 
     /// <summary>Callbacks of the app that threw since the world started.</summary>
     public int CallbackFaults => Volatile.Read(ref _callbackFaults);
@@ -53,7 +59,7 @@ internal sealed class SdkDispatcher
         }
     }
 
-    /// <summary>Runs on the main thread once per frame: hands every due callback to its thread, in due order.</summary>
+    /// <summary>Runs on the main thread: hands every due callback to its thread, in due order.</summary>
     public void Pump()
     {
         var now = _world.Time.RealTime;
@@ -87,7 +93,7 @@ internal sealed class SdkDispatcher
         switch (item.Thread)
         {
             case CallbackThread.Main:
-                _world.MainThread.Post(() => RunGuarded(item));
+                RunGuarded(item);
                 break;
             case CallbackThread.Worker:
                 using (var done = new ManualResetEventSlim())
@@ -107,6 +113,19 @@ internal sealed class SdkDispatcher
             case CallbackThread.Pool:
                 ThreadPool.UnsafeQueueUserWorkItem(_ => RunGuarded(item), null);
                 break;
+        }
+    }
+
+    /// <summary>A job posted during a drain runs at the next one, so reposting itself makes this run once a frame.</summary>
+    private void PumpAndRepost()
+    {
+        try
+        {
+            Pump();
+        }
+        finally
+        {
+            _world.MainThread.Post(_pumpJob);
         }
     }
 
