@@ -46,9 +46,6 @@ public sealed class AdSdkSuite
     /// <summary>How many of the app's callbacks threw inside the SDKs (each is also logged as an error).</summary>
     public int CallbackFaults => _runtime.Dispatcher.CallbackFaults;
 
-    /// <summary>Callbacks scheduled and not yet delivered.</summary>
-    public int PendingCallbacks => _runtime.Dispatcher.PendingCount;
-
     /// <summary>Creates the SDKs of <paramref name="world"/>; call once per world, on its main thread, before its first frame.</summary>
     public static AdSdkSuite Install(GameWorld world, AdSdkOptions options)
     {

@@ -30,6 +30,7 @@ internal sealed class SdkDispatcher
     {
         _world = world;
         _pumpJob = PumpAndRepost;
+        _nowTicks = (long)(world.Time.RealTime * TimeSpan.TicksPerSecond);
     }
 
     /// <summary>Starts delivering: from the next frame on, every frame's queue drain runs one pump.</summary>
@@ -37,17 +38,6 @@ internal sealed class SdkDispatcher
 
     /// <summary>Callbacks of the app that threw since the world started.</summary>
     public int CallbackFaults => Volatile.Read(ref _callbackFaults);
-
-    public int PendingCount
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _pending.Count;
-            }
-        }
-    }
 
     /// <summary>Delivers <paramref name="callback"/> on <paramref name="thread"/> once <paramref name="delaySeconds"/> have passed; any thread may call.</summary>
     public void Schedule(SdkChannel channel, double delaySeconds, CallbackThread thread, string label, Action callback)

@@ -49,8 +49,6 @@ public sealed class UnityAdsSim
 
     public bool TestMode { get; private set; }
 
-    public string GameId { get; private set; } = "";
-
     /// <summary>Whether this placement has loaded and not been shown since.</summary>
     public bool IsReady(string placementId)
     {
@@ -86,7 +84,6 @@ public sealed class UnityAdsSim
                 return;
             }
             _starting = true;
-            GameId = gameId;
             TestMode = testMode;
         }
         var fails = _draws.Chance(_runtime.Settings.StartFailureShare);
