@@ -68,6 +68,19 @@ public sealed class ConsentSimTests
         Assert.Equal(privacyOptions, rig.Consent.PrivacyOptionsRequirementStatus);
     }
 
+    [Fact]
+    public void A_player_under_the_age_of_consent_is_never_asked()
+    {
+        using var rig = new SdkRig();
+
+        ConsentProbe.Update(rig, new ConsentRequestParameters { TagForUnderAgeOfConsent = true });
+        var form = ConsentProbe.ShowForm(rig);
+
+        Assert.True(rig.RunUntil(() => form.Answered));
+        Assert.Equal(ConsentStatus.NotRequired, rig.Consent.ConsentStatus);
+        Assert.False(rig.Sdks.Overlay.IsShowingForm);
+    }
+
     [Theory]
     [InlineData(true, ConsentStatus.NotRequired)]
     [InlineData(false, ConsentStatus.Required)]

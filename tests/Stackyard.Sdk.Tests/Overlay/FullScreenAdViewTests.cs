@@ -144,6 +144,24 @@ public sealed class FullScreenAdViewTests
         Assert.Equal(0, gamePresses);
     }
 
+    [Fact]
+    public void A_consent_dialog_stays_above_an_ad_that_opens_after_it()
+    {
+        using var rig = new SdkRig();
+        rig.StartMobile();
+        ConsentProbe.Update(rig);
+        ConsentProbe.ShowForm(rig);
+        Assert.True(rig.RunUntil(() => rig.Sdks.Overlay.IsShowingForm));
+        var ad = LoadProbe.Loaded<InterstitialAd>(rig, AdFormat.Interstitial);
+        var events = AdEvents.Record(rig, ad);
+
+        ad.Show();
+        Assert.True(rig.RunUntil(() => events.Has("opened")));
+        rig.Press(rig.Sdks.Overlay.ShowingForm!.ConsentButton);
+
+        Assert.True(rig.RunUntil(() => rig.Consent.CanRequestAds));
+    }
+
     /// <summary>Starts the network, loads a rewarded ad and shows it; the reward callback is logged as "reward".</summary>
     private static (CallbackLog Events, FullScreenAdView View) ShowRewarded(SdkRig rig)
     {
