@@ -70,7 +70,7 @@ public sealed class WorkerThreadCallbackTests
     }
 
     [Fact]
-    public void Going_to_the_background_and_back_is_told_on_the_worker_thread_and_can_hold_the_sdk_until_the_return()
+    public void Going_to_the_background_is_told_at_once_and_the_sdk_can_be_held_there_until_the_return()
     {
         using var rig = new SdkRig();
         rig.StartMobile();
@@ -82,6 +82,7 @@ public sealed class WorkerThreadCallbackTests
         var probe = LoadProbe.Start(rig, AdFormat.Interstitial);
         rig.Run(5);
         Assert.False(probe.Answered);
+        Assert.Equal(["Background"], states.Names);
         rig.World.SetApplicationPaused(false);
         Assert.True(rig.RunUntil(() => probe.Answered, maxSeconds: 1));
 

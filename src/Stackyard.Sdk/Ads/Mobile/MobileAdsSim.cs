@@ -21,6 +21,9 @@ public sealed class MobileAdsSim
     private readonly SdkRuntime _runtime;
     private readonly SeededDraws _draws;
     private readonly SdkChannel _channel = new(NetworkName);
+
+    // The app hears it is going to the background before it is held there.
+    private readonly SdkChannel _appStateChannel = new(NetworkName);
     private readonly Lock _lock = new();
     private readonly List<Action<InitializationStatus?>> _waitingForStart = [];
     private RequestConfiguration _configuration = new();
@@ -153,7 +156,7 @@ public sealed class MobileAdsSim
         _channel.IsHeld = _pausesAppInBackground && _inBackground;
         if (Answers)
         {
-            RaiseEvent("app-state", () => AppStateChanged?.Invoke(state));
+            RaiseEvent("app-state", () => AppStateChanged?.Invoke(state), channel: _appStateChannel);
         }
     }
 
@@ -166,10 +169,10 @@ public sealed class MobileAdsSim
 
     internal AdValue DrawPaidValue() => new((long)Math.Round(_draws.Between(500, 25_000)), "USD");
 
-    internal void RaiseEvent(string label, Action raise, double delay = 0)
+    internal void RaiseEvent(string label, Action raise, double delay = 0, SdkChannel? channel = null)
     {
         var usual = _raiseOnMainThread ? CallbackThread.Main : CallbackThread.Worker;
-        _runtime.Dispatcher.Schedule(_channel, delay, _runtime.ThreadFor(usual, _draws), label, raise);
+        _runtime.Dispatcher.Schedule(channel ?? _channel, delay, _runtime.ThreadFor(usual, _draws), label, raise);
     }
 
     internal void OnMain(string label, Action work) => _runtime.OnMain(_channel, label, work);
