@@ -129,7 +129,7 @@ internal sealed class CommandLineOptions
             {
                 result.AddError("--bot plays the game; leave out --engine-check and --fps-report.");
             }
-            if (result.GetValue(ConsentGeography) is not null && !(result.GetValue(Development) || IsDebugBuild))
+            if (result.GetResult(ConsentGeography) is not null && !(result.GetValue(Development) || IsDebugBuild))
             {
                 result.AddError("--consent-geography is a development option; add --dev.");
             }

@@ -67,18 +67,6 @@ public sealed class ConsentSim
         }
     }
 
-    /// <summary>Whether a consent form can be shown: an information update has found consent required here.</summary>
-    public bool IsConsentFormAvailable
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _updated && _privacyOptions == PrivacyOptionsRequirementStatus.Required;
-            }
-        }
-    }
-
     /// <summary>
     /// Asks for the player's consent information; <paramref name="onComplete"/> receives null once
     /// <see cref="ConsentStatus"/> is up to date, or the error.

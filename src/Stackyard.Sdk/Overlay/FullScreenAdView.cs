@@ -107,10 +107,14 @@ public sealed class FullScreenAdView : Component
         badge.Rect.Anchored(UiAnchor.TopLeft, new Vector2(200, 72), new Vector2(30, -52));
         badge.CornerRadius = 16;
         Label(badge.Transform, "Label", "Test ad", 40, OverlayStyle.Ink).Rect.Stretch();
-        Line(root, "Network", Network, 110, OverlayStyle.Light, new Vector2(1000, 140), new Vector2(0, 330));
-        Line(root, "Format", $"{FormatName(Format)} ad", 64, OverlayStyle.Light, new Vector2(1000, 90), new Vector2(0, 200));
-        Line(root, "Notice", "This is a test ad. Nothing is sold here.", 42, OverlayStyle.Muted, new Vector2(1000, 60), new Vector2(0, 110));
-        LearnMoreButton = Pill(root, "Learn More", "Learn more", new Vector2(420, 110), new Vector2(0, -80), OverlayStyle.Primary, Color.White);
+        var creative = UiFactory.Image(root, "Creative", OverlayStyle.Creative);
+        creative.Rect.Centered(new Vector2(960, 820), new Vector2(0, 120));
+        creative.CornerRadius = 40;
+        creative.RaycastTarget = false;
+        Line(creative.Transform, "Network", Network, 110, OverlayStyle.Light, new Vector2(900, 140), new Vector2(0, 230));
+        Line(creative.Transform, "Format", $"{FormatName(Format)} ad", 64, OverlayStyle.Light, new Vector2(900, 90), new Vector2(0, 100));
+        Line(creative.Transform, "Notice", "This is a test ad. Nothing is sold here.", 42, OverlayStyle.Muted, new Vector2(900, 60), new Vector2(0, 10));
+        LearnMoreButton = Pill(creative.Transform, "Learn More", "Learn more", new Vector2(420, 110), new Vector2(0, -200), OverlayStyle.Primary, Color.White);
         LearnMoreButton.OnClick.AddListener(() => _callbacks?.Clicked());
 
         var closeLabel = Format == AdFormat.AppOpen ? "Continue to app" : "Close";

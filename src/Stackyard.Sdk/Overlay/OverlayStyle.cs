@@ -5,7 +5,8 @@ namespace Stackyard.Sdk.Overlay;
 /// <summary>The look of everything the SDKs draw, which is theirs and not the game's.</summary>
 internal static class OverlayStyle
 {
-    public static readonly Color Backdrop = Color.FromBytes(14, 16, 24, 245);
+    public static readonly Color Backdrop = Color.FromBytes(14, 16, 24);
+    public static readonly Color Creative = Color.FromBytes(36, 44, 72);
     public static readonly Color Shade = Color.FromBytes(0, 0, 0, 170);
     public static readonly Color Card = Color.FromBytes(250, 250, 252);
     public static readonly Color Ink = Color.FromBytes(30, 32, 40);

@@ -18,8 +18,9 @@ public sealed class AdSdkSuite
     {
         var overlay = new SdkOverlay(world, options);
         _runtime = new SdkRuntime(world, options, overlay);
-        overlay.Canvas.GameObject.AddComponent<SdkHost>().Dispatcher = _runtime.Dispatcher;
         MobileAds = new MobileAdsSim(_runtime, options.Seed);
+        overlay.Canvas.GameObject.AddComponent<SdkHost>().MobileAds = MobileAds;
+        _runtime.Dispatcher.Start();
         UnityAds = new UnityAdsSim(_runtime, options.Seed);
         Consent = new ConsentSim(_runtime, options.Seed);
     }
@@ -44,9 +45,6 @@ public sealed class AdSdkSuite
 
     /// <summary>How many of the app's callbacks threw inside the SDKs (each is also logged as an error).</summary>
     public int CallbackFaults => _runtime.Dispatcher.CallbackFaults;
-
-    /// <summary>Callbacks scheduled and not yet delivered.</summary>
-    public int PendingCallbacks => _runtime.Dispatcher.PendingCount;
 
     /// <summary>Creates the SDKs of <paramref name="world"/>; call once per world, on its main thread, before its first frame.</summary>
     public static AdSdkSuite Install(GameWorld world, AdSdkOptions options)

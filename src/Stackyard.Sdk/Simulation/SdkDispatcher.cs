@@ -4,10 +4,12 @@ namespace Stackyard.Sdk.Simulation;
 
 /// <summary>
 /// Delivers the simulated SDKs' callbacks when they fall due on the world's real clock, so a test that steps frames
-/// steps delivery too. A callback for the worker thread runs on a pool thread while the frame waits for it (up to
+/// steps delivery too. The dispatcher runs as a job of the world's main-thread queue, once per frame at the queue's
+/// point of the frame, so a callback for the main thread arrives through that queue. A callback for the worker thread runs on a pool thread while the frame waits for it (up to
 /// <see cref="LockstepLimit"/>), which keeps seeded runs repeatable frame for frame and still puts the app's code
 /// on another thread, where the engine's thread checks catch any world change it makes. A pool callback is not
-/// waited for. A callback that throws is logged and counted; it never reaches the frame.
+/// waited for. A callback that throws is logged and counted; it never reaches the frame. Nothing is delivered once
+/// the world has ended.
 /// </summary>
 internal sealed class SdkDispatcher
 {
@@ -22,24 +24,20 @@ internal sealed class SdkDispatcher
     private long _nowTicks;
     private int _callbackFaults;
 
+    private readonly Action _pumpJob;
+
     public SdkDispatcher(GameWorld world)
     {
         _world = world;
+        _pumpJob = PumpAndRepost;
+        _nowTicks = (long)(world.Time.RealTime * TimeSpan.TicksPerSecond);
     }
+
+    /// <summary>Starts delivering: from the next frame on, every frame's queue drain runs one pump.</summary>
+    public void Start() => _world.MainThread.Post(_pumpJob);
 
     /// <summary>Callbacks of the app that threw since the world started.</summary>
     public int CallbackFaults => Volatile.Read(ref _callbackFaults);
-
-    public int PendingCount
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _pending.Count;
-            }
-        }
-    }
 
     /// <summary>Delivers <paramref name="callback"/> on <paramref name="thread"/> once <paramref name="delaySeconds"/> have passed; any thread may call.</summary>
     public void Schedule(SdkChannel channel, double delaySeconds, CallbackThread thread, string label, Action callback)
@@ -51,7 +49,7 @@ internal sealed class SdkDispatcher
         }
     }
 
-    /// <summary>Runs on the main thread once per frame: hands every due callback to its thread, in due order.</summary>
+    /// <summary>Runs on the main thread: hands every due callback to its thread, in due order.</summary>
     public void Pump()
     {
         var now = _world.Time.RealTime;
@@ -108,8 +106,25 @@ internal sealed class SdkDispatcher
         }
     }
 
+    /// <summary>A job posted during a drain runs at the next one, so reposting itself makes this run once a frame.</summary>
+    private void PumpAndRepost()
+    {
+        try
+        {
+            Pump();
+        }
+        finally
+        {
+            _world.MainThread.Post(_pumpJob);
+        }
+    }
+
     private void RunGuarded(Pending item)
     {
+        if (_world.HasEnded)
+        {
+            return;
+        }
         try
         {
             item.Callback();

@@ -50,4 +50,19 @@ internal sealed class SdkRuntime(GameWorld world, AdSdkOptions options, SdkOverl
         Dispatcher.Schedule(channel, delaySeconds, CallbackThread.Main, label, work);
 
     public double Draw(SeededDraws draws, (double Min, double Max) range) => draws.Between(range.Min, range.Max);
+
+    /// <summary>How a load asked for now will be answered, or null when it is one of those that never are.</summary>
+    public LoadOutcome? DrawLoad(SeededDraws draws)
+    {
+        var settings = Settings;
+        if (draws.Chance(settings.NeverAnswerShare))
+        {
+            return null;
+        }
+        var late = draws.Chance(settings.LateShare);
+        var latency = Draw(draws, late ? settings.LateLatency : settings.LoadLatency);
+        var fills = draws.Chance(settings.FillShare);
+        var result = !World.Device.NetworkReachable ? LoadResult.Offline : fills ? LoadResult.Filled : LoadResult.NoFill;
+        return new LoadOutcome(latency, result);
+    }
 }

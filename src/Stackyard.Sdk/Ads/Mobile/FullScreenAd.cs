@@ -124,6 +124,10 @@ public abstract class FullScreenAd
 
     private void Present(PaidTiming paidAt, Action<Reward>? onUserEarnedReward)
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
         if (_sdk.Overlay.IsShowingAd)
         {
             Raise("failed-to-show", () => FailedToShow?.Invoke(new AdError(AdErrorCode.AnotherAdShowing, "Another full-screen ad is showing.")));

@@ -21,6 +21,9 @@ public sealed class MobileAdsSim
     private readonly SdkRuntime _runtime;
     private readonly SeededDraws _draws;
     private readonly SdkChannel _channel = new(NetworkName);
+
+    // The app hears it is going to the background before it is held there.
+    private readonly SdkChannel _appStateChannel = new(NetworkName);
     private readonly Lock _lock = new();
     private readonly List<Action<InitializationStatus?>> _waitingForStart = [];
     private RequestConfiguration _configuration = new();
@@ -153,7 +156,7 @@ public sealed class MobileAdsSim
         _channel.IsHeld = _pausesAppInBackground && _inBackground;
         if (Answers)
         {
-            RaiseEvent("app-state", () => AppStateChanged?.Invoke(state));
+            RaiseEvent("app-state", () => AppStateChanged?.Invoke(state), channel: _appStateChannel);
         }
     }
 
@@ -166,10 +169,10 @@ public sealed class MobileAdsSim
 
     internal AdValue DrawPaidValue() => new((long)Math.Round(_draws.Between(500, 25_000)), "USD");
 
-    internal void RaiseEvent(string label, Action raise, double delay = 0)
+    internal void RaiseEvent(string label, Action raise, double delay = 0, SdkChannel? channel = null)
     {
         var usual = _raiseOnMainThread ? CallbackThread.Main : CallbackThread.Worker;
-        _runtime.Dispatcher.Schedule(_channel, delay, _runtime.ThreadFor(usual, _draws), label, raise);
+        _runtime.Dispatcher.Schedule(channel ?? _channel, delay, _runtime.ThreadFor(usual, _draws), label, raise);
     }
 
     internal void OnMain(string label, Action work) => _runtime.OnMain(_channel, label, work);
@@ -208,8 +211,7 @@ public sealed class MobileAdsSim
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
         BeforeCall($"Load {format}");
-        var settings = _runtime.Settings;
-        if (!settings.Answers)
+        if (!Answers)
         {
             return;
         }
@@ -221,31 +223,27 @@ public sealed class MobileAdsSim
             RaiseEvent($"{format} load", () => onLoaded(null, refusal), RefusalDelay);
             return;
         }
-        if (_draws.Chance(settings.NeverAnswerShare))
+        if (_runtime.DrawLoad(_draws) is not { } outcome)
         {
             return;
         }
-        var late = _draws.Chance(settings.LateShare);
-        var latency = _runtime.Draw(_draws, late ? settings.LateLatency : settings.LoadLatency);
-        var fills = _draws.Chance(settings.FillShare);
-        var reachable = _runtime.World.Device.NetworkReachable;
         var response = Interlocked.Increment(ref _responses);
         RaiseEvent($"{format} load", () =>
         {
-            if (!reachable)
+            switch (outcome.Result)
             {
-                onLoaded(null, new AdError(AdErrorCode.NetworkError, "Network error: the device is offline."));
+                case LoadResult.Offline:
+                    onLoaded(null, new AdError(AdErrorCode.NetworkError, "Network error: the device is offline."));
+                    break;
+                case LoadResult.NoFill:
+                    onLoaded(null, new AdError(AdErrorCode.NoFill, "No fill: no ad is available for this request."));
+                    break;
+                default:
+                    var info = ResponseInfo(format, adUnitId, request, response, outcome.Latency);
+                    onLoaded(create(info, Now + lifetime.TotalSeconds), null);
+                    break;
             }
-            else if (!fills)
-            {
-                onLoaded(null, new AdError(AdErrorCode.NoFill, "No fill: no ad is available for this request."));
-            }
-            else
-            {
-                var info = ResponseInfo(format, adUnitId, request, response, latency);
-                onLoaded(create(info, Now + lifetime.TotalSeconds), null);
-            }
-        }, latency);
+        }, outcome.Latency);
     }
 
     private string ResponseInfo(AdFormat format, string adUnitId, AdRequest request, int response, double latency) =>

@@ -49,8 +49,6 @@ public sealed class UnityAdsSim
 
     public bool TestMode { get; private set; }
 
-    public string GameId { get; private set; } = "";
-
     /// <summary>Whether this placement has loaded and not been shown since.</summary>
     public bool IsReady(string placementId)
     {
@@ -86,7 +84,6 @@ public sealed class UnityAdsSim
                 return;
             }
             _starting = true;
-            GameId = gameId;
             TestMode = testMode;
         }
         var fails = _draws.Chance(_runtime.Settings.StartFailureShare);
@@ -114,33 +111,29 @@ public sealed class UnityAdsSim
             Answer("load", () => listener.OnUnityAdsFailedToLoad(id, UnityLoadError.InvalidArgument, "The placement id is empty."), ShortDelay);
             return;
         }
-        if (_draws.Chance(settings.NeverAnswerShare))
+        if (_runtime.DrawLoad(_draws) is not { } outcome)
         {
             return;
         }
-        var late = _draws.Chance(settings.LateShare);
-        var latency = _runtime.Draw(_draws, late ? settings.LateLatency : settings.LoadLatency);
-        var fills = _draws.Chance(settings.FillShare);
-        var reachable = _runtime.World.Device.NetworkReachable;
         Answer("load", () =>
         {
-            if (!reachable)
+            switch (outcome.Result)
             {
-                listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoConnection, "No internet connection.");
+                case LoadResult.Offline:
+                    listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoConnection, "No internet connection.");
+                    break;
+                case LoadResult.NoFill:
+                    listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoFill, $"No fill for placement {id}.");
+                    break;
+                default:
+                    lock (_lock)
+                    {
+                        _ready.Add(id);
+                    }
+                    listener.OnUnityAdsAdLoaded(id);
+                    break;
             }
-            else if (!fills)
-            {
-                listener.OnUnityAdsFailedToLoad(id, UnityLoadError.NoFill, $"No fill for placement {id}.");
-            }
-            else
-            {
-                lock (_lock)
-                {
-                    _ready.Add(id);
-                }
-                listener.OnUnityAdsAdLoaded(id);
-            }
-        }, latency);
+        }, outcome.Latency);
     }
 
     public void Show(string placementId, IUnityShowListener listener)
