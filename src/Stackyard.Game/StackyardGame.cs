@@ -26,6 +26,7 @@ public static class StackyardGame
         world.Scenes.Register(new LevelScene());
         world.StateReporters.Add(new PuzzleStateReporter(world));
         world.StateReporters.Add(new MetaStateReporter(world));
+        world.StateReporters.Add(new AdsStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
     }
 }

@@ -13,6 +13,9 @@ public sealed class AdInspector : Component
     public const Key ToggleKey = Key.F10;
     public const float RefreshSeconds = 0.25f;
 
+    /// <summary>Logged with the result of a rewarded ad the inspector showed.</summary>
+    public const string RewardResultLog = "Ad inspector: rewarded result ";
+
     public AdsManager? manager;
     public Canvas? panel;
     public UiText? stateText;
@@ -63,7 +66,11 @@ public sealed class AdInspector : Component
                 m.FncShowInterstitialSplashAd([network]);
                 break;
             case AdTypes.Rewarded:
-                m.DlgRewardPlayer ??= result => m.RecordEvent("Reward result " + result);
+                m.DlgRewardPlayer ??= result =>
+                {
+                    World.Log.Info(RewardResultLog + result);
+                    m.RecordEvent("Reward result " + result);
+                };
                 m.FncShowRewardedAd([network]);
                 break;
             case AdTypes.AppOpen:
