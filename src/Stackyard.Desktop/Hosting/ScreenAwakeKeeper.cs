@@ -52,9 +52,20 @@ internal sealed class ScreenAwakeKeeper(Log log, Func<ProcessStartInfo, bool>? s
         _unavailable = true;
     }
 
+    /// <summary>Starts the tool without waiting; its output is drained and the process released once it has exited.</summary>
     private static bool StartProcess(ProcessStartInfo info)
     {
-        using var process = Process.Start(info);
-        return process is not null;
+        var process = new Process { StartInfo = info };
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        if (!process.Start())
+        {
+            process.Dispose();
+            return false;
+        }
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        _ = process.WaitForExitAsync().ContinueWith(static (_, state) => ((Process)state!).Dispose(), process, TaskScheduler.Default);
+        return true;
     }
 }

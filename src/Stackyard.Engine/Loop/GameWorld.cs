@@ -113,11 +113,12 @@ public sealed class GameWorld
     public Camera? MainCamera => Camera.FindMain(this);
 
     /// <summary>
-    /// Runs one frame, in this order: clocks advance; the jobs posted to <see cref="MainThread"/> before this point run,
-    /// in posting order (a job posted meanwhile waits for the next frame); the scene load asked for last frame happens; trigger enter
-    /// and leave; start steps; pointer press, drag and release (UI first); delayed named calls; per-frame updates;
-    /// tweens; frame tasks (component hosts, then the scheduler); audio; removal of destroyed objects; drawing;
-    /// end-of-frame tasks (component hosts, then the scheduler). Input for the frame is pushed before the call.
+    /// Runs one frame, in this order: clocks advance; the jobs posted to <see cref="MainThread"/> before this point
+    /// run, in posting order (one posted meanwhile waits for the next frame); the scene load asked for last frame
+    /// happens; trigger enter and leave; start steps; pointer press, drag and release (UI first); delayed named calls;
+    /// per-frame updates; tweens; frame tasks (component hosts, then the scheduler); audio; removal of destroyed
+    /// objects; drawing; end-of-frame tasks (component hosts, then the scheduler). Input for the frame is pushed before
+    /// the call. Only the thread that created the world may call it.
     /// </summary>
     public void Tick(double realDelta)
     {

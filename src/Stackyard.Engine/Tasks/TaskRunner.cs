@@ -157,7 +157,7 @@ public sealed class TaskRunner
         }
         catch (Exception e)
         {
-            _log.Error($"Frame task failed: {e}");
+            _log.Error(slot.Host is { } host ? $"Frame task of {CallbackOwner.Describe(host)} failed: {e}" : $"Frame task failed: {e}");
             if (slot.Generation == generation && slot.Active)
             {
                 End(index);

@@ -83,7 +83,7 @@ public sealed class AnimationStatePlayer : UiBehaviour
         }
         var elapsed = World.Time.Now(Clock) - _startedAt;
         var done = elapsed >= _running.Duration - EndTolerance;
-        var t = done ? 1f : AnimationEasing.Evaluate(_running.Ease, (float)(elapsed / _running.Duration));
+        var t = done ? 1f : Easing.Evaluate(_running.Ease, (float)(elapsed / _running.Duration));
         if (_running.AnchoredPosition is { } position)
         {
             _runningRect.AnchoredPosition = Vector2.Lerp(_fromPosition, position, t);

@@ -12,7 +12,7 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder { get; set; } = CanvasLayers.GamePanels;
+    public int SortOrder { get; set; } = CanvasLayers.Default;
 
     /// <summary>The portrait design size of the UI.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);

@@ -9,7 +9,7 @@ namespace Stackyard.Engine;
 public static class UiFactory
 {
     /// <summary>A root object with a canvas, drawn in <paramref name="sortOrder"/>.</summary>
-    public static Canvas Canvas(GameWorld world, string name, int sortOrder = CanvasLayers.GamePanels)
+    public static Canvas Canvas(GameWorld world, string name, int sortOrder = CanvasLayers.Default)
     {
         ArgumentNullException.ThrowIfNull(world);
         var canvas = world.CreateObject(name).AddComponent<Canvas>();

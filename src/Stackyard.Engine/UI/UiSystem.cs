@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Stackyard.Engine;
 
 /// <summary>
-/// The UI of the world: hit testing for the pointer router (before the 3D world) and the draw list for the
-/// renderer. Both walk the canvases in drawing order: ascending <see cref="Canvas.SortOrder"/>, then creation
-/// order, and within a canvas parents before children and siblings in order, so what comes later is on top.
-/// Screen positions given to and returned by this class are pixels with (0, 0) at the bottom left, as the pointer
-/// reports them; only <see cref="UiDrawItem.Rect"/> uses the window's top-left origin.
+/// The UI of the world, in two aspects over one walk of the canvases: pointer capture for the pointer router, before
+/// the 3D world (<c>UiSystem.Pointer.cs</c>), and the draw list for the renderer (<c>UiSystem.DrawList.cs</c>). The
+/// walk goes in drawing order: ascending <see cref="Canvas.SortOrder"/>, then creation order, and within a canvas
+/// parents before children and siblings in order, so what comes later is on top. Screen positions given to and
+/// returned by this class are pixels with (0, 0) at the bottom left, as the pointer reports them; only
+/// <see cref="UiDrawItem.Rect"/> uses the window's top-left origin.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private static readonly Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     private static readonly Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
@@ -17,47 +18,14 @@ public sealed class UiSystem
     private readonly GameWorld _world;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _drawOrder = [];
-    private Button? _pressed;
-
-    private List<UiDrawItem>? _drawTarget;
-    private float _screenHeight;
-    private Vector2 _hitPoint;
-    private UiGraphic? _hitGraphic;
-    private Button? _hitButton;
 
     internal UiSystem(GameWorld world) => _world = world;
 
-    /// <summary>The button held down by the pointer, or null.</summary>
-    public Button? PressedButton => _pressed;
-
-    /// <summary>
-    /// Fills <paramref name="items"/> (cleared first) with what to draw, back to front. Graphics that would be
-    /// fully transparent are left out. Allocates nothing once the list has grown to size.
-    /// </summary>
-    public void BuildDrawList(List<UiDrawItem> items)
+    /// <summary>What a walk does with each enabled graphic it reaches, given the layout and settings it has there.</summary>
+    private interface IGraphicVisitor
     {
-        ArgumentNullException.ThrowIfNull(items);
-        items.Clear();
-        _drawTarget = items;
-        try
-        {
-            Walk();
-        }
-        finally
-        {
-            _drawTarget = null;
-        }
+        void Visit(UiGraphic graphic, in UiLayoutState state);
     }
-
-    /// <summary>The topmost graphic that catches a touch at <paramref name="screenPosition"/>, or null.</summary>
-    public UiGraphic? Raycast(Vector2 screenPosition)
-    {
-        HitTest(screenPosition);
-        return _hitGraphic;
-    }
-
-    /// <summary>Whether a touch at <paramref name="screenPosition"/> would be caught by the UI.</summary>
-    public bool IsOverUi(Vector2 screenPosition) => Raycast(screenPosition) is not null;
 
     /// <summary>
     /// The object's rectangle on screen now, in pixels with (0, 0) at the bottom left (so its centre can be fed to
@@ -100,73 +68,8 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>True when the UI catches the touch; presses the button under it when that button is usable.</summary>
-    internal bool PointerDown(Vector2 position)
-    {
-        ReleasePressed(position, allowClick: false);
-        HitTest(position);
-        if (_hitGraphic is null)
-        {
-            return false;
-        }
-        if (_hitButton is not null)
-        {
-            _pressed = _hitButton;
-            _pressed.IsPressed = true;
-            _pressed.IsPressedOver = true;
-            _pressed.OnPress.Invoke(_world.Log);
-        }
-        return true;
-    }
-
-    internal void PointerMoved(Vector2 position)
-    {
-        if (_pressed is not null)
-        {
-            HitTest(position);
-            _pressed.IsPressedOver = _hitButton == _pressed;
-        }
-    }
-
-    internal void PointerUp(Vector2 position) => ReleasePressed(position, allowClick: true);
-
-    /// <summary>The release always reaches a pressed button that still exists; the click only when over it.</summary>
-    private void ReleasePressed(Vector2 position, bool allowClick)
-    {
-        var button = _pressed;
-        if (button is null)
-        {
-            return;
-        }
-        _pressed = null;
-        button.IsPressed = false;
-        button.IsPressedOver = false;
-        if (!button.Exists)
-        {
-            return;
-        }
-        var clicked = false;
-        if (allowClick)
-        {
-            HitTest(position);
-            clicked = _hitButton == button;
-        }
-        button.OnRelease.Invoke(_world.Log);
-        if (clicked)
-        {
-            button.OnClick.Invoke(_world.Log);
-        }
-    }
-
-    private void HitTest(Vector2 position)
-    {
-        _hitPoint = position;
-        _hitGraphic = null;
-        _hitButton = null;
-        Walk();
-    }
-
-    private void Walk()
+    /// <summary>Hands every enabled graphic on screen to <paramref name="visitor"/>, back to front; a struct visitor allocates nothing.</summary>
+    private void Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IGraphicVisitor
     {
         SortCanvases();
         var width = _world.Device.ScreenWidth;
@@ -175,16 +78,16 @@ public sealed class UiSystem
         {
             return;
         }
-        _screenHeight = height;
         var screen = new UiScreenRect(0, 0, width, height);
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             var canvas = _drawOrder[i];
-            Visit(canvas.Transform, UiLayoutState.Root(screen, canvas.ScaleFactor), isCanvasRoot: true);
+            Visit(canvas.Transform, UiLayoutState.Root(screen, canvas.ScaleFactor), isCanvasRoot: true, ref visitor);
         }
     }
 
-    private void Visit(Transform transform, in UiLayoutState parent, bool isCanvasRoot)
+    private static void Visit<TVisitor>(Transform transform, in UiLayoutState parent, bool isCanvasRoot, ref TVisitor visitor)
+        where TVisitor : struct, IGraphicVisitor
     {
         var gameObject = transform.GameObject;
         if (!gameObject.ActiveSelf || gameObject.IsRemoved)
@@ -234,71 +137,14 @@ public sealed class UiSystem
         {
             if (components[i] is UiGraphic { Enabled: true, IsRemoved: false } graphic)
             {
-                if (_drawTarget is null)
-                {
-                    TryHit(graphic, state);
-                }
-                else
-                {
-                    Emit(graphic, state, _drawTarget);
-                }
+                visitor.Visit(graphic, state);
             }
         }
 
         var children = transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], state, isCanvasRoot: false);
-        }
-    }
-
-    private void TryHit(UiGraphic graphic, in UiLayoutState state)
-    {
-        if (graphic.RaycastTarget && state.BlocksRaycasts && state.Rect.Contains(_hitPoint))
-        {
-            _hitGraphic = graphic;
-            _hitButton = state.ButtonUsable ? state.Button : null;
-        }
-    }
-
-    private void Emit(UiGraphic graphic, in UiLayoutState state, List<UiDrawItem> items)
-    {
-        var color = Multiply(graphic.Color, state.Tint);
-        color = color.WithAlpha(color.A * state.Alpha);
-        if (color.A <= 0)
-        {
-            return;
-        }
-        var rect = state.Rect;
-        var topLeft = rect with { Y = _screenHeight - rect.Y - rect.Height };
-        switch (graphic)
-        {
-            case UiImage image:
-                items.Add(new UiDrawItem
-                {
-                    Kind = UiDrawKind.Image,
-                    Rect = topLeft,
-                    Color = color,
-                    Sprite = image.Sprite,
-                    FillAmount = image.FillAmount,
-                    FillMethod = image.FillMethod,
-                    CornerRadius = image.CornerRadius * Math.Min(state.Scale.X, state.Scale.Y),
-                    Source = graphic,
-                });
-                break;
-            case UiText text:
-                items.Add(new UiDrawItem
-                {
-                    Kind = UiDrawKind.Text,
-                    Rect = topLeft,
-                    Color = color,
-                    FillAmount = 1f,
-                    Text = text.Text,
-                    FontSize = text.FontSize * state.Scale.Y,
-                    Alignment = text.Alignment,
-                    Source = graphic,
-                });
-                break;
+            Visit(children[i], state, isCanvasRoot: false, ref visitor);
         }
     }
 

@@ -16,9 +16,6 @@ public sealed class TilesHolderChecker : Component
 
     private Wait? _speedWait;
     private float _speedWaitSeconds = float.NaN;
-    private Wait? _transferAllowed;
-    private TilesHolder? _waitingGiver;
-    private TilesHolder? _waitingReceiver;
 
     /// <summary>True from a drop's one-holder pass until its chain hands the drag back to the tray.</summary>
     public bool IsChainRunning { get; private set; }
@@ -58,35 +55,10 @@ public sealed class TilesHolderChecker : Component
 
     public IEnumerator CoroutineCheckOneTilesHolder(TilesHolder _tilesHolder)
     {
-        foreach (var collider in _tilesHolder.colliders)
+        var transfers = MatchAndTransfer([_tilesHolder], allHoldersPass: false);
+        while (transfers.MoveNext())
         {
-            var neighbour = collider.GameObject.GetComponent<TilesHolder>();
-            if (neighbour is null)
-            {
-                continue;
-            }
-            if (neighbour.tiles.Count == 0)
-            {
-                yield return null;
-                if (neighbour.tiles.Count == 0)
-                {
-                    continue;
-                }
-            }
-            if (!TopsMatch(_tilesHolder, neighbour))
-            {
-                continue;
-            }
-            while (!neighbour.CanGiveTo(_tilesHolder))
-            {
-                yield return WaitUntilAllowed(neighbour, _tilesHolder);
-            }
-            if (TopsMatch(_tilesHolder, neighbour))
-            {
-                matchedTilesCount++;
-                neighbour.ThrowTiles(_tilesHolder);
-                yield return SpeedWait;
-            }
+            yield return transfers.Current;
         }
         World.Log.Info("Finished processing all objects");
         if (matchedTilesCount >= 1)
@@ -104,34 +76,10 @@ public sealed class TilesHolderChecker : Component
 
     public IEnumerator CoroutineCheckAllTilesHolder()
     {
-        foreach (var holder in tilesHolders ?? [])
+        var transfers = MatchAndTransfer(tilesHolders ?? [], allHoldersPass: true);
+        while (transfers.MoveNext())
         {
-            if (!holder.Exists)
-            {
-                yield return null;
-            }
-            if (holder.tiles.Count == 0)
-            {
-                yield return null;
-            }
-            foreach (var collider in holder.colliders)
-            {
-                var neighbour = collider.Exists ? collider.GameObject.GetComponent<TilesHolder>() : null;
-                if (neighbour is null || !TopsMatch(holder, neighbour))
-                {
-                    continue;
-                }
-                while (!neighbour.CanGiveTo(holder))
-                {
-                    yield return WaitUntilAllowed(neighbour, holder);
-                }
-                if (TopsMatch(holder, neighbour))
-                {
-                    matchedTilesCount++;
-                    neighbour.ThrowTiles(holder);
-                    yield return SpeedWait;
-                }
-            }
+            yield return transfers.Current;
         }
         World.Log.Info("Finished processing all objects");
         if (matchedTilesCount >= 1)
@@ -187,12 +135,61 @@ public sealed class TilesHolderChecker : Component
     private static bool TopsMatch(TilesHolder receiver, TilesHolder giver) =>
         receiver.tiles.Count > 0 && giver.tiles.Count > 0 && giver.tiles[^1].colorId == receiver.tiles[^1].colorId;
 
-    /// <summary>Holds the pass until the transfers in the way have ended; the match is tested again after it.</summary>
-    private Wait WaitUntilAllowed(TilesHolder giver, TilesHolder receiver)
+    /// <summary>
+    /// The match, wait and transfer loop of both passes: for each receiver, every neighbour whose top matches gives
+    /// its run, one a wait apart. A transfer in the way holds the pass, and the match is tested again after it. The
+    /// one-holder pass gives a neighbour that is empty for the moment one frame to be filled; the all-holders pass
+    /// pauses a frame at a receiver that is gone or empty. Each pass has its own wait condition, so passes that
+    /// overlap never wait on each other's transfers.
+    /// </summary>
+    private IEnumerator MatchAndTransfer(TilesHolder[] receivers, bool allHoldersPass)
     {
-        _waitingGiver = giver;
-        _waitingReceiver = receiver;
-        return _transferAllowed ??= Wait.Until(() => _waitingGiver!.CanGiveTo(_waitingReceiver!));
+        TilesHolder? receiver = null;
+        TilesHolder? giver = null;
+        Wait? transferAllowed = null;
+        foreach (var holder in receivers)
+        {
+            if (allHoldersPass && !holder.Exists)
+            {
+                yield return null;
+            }
+            if (allHoldersPass && holder.tiles.Count == 0)
+            {
+                yield return null;
+            }
+            receiver = holder;
+            foreach (var collider in holder.colliders)
+            {
+                var neighbour = collider.Exists ? collider.GameObject.GetComponent<TilesHolder>() : null;
+                if (neighbour is null)
+                {
+                    continue;
+                }
+                if (!allHoldersPass && neighbour.tiles.Count == 0)
+                {
+                    yield return null;
+                    if (neighbour.tiles.Count == 0)
+                    {
+                        continue;
+                    }
+                }
+                if (!TopsMatch(holder, neighbour))
+                {
+                    continue;
+                }
+                giver = neighbour;
+                while (!neighbour.CanGiveTo(holder))
+                {
+                    yield return transferAllowed ??= Wait.Until(() => giver!.CanGiveTo(receiver!));
+                }
+                if (TopsMatch(holder, neighbour))
+                {
+                    matchedTilesCount++;
+                    neighbour.ThrowTiles(holder);
+                    yield return SpeedWait;
+                }
+            }
+        }
     }
 
     private void AddTileControllers()

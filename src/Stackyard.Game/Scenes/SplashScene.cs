@@ -40,7 +40,7 @@ public sealed class SplashScene : ISceneBuilder
             return;
         }
         var root = world.CreateObject("InternetManager");
-        root.AddComponent<Canvas>().SortOrder = CanvasLayers.GamePanels + 50;
+        root.AddComponent<Canvas>().SortOrder = GameCanvasLayers.NoInternetPanel;
         var panel = UiKit.Panel(root.Transform, "NoInternetPanel", UiKit.Shade);
         UiKit.Card(panel.Transform, "Card", new Vector2(820, 520), Vector2.Zero, UiKit.Paper);
         UiFactory.Image(panel.Transform, "Wifi", UiKit.Ink, new Sprite("Wifi", SpriteShape.Wifi)).Rect.Centered(new Vector2(160, 160), new Vector2(0, 120));

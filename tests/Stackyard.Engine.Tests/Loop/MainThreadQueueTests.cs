@@ -113,7 +113,8 @@ public sealed class MainThreadQueueTests : WorldTest
         Test.Step();
 
         Assert.Equal(["after"], ran);
-        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("bad job", StringComparison.Ordinal));
+        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Error &&
+            l.Message.StartsWith("Main-thread job of MainThreadQueueTests failed", StringComparison.Ordinal) && l.Message.Contains("bad job", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -176,6 +177,7 @@ public sealed class MainThreadQueueTests : WorldTest
         { "SceneManager.LoadSceneAsync", f => f.World.Scenes.LoadSceneAsync(0) },
         { "SceneManager.KeepAcrossLoads", f => f.World.Scenes.KeepAcrossLoads(f.Holder) },
         { "UiText.Text", f => f.Text.Text = "late" },
+        { "UiGraphic.Color", f => f.Text.Color = Color.White },
         { "CanvasGroup.Alpha", f => f.Group.Alpha = 0 },
         { "Button.Interactable", f => f.Button.Interactable = false },
         { "AudioSource.Play", f => f.Source.Play() },

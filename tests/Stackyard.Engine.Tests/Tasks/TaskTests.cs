@@ -244,4 +244,36 @@ public sealed class TaskTests : WorldTest
     {
         public void Draw(GameWorld world) => journal.Add($"draw{world.Time.FrameCount}");
     }
+
+    [Fact]
+    public void A_task_that_throws_ends_is_logged_with_its_host_and_the_others_go_on()
+    {
+        var host = Host("thrower");
+        var steps = 0;
+        var failing = host.StartTask(Fail());
+        var other = host.StartTask(Count());
+
+        Test.Step(3);
+
+        Assert.False(failing.IsRunning);
+        Assert.True(other.IsRunning);
+        Assert.Equal(4, steps);
+        Assert.Contains(Test.Log.Lines, l => l.Level == LogLevel.Error &&
+            l.Message.StartsWith("Frame task of Recorder on \"thrower\" failed", StringComparison.Ordinal) && l.Message.Contains("broken step", StringComparison.Ordinal));
+
+        IEnumerator Fail()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken step");
+        }
+
+        IEnumerator Count()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+    }
 }

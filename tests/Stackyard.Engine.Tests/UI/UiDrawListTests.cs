@@ -8,8 +8,8 @@ public sealed class UiDrawListTests
     public void Items_come_by_sort_order_then_hierarchy_with_parents_before_children()
     {
         using var scene = new UiScene();
-        var overlay = scene.Canvas(CanvasLayers.SdkOverlay, "Overlay").Transform;
-        var game = scene.Canvas(CanvasLayers.GamePanels, "Game").Transform;
+        var overlay = scene.Canvas(UiScene.OverlayLayer, "Overlay").Transform;
+        var game = scene.Canvas(CanvasLayers.Default, "Game").Transform;
         UiFactory.Image(overlay, "AdBackground", Color.Black);
         var panel = UiFactory.Image(game, "Panel", Color.White);
         UiFactory.Text(panel.Transform, "Title", "Level 1");

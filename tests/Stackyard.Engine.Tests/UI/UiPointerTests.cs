@@ -35,8 +35,8 @@ public sealed class UiPointerTests
     public void Higher_sort_order_wins_whatever_the_creation_order()
     {
         using var scene = new UiScene();
-        var overlay = scene.Button(scene.Canvas(CanvasLayers.AdLoadingPanel, "Loading").Transform, "Close");
-        var game = scene.Button(scene.Canvas(CanvasLayers.GamePanels, "Game").Transform, "Play");
+        var overlay = scene.Button(scene.Canvas(UiScene.OverlayLayer, "Loading").Transform, "Close");
+        var game = scene.Button(scene.Canvas(CanvasLayers.Default, "Game").Transform, "Play");
 
         scene.Tap(scene.ScreenCenter);
 
@@ -94,7 +94,7 @@ public sealed class UiPointerTests
                 holder.GameObject.SetActive(false);
                 break;
             case "disabled canvas":
-                var overlay = scene.Canvas(CanvasLayers.SdkOverlay, "Overlay");
+                var overlay = scene.Canvas(UiScene.OverlayLayer, "Overlay");
                 cover.Transform.SetParent(overlay.Transform);
                 overlay.Enabled = false;
                 break;

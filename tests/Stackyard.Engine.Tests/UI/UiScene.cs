@@ -6,6 +6,9 @@ namespace Stackyard.Engine.Tests.UI;
 /// <summary>A test world with a screen size, helpers to build UI, and a 3D box under the screen centre that counts presses.</summary>
 internal sealed class UiScene : IDisposable
 {
+    /// <summary>A layer above the default one, as an overlay canvas would use.</summary>
+    public const int OverlayLayer = CanvasLayers.Default + 100;
+
     public UiScene(int width = 540, int height = 960)
     {
         World.Device.SetScreen(width, height, 0);
@@ -17,7 +20,7 @@ internal sealed class UiScene : IDisposable
 
     public Vector2 ScreenCenter => new(World.Device.ScreenWidth / 2f, World.Device.ScreenHeight / 2f);
 
-    public Canvas Canvas(int sortOrder = CanvasLayers.GamePanels, string name = "Canvas") => UiFactory.Canvas(World, name, sortOrder);
+    public Canvas Canvas(int sortOrder = CanvasLayers.Default, string name = "Canvas") => UiFactory.Canvas(World, name, sortOrder);
 
     /// <summary>A button of 300 x 150 reference pixels at the canvas centre that counts its events.</summary>
     public CountingButton Button(Transform parent, string name = "Button")

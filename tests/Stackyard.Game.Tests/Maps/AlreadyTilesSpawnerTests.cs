@@ -21,14 +21,14 @@ public sealed class AlreadyTilesSpawnerTests : IDisposable
         _test.Step();
         var started = _test.World.Time.ScaledTime;
 
-        _test.RunUntil(() => _test.World.Time.ScaledTime >= started + 0.38);
+        Assert.True(_test.RunUntil(() => _test.World.Time.ScaledTime >= started + 0.38));
         var holders = _test.World.FindObjectsOfType<TilesHolder>(includeInactive: true);
         Assert.Equal(4, holders.Count);
         Assert.Equal([true, true, true, false], holders.Select(h => h.Enabled));
         // The tray's drag controllers arrived at 0.3 s, while the fourth holder was still waiting to be placed.
         Assert.NotNull(holders[3].GetComponent<TileController>());
 
-        _test.RunUntil(() => _test.World.Time.ScaledTime >= started + 0.42);
+        Assert.True(_test.RunUntil(() => _test.World.Time.ScaledTime >= started + 0.42));
         Assert.All(holders, h => Assert.True(h.Enabled));
         Assert.All(holders, h => Assert.Null(h.GetComponent<TileController>()));
         for (var i = 0; i < 4; i++)

@@ -55,7 +55,7 @@ public sealed class CheckChainTests
         fixture.Place(2, 1, 0, 2, 2, 2, 2, 2);
 
         fixture.Drop(tray, fixture.Cell(2, 2));
-        fixture.Test.RunUntil(() => !fixture.Checker.IsChainRunning && fixture.Test.Log.Count("SameColor") > 0, 10);
+        Assert.True(fixture.Test.RunUntil(() => !fixture.Checker.IsChainRunning && fixture.Test.Log.Count("SameColor") > 0, 10), "The run of ten did not clear within 10 s.");
 
         var lines = fixture.Test.Log.Lines.Select(l => l.Message).ToList();
         var passes = lines.Select((m, i) => (m, i)).Where(p => p.m == Finished).Select(p => p.i).ToList();
@@ -75,7 +75,7 @@ public sealed class CheckChainTests
         fixture.Place(2, 1, 1);
 
         fixture.Drop(tray, fixture.Cell(2, 2));
-        fixture.Test.RunUntil(() => fixture.Test.Log.Count("SameColor") == 2, 10);
+        Assert.True(fixture.Test.RunUntil(() => fixture.Test.Log.Count("SameColor") == 2, 10), "The two runs did not both clear within 10 s.");
         fixture.Test.Run(1);
 
         var firstFrameShare = 10f * (float)Engine.Tests.Support.TestWorld.FrameSeconds / LevelScene.SliderIncreaseTime;
@@ -95,11 +95,37 @@ public sealed class CheckChainTests
 
         fixture.Drop(tray, fixture.Cell(0, 1));
         fixture.Test.Run(0.2);
-        fixture.Test.RunUntil(() => !fixture.Checker.IsChainRunning, 20);
+        Assert.True(fixture.Test.RunUntil(() => !fixture.Checker.IsChainRunning, 20), "The chain did not come to rest within 20 s.");
 
         Assert.False(fixture.Checker.IsChainRunning);
         Assert.Equal([1], large.tiles.Select(t => t.colorId));
         Assert.Empty(small.tiles);
         Assert.Equal(1, fixture.Test.Log.Count("SameColor"));
+    }
+
+    [Fact]
+    public void Two_passes_that_overlap_each_go_on_as_soon_as_their_own_transfer_is_out_of_the_way()
+    {
+        var (fixture, _) = Start([0]);
+        using var _fixture = fixture;
+        // Two groups far apart: in each, a giver is still receiving when a pass wants it to give on.
+        var quickReceiver = fixture.Place(0, 1, 1, 3);
+        var quickGiver = fixture.Place(0, 2, 3);
+        var quickSource = fixture.Place(0, 3, 3, 3);
+        var slowReceiver = fixture.Place(4, 1, 2, 4);
+        var slowGiver = fixture.Place(4, 2, 4);
+        var slowSource = fixture.Place(4, 3, [.. Enumerable.Repeat(4, 8)]);
+        fixture.Test.Step();
+
+        quickSource.ThrowTiles(quickGiver);
+        slowSource.ThrowTiles(slowGiver);
+        fixture.Checker.StartTask(fixture.Checker.CoroutineCheckOneTilesHolder(quickReceiver));
+        fixture.Checker.StartTask(fixture.Checker.CoroutineCheckOneTilesHolder(slowReceiver));
+
+        Assert.True(fixture.Test.RunUntil(() => quickReceiver.tiles.Count > 2, 1), "The quick pass did not transfer within 1 s.");
+        Assert.False(slowGiver.CanGiveTo(slowReceiver));
+        Assert.Equal(2, slowReceiver.tiles.Count);
+        Assert.True(fixture.Test.RunUntil(() => slowReceiver.tiles.Count == 11, 2), "The slow pass did not transfer within 2 s.");
+        Assert.Equal([1, 3, 3, 3, 3], quickReceiver.tiles.Select(t => t.colorId));
     }
 }
