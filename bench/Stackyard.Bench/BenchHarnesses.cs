@@ -8,6 +8,8 @@ public static class BenchHarnesses
         ["chain-frame"] = ChainFrameHarness.Run,
         ["crash-trials"] = CrashTrialHarness.Run,
         ["crash-burst"] = SaveBurst.Run,
+        ["ads-soak"] = AdSoakHarness.Run,
+        ["main-thread-queue"] = MainThreadQueueHarness.Run,
     };
 
     public static bool TryRun(string name, string[] args)

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using Stackyard.Sdk.Consent;
+using Stackyard.Sdk.Simulation;
 
 namespace Stackyard.Desktop;
 
@@ -75,12 +77,28 @@ internal sealed class CommandLineOptions
             : OptionValues.WholeNumber("--bot", minimum: 1)(result),
     };
 
+    public Option<string> Ads { get; } = new("--ads")
+    {
+        Description = "How the simulated ad networks and consent module behave this run: test (always fill), no-fill, flaky, "
+            + "chaos (flaky, plus callbacks on any thread, calls that throw, loads that never answer) or off (nothing answers).",
+        HelpName = "PROFILE",
+        DefaultValueFactory = _ => AdsProfiles.NameOf(AdsProfile.Test),
+    };
+
+    public Option<string?> ConsentGeography { get; } = new("--consent-geography")
+    {
+        Description = "Development builds: make the consent module treat this device as being where consent is required or not required.",
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
-            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot,
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, Ads,
+            ConsentGeography,
         };
+        Ads.AcceptOnlyFromAmong([.. AdsProfiles.AllNames]);
+        ConsentGeography.AcceptOnlyFromAmong(RequiredGeography, NotRequiredGeography);
         command.Validators.Add(result =>
         {
             // Presence, not value: a value that failed to parse has its own error already, and reading it would throw.
@@ -95,6 +113,10 @@ internal sealed class CommandLineOptions
             if (result.GetResult(Bot) is not null && (result.GetValue(EngineCheck) || result.GetResult(FpsReport) is not null))
             {
                 result.AddError("--bot plays the game; leave out --engine-check and --fps-report.");
+            }
+            if (result.GetResult(ConsentGeography) is not null && !(result.GetValue(Development) || IsDebugBuild))
+            {
+                result.AddError("--consent-geography is a development option; add --dev.");
             }
         });
         return command;
@@ -115,7 +137,17 @@ internal sealed class CommandLineOptions
         Uncapped = result.GetValue(Uncapped),
         FpsReportSeconds = result.GetValue(FpsReport),
         BotLevels = result.GetValue(Bot),
+        Ads = AdsProfiles.TryParse(result.GetValue(Ads), out var profile) ? profile : AdsProfile.Test,
+        ConsentGeography = result.GetValue(ConsentGeography) switch
+        {
+            RequiredGeography => DebugGeography.ConsentRequired,
+            NotRequiredGeography => DebugGeography.ConsentNotRequired,
+            _ => null,
+        },
     };
+
+    private const string RequiredGeography = "required";
+    private const string NotRequiredGeography = "not-required";
 
 #if DEBUG
     private const bool IsDebugBuild = true;

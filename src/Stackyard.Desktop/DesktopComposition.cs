@@ -1,6 +1,7 @@
 using Stackyard.Desktop.EngineCheck;
 using Stackyard.Desktop.Hosting;
 using Stackyard.Engine;
+using Stackyard.Sdk.Simulation;
 
 namespace Stackyard.Desktop;
 
@@ -15,10 +16,11 @@ internal static class DesktopComposition
             Console.Error.WriteLine(noDisplay);
             return DisplayCheck.NoDisplayExitCode;
         }
+        var seed = options.Seed ?? Environment.TickCount;
         var world = new GameWorld(new WorldOptions
         {
             DataFolder = options.DataDir,
-            RandomSeed = options.Seed ?? Environment.TickCount,
+            RandomSeed = seed,
             IsDevelopmentBuild = options.Development,
             // A bot run's output is its report; the game's log still goes to the log file.
             LogToConsole = options.BotLevels is null,
@@ -32,7 +34,12 @@ internal static class DesktopComposition
         }
         else
         {
-            InstallGame(world);
+            InstallGame(world, AdSdkSuite.Install(world, new AdSdkOptions
+            {
+                Profile = options.Ads,
+                Seed = seed,
+                ForcedDebugGeography = options.ConsentGeography,
+            }));
         }
         world.Scenes.LoadScene(0);
         StateFileWriter? stateFile = null;
@@ -47,7 +54,7 @@ internal static class DesktopComposition
             return 1;
         }
         using var stateFileWriter = stateFile;
-        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, options.Seed ?? Environment.TickCount, Console.Out) : null;
+        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, seed, Console.Out) : null;
         var host = new HostSettings(options, dataFolder, stateFile, bot);
         var exitCode = options.Headless ? new HeadlessHost(world, host).Run() : new RaylibHost(world, host).Run();
         if (bot is null)
@@ -58,6 +65,6 @@ internal static class DesktopComposition
         return exitCode != 0 ? exitCode : bot.ExitCode;
     }
 
-    /// <summary>The game's composition point: registers its scenes (build index 0 first) and assets.</summary>
-    private static void InstallGame(GameWorld world) => StackyardGame.Install(world);
+    /// <summary>The game's composition point: registers its scenes (build index 0 first) and assets, and hands it the ad SDKs.</summary>
+    private static void InstallGame(GameWorld world, AdSdkSuite adSdks) => StackyardGame.Install(world, adSdks);
 }

@@ -1,3 +1,6 @@
+using Stackyard.Sdk.Consent;
+using Stackyard.Sdk.Simulation;
+
 namespace Stackyard.Desktop;
 
 /// <summary>What the command line asked for, read once by <see cref="CommandLineOptions"/>.</summary>
@@ -30,6 +33,11 @@ internal sealed class LaunchOptions
 
     /// <summary>Levels the bot plays; null when a person plays.</summary>
     public int? BotLevels { get; init; }
+
+    public AdsProfile Ads { get; init; } = AdsProfile.Test;
+
+    /// <summary>Where the consent module places this device (development builds); null leaves its own rule.</summary>
+    public DebugGeography? ConsentGeography { get; init; }
 
     /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;

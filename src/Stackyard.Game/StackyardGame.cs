@@ -1,23 +1,32 @@
 using Stackyard.Engine;
+using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
 
-/// <summary>The composition point of the game: assets, the three scenes by build index, and the first scene.</summary>
+/// <summary>The composition point of the game: assets, the three scenes by build index, the first scene, and the world's ad SDKs.</summary>
 public static class StackyardGame
 {
     public const int SplashSceneIndex = 0;
     public const int MainMenuSceneIndex = 1;
     public const int LevelSceneIndex = 2;
 
-    public static void Install(GameWorld world)
+    public static void Install(GameWorld world, AdSdkSuite adSdks)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(adSdks);
+        if (!ReferenceEquals(adSdks.World, world))
+        {
+            throw new ArgumentException("The ad SDKs belong to another world.", nameof(adSdks));
+        }
         GameContext.World = world;
+        GameContext.AdSdks = adSdks;
         GameAssets.Register(world);
+        AdsAssets.Register(world);
         world.Scenes.Register(new SplashScene());
         world.Scenes.Register(new MainMenuScene());
         world.Scenes.Register(new LevelScene());
         world.StateReporters.Add(new PuzzleStateReporter(world));
         world.StateReporters.Add(new MetaStateReporter(world));
+        world.StateReporters.Add(new AdsStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
     }
 }

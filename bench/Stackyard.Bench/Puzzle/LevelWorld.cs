@@ -1,4 +1,5 @@
 using Stackyard.Engine;
+using Stackyard.Sdk.Simulation;
 
 /// <summary>A headless world on its own temporary data folder with the game installed and a level loaded.</summary>
 public sealed class LevelWorld : IDisposable
@@ -9,7 +10,7 @@ public sealed class LevelWorld : IDisposable
     {
         Directory.CreateDirectory(_folder);
         World = new GameWorld(new WorldOptions { DataFolder = _folder, RandomSeed = seed });
-        StackyardGame.Install(World);
+        StackyardGame.Install(World, AdSdkSuite.Install(World, new AdSdkOptions { Seed = World.Options.RandomSeed }));
         World.Storage.Settings.SetInt(GameManager.LevelKey, level);
         World.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
         World.Tick(Frame);

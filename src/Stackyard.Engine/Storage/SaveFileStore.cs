@@ -120,6 +120,24 @@ public sealed partial class SaveFileStore
     }
 
     /// <summary>
+    /// Moves the saved record aside, never deleting it, with one warning: for a record that reads as JSON but holds
+    /// values its owner refuses. The next load finds no record and reads the default.
+    /// </summary>
+    public void SetAside(string id, string reason)
+    {
+        var fileName = FileNameOf(id);
+        lock (_lock)
+        {
+            TakeOverLegacyFile(fileName);
+            _unwritten.Remove(id);
+            if (_folder.Exists(fileName))
+            {
+                _folder.MoveAside(fileName, LabelOf(id), reason);
+            }
+        }
+    }
+
+    /// <summary>
     /// The file name of an identifier: the identifier itself. Identifiers name a file in the data folder and nothing
     /// else, so anything that could reach outside it, would not be a valid file name on some desktop, or would clash
     /// with the folder's other files is refused.

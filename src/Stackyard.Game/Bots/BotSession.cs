@@ -26,6 +26,7 @@ public sealed class BotSession
     private readonly int _seed;
     private readonly int _frameCap;
     private readonly List<BotLevelResult> _results = [];
+    private readonly BotAdPlayer _ads;
     private Phase _phase = Phase.Menu;
     private Phase _afterClick;
     private double _phaseStarted;
@@ -44,6 +45,7 @@ public sealed class BotSession
         _seed = seed;
         _frameCap = frameCap;
         _phaseStarted = world.Time.RealTime;
+        _ads = new BotAdPlayer(world, seed);
     }
 
     private enum Phase
@@ -67,9 +69,18 @@ public sealed class BotSession
     /// <summary>Why the session ended early, or null.</summary>
     public string? Stalled { get; private set; }
 
+    /// <summary>Full-screen ads the bot saw (and closed) during the run.</summary>
+    public int AdsSeen => _ads.AdsSeen;
+
     public void BeforeFrame()
     {
         var now = _world.Time.RealTime;
+        if (_phase != Phase.Done && _ads.BeforeFrame())
+        {
+            // Time spent on a form or an ad is no stall of the game.
+            _phaseStarted = Math.Max(_phaseStarted, now - StallSeconds / 2);
+            return;
+        }
         switch (_phase)
         {
             case Phase.Menu:
@@ -128,7 +139,7 @@ public sealed class BotSession
             }
         }
         var summary = string.Create(CultureInfo.InvariantCulture,
-            $"Bot played {_results.Count} of {_levels} levels: {won} won, {lost} lost, {unfinished} unfinished");
+            $"Bot played {_results.Count} of {_levels} levels: {won} won, {lost} lost, {unfinished} unfinished; ads seen {AdsSeen}");
         if (_results.Count > 0)
         {
             summary += string.Create(CultureInfo.InvariantCulture, $"; last level played {_results[^1].Level}");

@@ -8,6 +8,9 @@ using VelmorAdScripts;
 /// </summary>
 public sealed class SplashScene : ISceneBuilder
 {
+    /// <summary>Unpaused seconds after which the splash moves on by itself.</summary>
+    public const float FallbackSplashSeconds = 15f;
+
     public string Name => "Splash";
 
     public void Build(GameWorld world)
@@ -26,11 +29,58 @@ public sealed class SplashScene : ISceneBuilder
         UiKit.Label(canvas.Transform, "Loading", "Loading...", new Vector2(900, 60), new Vector2(0, -640), 44, Color.White);
 
         var loader = world.CreateObject("SceneLoader").AddComponent<MySceneLoader>();
+        // The ad flow leaves the splash (after the greeting ad, or 1, 2 or 5 s on when there is none). This loader is
+        // only the fallback for a flow that never answers: it must not force the time scale, or an ad's pause would
+        // not hold, and it waits long enough for the ad flow to go first.
+        loader.UpdateTimeScale = false;
+        loader.SceneLoadDelay = FallbackSplashSeconds;
         var bar = UiFactory.Slider(canvas.Transform, "LoadingBar", new Vector2(700, 36), new Vector2(0, -720),
             Color.FromBytes(255, 255, 255, 90), UiKit.Accent);
         var filler = loader.GameObject.AddComponent<SplashLoadingBar>();
         filler.loader = loader;
         filler.bar = bar;
+
+        BuildAdFramework(world);
+    }
+
+    /// <summary>
+    /// The ads manager as placed in the first scene (a later visit's copy is removed by the manager), its consent
+    /// component with the error popup, the framework's scene loader, and the start of the ad networks.
+    /// </summary>
+    private static void BuildAdFramework(GameWorld world)
+    {
+        var live = AdsManager.Live;
+        var template = SO_MainManager.Instance?.AdsManager;
+        var placed = template is null ? null : world.Instantiate(template).GetComponent<AdsManager>();
+        var consent = BuildConsentHandler(world);
+        if ((live ?? placed) is { } manager)
+        {
+            manager.adsConsentHandler = consent;
+        }
+        if (world.Assets.Load<Template>(SceneLoader.TemplateName) is { } sceneLoader)
+        {
+            world.Instantiate(sceneLoader);
+        }
+        world.CreateObject(nameof(AdsBootstrap)).AddComponent<AdsBootstrap>();
+    }
+
+    private static AdsConsentHandler BuildConsentHandler(GameWorld world)
+    {
+        var popup = UiFactory.Canvas(world, "ConsentErrorPopup", GameCanvasLayers.AdLoadingPanel + 10);
+        UiKit.Panel(popup.Transform, "Shade", UiKit.Shade);
+        UiKit.Card(popup.Transform, "Card", new Vector2(860, 560), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(popup.Transform, "Title", "Consent", new Vector2(780, 80), new Vector2(0, 190), 60);
+        var text = UiKit.Label(popup.Transform, "Message", "", new Vector2(780, 180), new Vector2(0, 40), 38);
+        var consent = world.CreateObject(nameof(AdsConsentHandler)).AddComponent<AdsConsentHandler>();
+        var privacy = UiKit.TextButton(popup.Transform, "PrivacyOptions", "Privacy options", new Vector2(460, 100), new Vector2(0, -110),
+            UiKit.Calm, () => consent.ShowPrivacyOptionsForm(null));
+        UiKit.TextButton(popup.Transform, "Ok", "OK", new Vector2(300, 100), new Vector2(0, -220), UiKit.Accent, consent.Close);
+        consent.myCanvas = popup;
+        consent._errorPopup = popup.GameObject;
+        consent._errorText = text;
+        consent._privacyButton = privacy;
+        popup.Enabled = false;
+        return consent;
     }
 
     private static void BuildInternetManager(GameWorld world)

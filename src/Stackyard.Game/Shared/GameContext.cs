@@ -1,4 +1,5 @@
 using Stackyard.Engine;
+using Stackyard.Sdk.Simulation;
 
 namespace VelmorAdScripts;
 
@@ -17,4 +18,21 @@ public static class GameContext
         get => _world ?? throw new InvalidOperationException("No game world is installed.");
         set => _world = value;
     }
+
+    /// <summary>
+    /// The ad SDKs of <see cref="World"/>. Setting them keeps them in their own world's per-world state, so SDKs of an
+    /// earlier world are never handed out.
+    /// </summary>
+    public static AdSdkSuite AdSdks
+    {
+        get => AdSdksOf(World) ?? throw new InvalidOperationException("No ad SDKs are installed for the current world.");
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            WorldInstance<AdSdkSuite>.Of(value.World).Value = value;
+        }
+    }
+
+    /// <summary>The ad SDKs of <paramref name="world"/>, or null when none were installed for it.</summary>
+    public static AdSdkSuite? AdSdksOf(GameWorld world) => WorldInstance<AdSdkSuite>.Of(world).Value;
 }

@@ -25,15 +25,16 @@ public static class ProductInfo
     {
         public static class AndroidIds
         {
-            public const string AppId = "";
-            public const string AppOpenAdId = "";
-            public const string BannerAdId = "";
-            public const string BannerRectAdId = "";
-            public const string InterstitialAdId = "";
-            public const string InterstitialSplashAdId = "";
+            // The publisher's own units.
+            public const string AppId = "ca-app-pub-7315920462018735~4102857316";
+            public const string AppOpenAdId = "ca-app-pub-7315920462018735/2290517713";
+            public const string BannerAdId = "ca-app-pub-7315920462018735/8351096604";
+            public const string BannerRectAdId = "ca-app-pub-7315920462018735/8351096604";
+            public const string InterstitialAdId = "ca-app-pub-7315920462018735/6042671188";
+            public const string InterstitialSplashAdId = "ca-app-pub-7315920462018735/1473390521";
             public const string NativeAdId = "";
-            public const string RewardedAdId = "";
-            public const string RewardedInterstitialAdId = "";
+            public const string RewardedAdId = "ca-app-pub-7315920462018735/5120873394";
+            public const string RewardedInterstitialAdId = "ca-app-pub-7315920462018735/9716305847";
 
             // The network's published test identifiers.
             public const string TestAppId = "ca-app-pub-3940256099942544~3347511713";
@@ -77,7 +78,7 @@ public static class ProductInfo
     {
         public static class AndroidIds
         {
-            public const string AppId = "";
+            public const string AppId = "5829174";
             public const string BannerAd = "Android_Banner";
             public const string InterstitialAd = "Android_Interstitial";
             public const string RewardedAd = "Android_Rewarded";

@@ -11,7 +11,7 @@ public sealed class BotSessionTests
     public void Session_plays_two_levels_from_the_splash_and_moves_on_after_each_end()
     {
         using var test = GameTestWorld.Create(seed: 4);
-        StackyardGame.Install(test.World);
+        StackyardGame.Install(test.World, GameTestWorld.AdSdks(test.World));
         var session = new BotSession(test.World, levels: 2, seed: 4);
         var announced = new List<BotLevelResult>();
         session.LevelEnded += announced.Add;
@@ -38,7 +38,7 @@ public sealed class BotSessionTests
     public void Level_cut_off_by_the_frame_cap_is_reported_unfinished_and_ends_the_session()
     {
         using var test = GameTestWorld.Create();
-        StackyardGame.Install(test.World);
+        StackyardGame.Install(test.World, GameTestWorld.AdSdks(test.World));
         var session = new BotSession(test.World, levels: 3, seed: 1, frameCap: 30);
 
         Run(test, session);

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Stackyard.Engine;
 using Stackyard.Engine.Tests.Support;
+using Stackyard.Game.Tests.Shared;
 using VelmorAdScripts;
 
 namespace Stackyard.Game.Tests.Meta;
@@ -14,7 +15,7 @@ public sealed class MenuFixture : IDisposable
     {
         Test = new TestWorld(dataFolder: dataFolder, clock: clock);
         GameContext.World = World;
-        StackyardGame.Install(World);
+        StackyardGame.Install(World, GameTestWorld.AdSdks(World));
         stored?.Invoke(World.Storage.Settings);
         World.Scenes.LoadScene(StackyardGame.MainMenuSceneIndex);
         Test.Step();

@@ -85,7 +85,7 @@ public sealed class SoundAndNetworkTests
     public void Losing_the_network_shows_the_panel_logs_and_sounds_once_and_its_return_hides_the_panel()
     {
         using var test = GameTestWorld.Create();
-        StackyardGame.Install(test.World);
+        StackyardGame.Install(test.World, GameTestWorld.AdSdks(test.World));
         test.World.Scenes.LoadScene(StackyardGame.SplashSceneIndex);
         test.Step();
         var panel = InternetManager.Instance!.noInternetPanel!;

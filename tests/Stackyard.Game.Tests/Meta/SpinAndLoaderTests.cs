@@ -1,5 +1,6 @@
 using Stackyard.Engine;
 using Stackyard.Engine.Tests.Support;
+using Stackyard.Game.Tests.Shared;
 using VelmorAdScripts;
 
 namespace Stackyard.Game.Tests.Meta;
@@ -66,25 +67,35 @@ public sealed class SpinAndLoaderTests
     }
 
     [Fact]
-    public void The_splash_loads_the_main_menu_after_three_seconds_even_while_an_ad_keeps_pausing_the_game()
+    public void The_scene_loader_with_its_defaults_loads_its_target_after_three_seconds_even_while_something_keeps_pausing_the_game()
     {
         using var test = new TestWorld();
         GameContext.World = test.World;
-        StackyardGame.Install(test.World);
+        Slider? bar = null;
+        test.World.Scenes.Register(new LoaderScene(world =>
+        {
+            var canvas = UiFactory.Canvas(world, "Canvas");
+            bar = UiFactory.Slider(canvas.Transform, "LoadingBar", new System.Numerics.Vector2(700, 36), System.Numerics.Vector2.Zero, Color.White, Color.Black);
+            var loader = world.CreateObject("SceneLoader").AddComponent<MySceneLoader>();
+            var filler = loader.GameObject.AddComponent<SplashLoadingBar>();
+            filler.loader = loader;
+            filler.bar = bar;
+        }));
+        test.World.Scenes.Register(new LoaderScene(_ => { }));
+        test.World.Scenes.LoadScene(0);
         test.Step();
-        var bar = test.World.Find("LoadingBar")!.RequireComponent<Slider>();
 
         for (var half = 0; half < 5; half++)
         {
             test.World.Time.TimeScale = 0;
             test.Run(0.5);
         }
-        Assert.Equal(StackyardGame.SplashSceneIndex, test.World.Scenes.ActiveScene.BuildIndex);
-        Assert.InRange(bar.Value, 0.7f, 0.9f);
+        Assert.Equal(0, test.World.Scenes.ActiveScene.BuildIndex);
+        Assert.InRange(bar!.Value, 0.7f, 0.9f);
 
         // Each pause holds for the one frame before the loader lifts it, so the load comes a few frames after 3 s.
         test.World.Time.TimeScale = 0;
-        Assert.True(test.RunUntil(() => test.World.Scenes.ActiveScene.BuildIndex == StackyardGame.MainMenuSceneIndex, 0.8));
+        Assert.True(test.RunUntil(() => test.World.Scenes.ActiveScene.BuildIndex == 1, 0.8));
         Assert.InRange(test.World.Time.RealTime, 3.0, 3.0 + 8 * TestWorld.FrameSeconds);
         Assert.Equal(1, test.World.Time.TimeScale);
     }
@@ -124,5 +135,12 @@ public sealed class SpinAndLoaderTests
         menu.Click("RewardsButton");
         menu.Click("QuitButton");
         Assert.True(menu.World.Device.QuitRequested);
+    }
+
+    private sealed class LoaderScene(Action<GameWorld> build) : ISceneBuilder
+    {
+        public string Name => "LoaderScene";
+
+        public void Build(GameWorld world) => build(world);
     }
 }

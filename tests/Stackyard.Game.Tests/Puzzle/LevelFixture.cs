@@ -11,7 +11,7 @@ public sealed class LevelFixture : IDisposable
     public LevelFixture(int seed = 1, int? level = null, string? dataFolder = null, bool development = false)
     {
         Test = GameTestWorld.Create(seed, development, dataFolder);
-        StackyardGame.Install(World);
+        StackyardGame.Install(World, GameTestWorld.AdSdks(World));
         if (level is { } stored)
         {
             World.Storage.Settings.SetInt(GameManager.LevelKey, stored);

@@ -1,4 +1,6 @@
+using Stackyard.Engine;
 using Stackyard.Engine.Tests.Support;
+using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
 
 namespace Stackyard.Game.Tests.Shared;
@@ -12,4 +14,8 @@ public static class GameTestWorld
         GameContext.World = test.World;
         return test;
     }
+
+    /// <summary>Simulated ad SDKs for <paramref name="world"/>, seeded with the world's seed, as the composition root makes them.</summary>
+    public static AdSdkSuite AdSdks(GameWorld world, AdsProfile profile = AdsProfile.Test) =>
+        AdSdkSuite.Install(world, new AdSdkOptions { Profile = profile, Seed = world.Options.RandomSeed });
 }

@@ -158,14 +158,14 @@ public sealed class SingletonAndQueueTests : IDisposable
     [Fact]
     public void The_splash_scene_places_the_main_thread_queue_and_screen_wake_and_both_outlive_it()
     {
-        StackyardGame.Install(World);
+        StackyardGame.Install(World, GameTestWorld.AdSdks(World));
         _test.Step();
         var queue = UnityMainThread.wkr;
         Assert.NotNull(queue);
         var screenWake = World.FindObjectOfType<ScreenNeverSleep>();
         Assert.NotNull(screenWake);
 
-        Assert.True(_test.RunUntil(() => World.Scenes.ActiveScene.BuildIndex == StackyardGame.MainMenuSceneIndex, 5));
+        Assert.True(_test.RunUntil(() => World.Scenes.ActiveScene.BuildIndex == StackyardGame.MainMenuSceneIndex, SplashScene.FallbackSplashSeconds + 1));
         _test.Step();
 
         Assert.True(queue.Exists);

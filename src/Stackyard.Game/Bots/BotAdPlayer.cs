@@ -1,0 +1,97 @@
+using Stackyard.Engine;
+using Stackyard.Sdk.Overlay;
+using VelmorAdScripts;
+
+/// <summary>
+/// The bot's way with ads and the consent form: it looks at what the SDKs put on screen and, after a short human
+/// delay, presses what a player would (Consent; Close once an ad offers it, a rewarded ad watched to its end),
+/// through pointer events. While anything of that is on screen the rest of the bot waits.
+/// </summary>
+public sealed class BotAdPlayer(GameWorld world, int seed)
+{
+    /// <summary>Shortest and longest real seconds the bot looks at a form or a close button before pressing it.</summary>
+    public const double MinDelay = 0.6;
+    public const double MaxDelay = 1.4;
+
+    private readonly Random _random = new(seed);
+    private readonly HashSet<FullScreenAdView> _seen = [];
+    private object? _target;
+    private double _pressAt;
+    private bool _releaseNext;
+
+    public int AdsSeen => _seen.Count;
+
+    public int FormsAnswered { get; private set; }
+
+    /// <summary>Acts on the overlay; true while a form or an ad is on screen, so the caller leaves the game alone.</summary>
+    public bool BeforeFrame()
+    {
+        if (_releaseNext)
+        {
+            world.Input.SetPointerHeld(false);
+            _releaseNext = false;
+            return true;
+        }
+        if (Overlay is not { } overlay)
+        {
+            return false;
+        }
+        if (overlay.ShowingForm is { IsAnswered: false } form)
+        {
+            if (form.ConsentButton is { } consent && Press(form, consent))
+            {
+                FormsAnswered++;
+            }
+            return true;
+        }
+        if (overlay.ShowingAd is { IsClosed: false } ad)
+        {
+            _seen.Add(ad);
+            var button = ad.IsAskingToGiveUp ? ad.KeepWatchingButton : ad.CloseButton;
+            var watched = ad.Format != Stackyard.Sdk.Ads.AdFormat.Rewarded || ad.IsRewardEarned;
+            if (button is not null && button.GameObject.ActiveInHierarchy && watched)
+            {
+                Press(ad, button);
+            }
+            return true;
+        }
+        _target = null;
+        return false;
+    }
+
+    private static SdkOverlay? Overlay
+    {
+        get
+        {
+            try
+            {
+                return GameContext.AdSdks.Overlay;
+            }
+            catch (InvalidOperationException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Presses <paramref name="button"/> once its delay has passed since <paramref name="target"/> came up.</summary>
+    private bool Press(object target, Button button)
+    {
+        var now = world.Time.RealTime;
+        if (!ReferenceEquals(_target, target))
+        {
+            _target = target;
+            _pressAt = now + MinDelay + _random.NextDouble() * (MaxDelay - MinDelay);
+            return false;
+        }
+        if (now < _pressAt)
+        {
+            return false;
+        }
+        world.Input.MovePointer(world.Ui.ScreenRectOf(button.GameObject).Center);
+        world.Input.SetPointerHeld(true);
+        _releaseNext = true;
+        _pressAt = double.MaxValue;
+        return true;
+    }
+}

@@ -1,0 +1,52 @@
+using Stackyard.Engine;
+using Stackyard.Sdk.Ads;
+using VelmorAdScripts;
+
+/// <summary>
+/// Adds the ad layer to the host's snapshot: the consent form and the ad on screen with the window points of their
+/// buttons, the game's time scale and who holds its pause, the loading panel, and, while the development inspector
+/// is open, where its buttons are and what each network has ready.
+/// </summary>
+public sealed class AdsStateReporter(GameWorld world) : IStateReporter
+{
+    private static readonly string[] InspectorButtons =
+    [
+        "InspectorAdmobLoadInterstitial", "InspectorAdmobShowInterstitial", "InspectorUnityLoadRewarded", "InspectorUnityShowRewarded",
+        "InspectorProfile", "InspectorResetConsent",
+    ];
+
+    public void Report(IDictionary<string, object?> state)
+    {
+        state["timeScale"] = world.Time.TimeScale;
+        if (GameContext.AdSdksOf(world) is not { } sdks || AdsManager.Live is not { } manager)
+        {
+            return;
+        }
+        state["adsPauseHolder"] = manager.PauseHolder;
+        state["adLoadingPanelOn"] = manager.IsLoadingUiOn();
+        state["fullpageAdOn"] = manager._isFullpageAdOn;
+        var form = sdks.Overlay.ShowingForm is { IsAnswered: false } shown ? shown : null;
+        state["consentFormShown"] = form is not null;
+        state["consentButton"] = form?.ConsentButton is { } consent ? ScreenPoint.CenterOf(world, consent.GameObject) : null;
+        var ad = sdks.Overlay.ShowingAd is { IsClosed: false } view ? view : null;
+        state["adShowing"] = ad is not null;
+        state["adFormat"] = ad?.Format.ToString();
+        state["adNetwork"] = ad?.Network;
+        state["adRewardEarned"] = ad?.IsRewardEarned;
+        state["adCloseButton"] = ad?.CloseButton is { } close && close.GameObject.ActiveInHierarchy && (ad.Format != AdFormat.Rewarded || ad.IsRewardEarned)
+            ? ScreenPoint.CenterOf(world, close.GameObject)
+            : null;
+        var inspector = world.FindObjectOfType<AdInspector>();
+        state["adInspectorOpen"] = inspector?.IsOpen == true;
+        if (inspector?.IsOpen != true)
+        {
+            return;
+        }
+        state["admobInterstitialReady"] = manager.IsAdmobInterstitialAdReady;
+        state["unityRewardedReady"] = manager.isUnityRewardedAdReady;
+        foreach (var name in InspectorButtons)
+        {
+            state[char.ToLowerInvariant(name[0]) + name[1..]] = world.Ui.FindButton(name) is { } button ? ScreenPoint.CenterOf(world, button.GameObject) : null;
+        }
+    }
+}

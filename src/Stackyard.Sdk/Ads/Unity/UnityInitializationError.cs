@@ -1,0 +1,7 @@
+namespace Stackyard.Sdk.Ads.Unity;
+
+public enum UnityInitializationError
+{
+    InternalError,
+    InvalidArgument,
+}

@@ -1,0 +1,10 @@
+namespace Stackyard.Sdk.Ads.Unity;
+
+public enum UnityLoadError
+{
+    Initialization,
+    InvalidArgument,
+    NoFill,
+    NoConnection,
+    InternalError,
+}

@@ -1,0 +1,10 @@
+namespace Stackyard.Sdk.Ads.Unity;
+
+public enum UnityShowError
+{
+    NotInitialized,
+    NotReady,
+    AlreadyShowing,
+    VideoPlayerError,
+    InvalidArgument,
+}

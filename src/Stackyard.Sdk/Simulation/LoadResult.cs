@@ -1,0 +1,8 @@
+namespace Stackyard.Sdk.Simulation;
+
+internal enum LoadResult
+{
+    Filled,
+    NoFill,
+    Offline,
+}
