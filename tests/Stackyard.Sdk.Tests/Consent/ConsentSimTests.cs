@@ -33,7 +33,7 @@ public sealed class ConsentSimTests
                 Assert.Equal(expected, rig.Consent.ConsentStatus);
                 Assert.Equal(consent, rig.Consent.CanRequestAds);
             }
-            Assert.True(File.Exists(Path.Combine(folder, "SdkConsent.json")));
+            Assert.True(File.Exists(Path.Combine(folder, "SdkConsent")));
             var settings = Path.Combine(folder, KeyValueStore.FileName);
             Assert.False(File.Exists(settings) && File.ReadAllText(settings).Contains("Consent", StringComparison.OrdinalIgnoreCase));
 
@@ -164,15 +164,15 @@ public sealed class ConsentSimTests
         var folder = Directory.CreateTempSubdirectory("stackyard-consent-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(folder, "SdkConsent.json"), content);
+            File.WriteAllText(Path.Combine(folder, "SdkConsent"), content);
 
             using var rig = new SdkRig(dataFolder: folder);
 
             Assert.Equal(ConsentStatus.Unknown, rig.Consent.ConsentStatus);
             Assert.False(rig.Consent.CanRequestAds);
             Assert.Equal(1, rig.Test.Log.CountLevel(LogLevel.Warning));
-            Assert.False(File.Exists(Path.Combine(folder, "SdkConsent.json")));
-            Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "SdkConsent.json.corrupt-*"))));
+            Assert.False(File.Exists(Path.Combine(folder, "SdkConsent")));
+            Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "SdkConsent.corrupt-*"))));
         }
         finally
         {
