@@ -81,7 +81,7 @@ internal sealed class FrameRateBench
         }
         var bare = BareFrameLoop.Run(snapshot, renderer, WarmUpSeconds, _seconds);
         Print($"bare {bare.FramesPerSecond:0.0} fps, {bare.MillisecondsPerFrame:0.000} ms a frame over {bare.Seconds:0.0} s "
-            + $"({snapshot.Meshes.Count} meshes, {snapshot.UiItems.Count} UI items)");
+            + $"({snapshot.Scene.MeshCount} meshes, {snapshot.Scene.Shadows.Count} shadows, {snapshot.Scene.Labels.Count + snapshot.Scene.OnTopLabels.Count} labels, {snapshot.UiItems.Count} UI items)");
         Print($"frame cost ours / bare {ours.MillisecondsPerFrame / bare.MillisecondsPerFrame:0.00} (aim: at most 1.30)");
     }
 
