@@ -131,14 +131,15 @@ internal static class SpritePainter
 
     private static void Cog(Vector2 c, float r, RaylibColor color)
     {
-        const int teeth = 8;
+        const int teeth = 6;
         for (var i = 0; i < teeth; i++)
         {
             var angle = i * 180f / teeth;
-            var tooth = new Rectangle(c.X, c.Y, r * 0.36f, r * 1.9f);
+            var tooth = new Rectangle(c.X, c.Y, r * 0.34f, r * 1.96f);
             Raylib.DrawRectanglePro(tooth, new Vector2(tooth.Width / 2, tooth.Height / 2), angle, color);
         }
-        Raylib.DrawRing(c, r * 0.3f, r * 0.72f, 0f, 360f, Segments * 2, color);
+        Raylib.DrawCircleV(c, r * 0.74f, color);
+        Raylib.DrawCircleV(c, r * 0.3f, Shade(color, 0.55f));
     }
 
     private static void Arrow(Vector2 c, float r, float direction, RaylibColor color)
