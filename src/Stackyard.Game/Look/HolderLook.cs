@@ -37,6 +37,11 @@ public sealed class HolderLook : Component
     /// <summary>The length of the top colour run shown on the badge (0 for an empty stack).</summary>
     public int ShownCount { get; private set; }
 
+    /// <summary>The cell this holder was last dropped on, and the frame of the drop (for the state snapshot).</summary>
+    public Transform? LandedOn { get; private set; }
+
+    public long LandedAtFrame { get; private set; } = -1;
+
     protected override void Awake()
     {
         _holder = GetComponent<TilesHolder>();
@@ -85,6 +90,8 @@ public sealed class HolderLook : Component
             if (placed)
             {
                 SetLifted(false);
+                LandedOn = _holder!.groundTile;
+                LandedAtFrame = World.Time.FrameCount;
             }
             else
             {

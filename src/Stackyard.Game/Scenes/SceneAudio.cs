@@ -3,7 +3,6 @@ using Stackyard.Engine;
 /// <summary>Creates the persistent sound object; a scene entered without the splash creates it itself.</summary>
 public static class SceneAudio
 {
-
     public static AudioManager Ensure(GameWorld world)
     {
         if (AudioManager.LiveIn(world) is { } live)

@@ -92,6 +92,33 @@ public class WindowSession : IDisposable
         Tool("xdotool", "mouseup", "1");
     }
 
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves to <paramref name="to"/> in steps and rests there, each part over
+    /// several frames, as a hand would; releases only when asked, so a test can look at the held state first.
+    /// </summary>
+    public void Drag((int X, int Y) from, (int X, int Y) to, bool release)
+    {
+        const int steps = 12;
+        Tool("xdotool", "mousemove", "--window", WindowId, from.X.ToString(), from.Y.ToString());
+        Thread.Sleep(100);
+        Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = from.X + (to.X - from.X) * i / steps;
+            var y = from.Y + (to.Y - from.Y) * i / steps;
+            Tool("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(250);
+        if (release)
+        {
+            Release();
+        }
+    }
+
+    public void Release() => Tool("xdotool", "mouseup", "1");
+
     /// <summary>The latest state snapshot, or null while none has been written.</summary>
     public JsonElement? ReadState()
     {
