@@ -18,8 +18,9 @@ internal sealed class FrameRateBench
     private const double DropSettleSeconds = 0.5;
     private const int HoldersToPlace = 3;
     private const int DragSteps = 12;
-    private const int BurstEveryFrames = 40;
-    private const int ConfettiEveryFrames = 200;
+    private const int BurstEveryFrames = 20;
+    private const int ConfettiEveryFrames = 30;
+    private const int ConfettiFlakes = 30;
 
     private readonly GameWorld _world;
     private readonly double _seconds;
@@ -95,7 +96,10 @@ internal sealed class FrameRateBench
         Print($"frame cost ours / bare {ours.MillisecondsPerFrame / bare.MillisecondsPerFrame:0.00} (aim: at most 1.30)");
     }
 
-    /// <summary>Clears' bursts and a win's confetti go off now and then while measuring, so their cost is in the figures.</summary>
+    /// <summary>
+    /// Clears' bursts and confetti go off at a steady rate while measuring, so their cost is in the figures and the
+    /// frame the bare loop redraws holds about as many particles as the measured frames did.
+    /// </summary>
     private void PlayEffects()
     {
         if (_particles is null)
@@ -108,7 +112,7 @@ internal sealed class FrameRateBench
         }
         if (_frames % ConfettiEveryFrames == 1)
         {
-            _particles.Confetti(TilePalette.Colors, WinCelebration.Flakes, 3.2f);
+            _particles.Confetti(TilePalette.Colors, ConfettiFlakes, 3.2f);
         }
     }
 

@@ -23,9 +23,10 @@ internal sealed class SceneDrawList
 
     public List<LabelDraw> OnTopLabels { get; } = [];
 
-    public List<Particle> WorldParticles { get; } = [];
+    // Sized for a full pool up front, so a growing burst never makes a frame allocate.
+    public List<Particle> WorldParticles { get; } = new(ParticleLayer.Capacity);
 
-    public List<Particle> ScreenParticles { get; } = [];
+    public List<Particle> ScreenParticles { get; } = new(ParticleLayer.Capacity);
 
     public void Collect(GameWorld world, MeshLibrary meshes)
     {

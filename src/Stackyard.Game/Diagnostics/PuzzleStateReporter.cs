@@ -11,8 +11,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
 {
     private const string PlayButtonName = "PlayButton";
     private const string CellPrefix = "Cell ";
-    private const string MapsButtonName = "MapsButton";
-    private const string BuildButtonName = "BuildButton";
+
 
     private readonly List<ScreenPoint> _trayHolders = [];
     private readonly List<ScreenPoint> _placedHolders = [];
@@ -43,15 +42,9 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         state["retryPanelShown"] = IsShown(gameManager.retryPanel);
         state["startPanelShown"] = IsShown(gameManager.startPanel);
         state["mapsPanelShown"] = IsShown(gameManager.MapsPanel);
+        state["buildProgress"] = gameManager.loadingBar?.Value ?? 0f;
         state["particles"] = world.FindObjectOfType<ParticleLayer>()?.Count ?? 0;
-        if (IsShown(gameManager.winPanel))
-        {
-            ReportButton(state, "winMapsButton", world.Ui.FindButton(MapsButtonName));
-        }
-        if (IsShown(gameManager.MapsPanel))
-        {
-            ReportButton(state, "buildButton", world.Ui.FindButton(BuildButtonName));
-        }
+
         if (IsShown(gameManager.startPanel))
         {
             ReportButton(state, "startPlayButton", world.Ui.FindButton(PlayButtonName));
