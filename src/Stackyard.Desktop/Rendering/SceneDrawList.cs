@@ -70,20 +70,6 @@ internal sealed class SceneDrawList
         return Matrix4x4.Transpose(world);
     }
 
-    /// <summary>A copy whose lists no later frame changes.</summary>
-    public SceneDrawList Copy()
-    {
-        var copy = new SceneDrawList();
-        copy.Meshes.AddRange(Meshes);
-        copy.OnTop.AddRange(OnTop);
-        copy.Shadows.AddRange(Shadows);
-        copy.Labels.AddRange(Labels);
-        copy.OnTopLabels.AddRange(OnTopLabels);
-        copy.WorldParticles.AddRange(WorldParticles);
-        copy.ScreenParticles.AddRange(ScreenParticles);
-        return copy;
-    }
-
     public int MeshCount => Meshes.Count + OnTop.Count + WorldParticles.Count;
 
     private void AddParticles(ReadOnlySpan<Particle> particles)

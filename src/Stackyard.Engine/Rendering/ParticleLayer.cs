@@ -71,8 +71,6 @@ public sealed class ParticleLayer : Component
         }
     }
 
-    public void Clear() => _count = 0;
-
     protected internal override void Update()
     {
         var step = World.Time.DeltaTime;

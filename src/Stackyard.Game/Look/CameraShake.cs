@@ -28,8 +28,8 @@ public sealed class CameraShake : Component
             _resting = false;
         }
         _left = MathF.Max(_left, seconds);
-        _duration = MathF.Max(_left, 1e-3f);
-        _strength = MathF.Max(strength, _left > 0 ? _strength : 0);
+        _duration = _left;
+        _strength = MathF.Max(strength, _strength);
     }
 
     protected override void Update()

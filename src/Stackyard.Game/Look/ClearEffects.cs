@@ -26,9 +26,6 @@ public sealed class ClearEffects : Component
 
     public CameraShake? Shake { get; set; }
 
-    /// <summary>How many "+N" labels are in the air.</summary>
-    public int Flying => _flights.Count(static f => f.Label is { } label && label.GameObject.ActiveSelf);
-
     /// <summary>Plays the clear of the top <paramref name="count"/> tiles of <paramref name="holder"/>, before they go.</summary>
     public void Play(TilesHolder holder, int count)
     {

@@ -34,9 +34,6 @@ public sealed class HolderLook : Component
     /// <summary>Whether the stack is drawn over everything: held, or still gliding back.</summary>
     public bool IsLifted => _held || _glideLeft > 0;
 
-    /// <summary>The length of the top colour run shown on the badge (0 for an empty stack).</summary>
-    public int ShownCount { get; private set; }
-
     /// <summary>The cell this holder was last dropped on, and the frame of the drop (for the state snapshot).</summary>
     public Transform? LandedOn { get; private set; }
 
@@ -69,7 +66,8 @@ public sealed class HolderLook : Component
         // A held stack throws its shadow on the board, where it would come down; otherwise it stands on its plate.
         _shadow.GroundHeight = _held ? BoardTop : position.Y - PlateDepth;
         _shadow.Radius = _held ? 0.7f : 0.78f;
-        _shadow.Opacity = _held ? 0.5f : 0.42f;
+        // A stack cleared whole stays a second with no tiles; it casts nothing.
+        _shadow.Opacity = _holder.tiles.Count == 0 ? 0f : _held ? 0.5f : 0.42f;
     }
 
     /// <summary>Lifts the stack when its press starts, and on release either drops it or starts the glide back.</summary>
@@ -154,7 +152,6 @@ public sealed class HolderLook : Component
         {
             run++;
         }
-        ShownCount = run;
         var label = _label!;
         label.Text = run == 0 ? "" : s_counts[Math.Min(run, s_counts.Length - 1)];
         label.BadgeColor = run >= TilesHolder.RunToClear - 2 ? NearClearBadge : Badge;

@@ -33,7 +33,9 @@ public sealed class MainMenuScene : ISceneBuilder
             AudioManager.Instance?.Play("Click");
             AudioManager.Instance?.SoundToggle();
         });
+        GameObject? settings = null;
+        SettingsPanel.AddButton(root, new Vector2(110, -560), () => settings);
         MetaPanels.AddTo(canvas, menuRowY: -740);
-        SettingsPanel.AddTo(root, new Vector2(110, -560));
+        settings = SettingsPanel.AddPanel(root);
     }
 }

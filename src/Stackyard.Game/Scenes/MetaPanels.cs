@@ -68,10 +68,10 @@ public static class MetaPanels
             reward.todayMarks[day] = TodayMark(card, day);
             reward.weekdays[day] = DaySlot(card, day);
         }
-        reward.text = UiKit.Label(card, "Amount", "", new Vector2(300, 120), new Vector2(-60, -200), 96, UiKit.Accent);
+        reward.text = UiKit.Label(card, "Amount", "", new Vector2(300, 120), new Vector2(-130, -200), 96, UiKit.Accent);
         reward.text.Alignment = UiTextAlignment.Right;
         var unit = UiFactory.Rect(card, "AmountUnit");
-        unit.Centered(new Vector2(300, 120), new Vector2(160, -200));
+        unit.Centered(new Vector2(300, 120), new Vector2(130, -200));
         UiFactory.Image(unit.Transform, "Coin", Gold, CoinSprite).Rect.Centered(new Vector2(80, 80), new Vector2(-90, 0));
         UiKit.Label(unit.Transform, "Coins", "coins", new Vector2(200, 80), new Vector2(40, 0), 56, UiKit.Ink);
         var companion = reward.GameObject.AddComponent<TextCompanion>();

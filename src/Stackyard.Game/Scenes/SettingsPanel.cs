@@ -13,23 +13,32 @@ public static class SettingsPanel
     private static readonly Sprite CogSprite = new("Cog", SpriteShape.Cog);
     private static readonly Sprite CloseSprite = new("Close", SpriteShape.Close);
 
-    /// <summary>The closed panel and the cog button at <paramref name="buttonPosition"/> that opens it.</summary>
-    public static GameObject AddTo(Transform root, Vector2 buttonPosition)
+    /// <summary>
+    /// The cog button at <paramref name="position"/> that opens the panel <paramref name="panel"/> gives; the panel is
+    /// built later with <see cref="AddPanel"/>, so it is drawn over the menu's other buttons.
+    /// </summary>
+    public static Button AddButton(Transform root, Vector2 position, Func<GameObject?> panel)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var world = root.GameObject.World;
-        GameObject? panel = null;
-        var cog = UiKit.IconButton(root, "SettingsButton", CogSprite, new Vector2(130, 130), buttonPosition, () =>
+        ArgumentNullException.ThrowIfNull(panel);
+        var cog = UiKit.IconButton(root, "SettingsButton", CogSprite, new Vector2(130, 130), position, () =>
         {
             AudioManager.Instance?.Play("Click");
-            panel!.SetActive(true);
+            panel()?.SetActive(true);
         });
         if (cog.GetComponent<UiImage>() is { } cogImage)
         {
             cogImage.Color = UiKit.Calm;
         }
+        return cog;
+    }
 
-        panel = UiKit.Panel(root, PanelName, UiKit.Shade);
+    /// <summary>The settings panel, closed.</summary>
+    public static GameObject AddPanel(Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var world = root.GameObject.World;
+        var panel = UiKit.Panel(root, PanelName, UiKit.Shade);
         var card = UiKit.Card(panel.Transform, "Card", new Vector2(900, 640), Vector2.Zero, UiKit.Paper).Transform;
         UiKit.Label(card, "Title", "Settings", new Vector2(760, 110), new Vector2(0, 220), 80);
         UiKit.Label(card, "ShapesCaption", "Colour-blind shapes", new Vector2(520, 80), new Vector2(-130, 60), 52).Alignment = UiTextAlignment.Left;
