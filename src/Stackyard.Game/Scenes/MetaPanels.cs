@@ -68,7 +68,7 @@ public static class MetaPanels
             reward.todayMarks[day] = TodayMark(card, day);
             reward.weekdays[day] = DaySlot(card, day);
         }
-        reward.text = UiKit.Label(card, "Amount", "", new Vector2(300, 120), new Vector2(-130, -200), 96, UiKit.Accent);
+        reward.text = UiKit.Label(card, "Amount", "", new Vector2(300, 120), new Vector2(-170, -200), 96, UiKit.Accent);
         reward.text.Alignment = UiTextAlignment.Right;
         var unit = UiFactory.Rect(card, "AmountUnit");
         unit.Centered(new Vector2(300, 120), new Vector2(130, -200));
