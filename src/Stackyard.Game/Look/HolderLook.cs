@@ -80,6 +80,7 @@ public sealed class HolderLook : Component
             _held = true;
             _glideLeft = 0;
             SetLifted(true);
+            AudioManager.Instance?.Play("Click");
         }
         else if (!pressed && _held)
         {

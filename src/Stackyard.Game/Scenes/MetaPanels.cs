@@ -44,6 +44,7 @@ public static class MetaPanels
         daily = AddDailyReward(root, settings);
         spin = AddSpin(root, settings, amount =>
         {
+            AudioManager.Instance?.Play("Win");
             rewards!.RewardedAdWasSuccessful("Spin reward: " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins");
             rewards.AddRewardAmount(amount);
         });
@@ -81,6 +82,8 @@ public static class MetaPanels
         reward.timeRemainingText = UiKit.Label(card, "Countdown", "", new Vector2(860, 70), new Vector2(0, -320), 44);
         reward.timeRemainingText.GameObject.SetActive(false);
         reward.claimButton = UiKit.TextButton(card, "ClaimButton", "Claim", new Vector2(440, 140), new Vector2(0, -470), UiKit.Accent, reward.ClaimReward);
+        // The button is only usable while a claim grants, so every press that lands is a reward.
+        reward.claimButton.OnClick.AddListener(() => AudioManager.Instance?.Play("Win"));
         CloseButton(card, new Vector2(400, 540), () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
