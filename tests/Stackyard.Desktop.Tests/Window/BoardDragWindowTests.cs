@@ -27,7 +27,7 @@ public sealed class BoardDragWindowTests
         var level = session.WaitForState(s => s.TryGetProperty("startPlayButton", out _), "the level's start panel");
         Assert.Equal(width, level.GetProperty("screenWidth").GetInt32());
         Assert.Equal(height, level.GetProperty("screenHeight").GetInt32());
-        session.Click(level.GetProperty("startPlayButton"));
+        session.ClickUntil(level.GetProperty("startPlayButton"), s => !s.GetProperty("startPanelShown").GetBoolean(), "the start panel to close");
 
         var tried = new List<string>();
         var lastDrop = -1L;

@@ -119,6 +119,29 @@ public class WindowSession : IDisposable
 
     public void Release() => Tool("xdotool", "mouseup", "1");
 
+    /// <summary>
+    /// Clicks a reported point until the state shows <paramref name="condition"/>, at most three times: a click sent
+    /// while the window is busy with a new scene can fall between two of its frames.
+    /// </summary>
+    public JsonElement ClickUntil(JsonElement point, Func<JsonElement, bool> condition, string what)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Tool("xdotool", "windowfocus", "--sync", WindowId);
+            Click(point);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(4))
+            {
+                if (ReadState() is { } state && condition(state))
+                {
+                    return state;
+                }
+                Thread.Sleep(50);
+            }
+        }
+        return WaitForState(condition, what);
+    }
+
     /// <summary>The latest state snapshot, or null while none has been written.</summary>
     public JsonElement? ReadState()
     {
