@@ -10,6 +10,7 @@ public static class BenchHarnesses
         ["crash-burst"] = SaveBurst.Run,
         ["ads-soak"] = AdSoakHarness.Run,
         ["main-thread-queue"] = MainThreadQueueHarness.Run,
+        ["effects-frame"] = EffectsFrameHarness.Run,
     };
 
     public static bool TryRun(string name, string[] args)

@@ -5,8 +5,8 @@ using Stackyard.Desktop.Rendering;
 namespace Stackyard.Desktop.Bench;
 
 /// <summary>
-/// Draws a <see cref="FrameSnapshot"/> with nothing but Raylib calls, the renderer's own meshes, shader, material
-/// and UI painter: the frame our drawing would cost with no engine underneath.
+/// Draws a <see cref="FrameSnapshot"/> with nothing but Raylib calls through the renderer's own painters (meshes,
+/// shader, material, shadow texture, fonts): the frame our drawing would cost with no engine underneath.
 /// </summary>
 internal static class BareFrameLoop
 {
@@ -28,24 +28,13 @@ internal static class BareFrameLoop
         return new FrameMeasurement(frames, clock.Elapsed.TotalSeconds);
     }
 
-    private static unsafe void DrawFrame(FrameSnapshot snapshot, RaylibRenderer renderer)
+    private static void DrawFrame(FrameSnapshot snapshot, RaylibRenderer renderer)
     {
-        var material = renderer.Material;
-        var meshes = renderer.Meshes;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(snapshot.ClearColor);
-        Rlgl.SetClipPlanes(snapshot.NearPlane, snapshot.FarPlane);
-        Raylib.BeginMode3D(snapshot.View);
-        renderer.Shader.SetFrame(snapshot.Lighting, snapshot.View.Position);
-        var list = snapshot.Meshes;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var (kind, model, color) = list[i];
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-            Raylib.DrawMesh(meshes.Get(kind), material, model);
-        }
-        Raylib.EndMode3D();
+        renderer.Scene.PaintScene(snapshot.Scene, snapshot.View, snapshot.NearPlane, snapshot.FarPlane, snapshot.Lighting);
         renderer.Ui.Draw(snapshot.UiItems);
+        renderer.Scene.PaintOverUi(snapshot.Scene, snapshot.View, snapshot.NearPlane, snapshot.FarPlane, snapshot.Lighting);
         Raylib.EndDrawing();
     }
 }

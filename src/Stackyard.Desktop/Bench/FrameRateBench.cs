@@ -18,6 +18,9 @@ internal sealed class FrameRateBench
     private const double DropSettleSeconds = 0.5;
     private const int HoldersToPlace = 3;
     private const int DragSteps = 12;
+    private const int BurstEveryFrames = 20;
+    private const int ConfettiEveryFrames = 30;
+    private const int ConfettiFlakes = 30;
 
     private readonly GameWorld _world;
     private readonly double _seconds;
@@ -30,6 +33,9 @@ internal sealed class FrameRateBench
     private long _drawTicksAtStart;
     private long _drawTicks;
     private int _placedAtStart;
+    private ParticleLayer? _particles;
+    private long _allocatedAtStart;
+    private long _allocated;
 
     public FrameRateBench(GameWorld world, double seconds)
     {
@@ -54,11 +60,15 @@ internal sealed class FrameRateBench
                 _measuring = true;
                 _placedAtStart = Read("placedHolders") is int placed ? placed : 0;
                 _drawTicksAtStart = drawTicksTotal;
+                _particles = _world.FindObjectOfType<ParticleLayer>();
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 _clock.Start();
             }
             return;
         }
         _frames++;
+        PlayEffects();
+        _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         _tickTicks += tickTicks;
         _drawTicks = drawTicksTotal - _drawTicksAtStart;
         Measured = _clock.Elapsed.TotalSeconds >= _seconds;
@@ -73,7 +83,8 @@ internal sealed class FrameRateBench
         var tickMs = _tickTicks * perFrame;
         Print($"ours {ours.FramesPerSecond:0.0} fps, {ours.MillisecondsPerFrame:0.000} ms a frame over {ours.Seconds:0.0} s "
             + $"(world logic {tickMs - drawMs:0.000} ms, drawing {drawMs:0.000} ms, host {ours.MillisecondsPerFrame - tickMs:0.000} ms); "
-            + $"level {Read("level")}, {_placedAtStart} holders placed, {Read("trayHolders")} in the tray");
+            + $"level {Read("level")}, {_placedAtStart} holders placed, {Read("trayHolders")} in the tray, "
+            + $"{_particles?.Count ?? 0} particles at the end; {(double)_allocated / Math.Max(1, _frames):0} bytes allocated a frame");
         if (FrameSnapshot.Capture(_world, renderer) is not { } snapshot)
         {
             Print("no main camera at the end of the measurement; the bare loop did not run");
@@ -81,8 +92,28 @@ internal sealed class FrameRateBench
         }
         var bare = BareFrameLoop.Run(snapshot, renderer, WarmUpSeconds, _seconds);
         Print($"bare {bare.FramesPerSecond:0.0} fps, {bare.MillisecondsPerFrame:0.000} ms a frame over {bare.Seconds:0.0} s "
-            + $"({snapshot.Meshes.Count} meshes, {snapshot.UiItems.Count} UI items)");
+            + $"({snapshot.Scene.MeshCount} meshes, {snapshot.Scene.Shadows.Count} shadows, {snapshot.Scene.Labels.Count + snapshot.Scene.OnTopLabels.Count} labels, {snapshot.UiItems.Count} UI items)");
         Print($"frame cost ours / bare {ours.MillisecondsPerFrame / bare.MillisecondsPerFrame:0.00} (aim: at most 1.30)");
+    }
+
+    /// <summary>
+    /// Clears' bursts and confetti go off at a steady rate while measuring, so their cost is in the figures and the
+    /// frame the bare loop redraws holds about as many particles as the measured frames did.
+    /// </summary>
+    private void PlayEffects()
+    {
+        if (_particles is null)
+        {
+            return;
+        }
+        if (_frames % BurstEveryFrames == 1)
+        {
+            _particles.Burst(new Vector3(0, 1.5f, 0), TilePalette.Colors[_frames / BurstEveryFrames % TilePalette.Colors.Length], 44, 3.4f, 0.2f, 1.0f);
+        }
+        if (_frames % ConfettiEveryFrames == 1)
+        {
+            _particles.Confetti(TilePalette.Colors, ConfettiFlakes, 3.2f);
+        }
     }
 
     private static void Print(string line) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps-report: {line}"));
@@ -133,10 +164,7 @@ internal sealed class FrameRateBench
         }
     }
 
-    /// <summary>
-    /// The free cell highest on screen in the holder's column: a dragged holder keeps nearer the camera than the
-    /// pointer's ray meets the board, so it comes down a little below the cell aimed at, still on the board.
-    /// </summary>
+    /// <summary>The free cell highest on screen in the holder's column.</summary>
     private static ScreenPoint TopCellNear(ScreenPoint holder, List<ScreenPoint> cells)
     {
         var best = cells[0];

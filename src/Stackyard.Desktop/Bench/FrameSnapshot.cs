@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Stackyard.Desktop.Rendering;
 using Stackyard.Engine;
@@ -7,8 +6,9 @@ using RaylibColor = Raylib_cs.Color;
 namespace Stackyard.Desktop.Bench;
 
 /// <summary>
-/// One frame of the world as Raylib draws it: the view, every visible mesh with its matrix and colour, and the UI
-/// draw list, taken once so a bare loop can draw exactly that frame again and again.
+/// One frame of the world as Raylib draws it: the view, the scene's draw list (every visible mesh with its matrix,
+/// colour and pattern, the shadows, labels and particles) and the UI draw list, taken once so a bare loop can draw
+/// exactly that frame again and again.
 /// </summary>
 internal sealed class FrameSnapshot
 {
@@ -31,7 +31,7 @@ internal sealed class FrameSnapshot
 
     public RenderSettings Lighting { get; }
 
-    public List<(MeshKind Kind, Matrix4x4 Model, RaylibColor Color)> Meshes { get; } = [];
+    public SceneDrawList Scene { get; private set; } = new();
 
     public List<UiDrawItem> UiItems { get; } = [];
 
@@ -44,16 +44,9 @@ internal sealed class FrameSnapshot
         }
         var snapshot = new FrameSnapshot(
             RaylibRenderer.ToRaylib(camera.ClearColor), RaylibRenderer.ViewOf(world, camera), camera.NearPlane, camera.FarPlane, world.Rendering);
-        foreach (var gameObject in world.Lifecycle.Objects)
-        {
-            foreach (var component in gameObject.Components)
-            {
-                if (component is MeshRenderer { IsActiveAndEnabled: true } mesh)
-                {
-                    snapshot.Meshes.Add((mesh.Mesh, renderer.ModelOf(mesh), RaylibRenderer.ToRaylib(mesh.Material.Color)));
-                }
-            }
-        }
+        var scene = new SceneDrawList();
+        scene.Collect(world, renderer.Meshes);
+        snapshot.Scene = scene;
         world.Ui.BuildDrawList(snapshot.UiItems);
         return snapshot;
     }

@@ -8,8 +8,9 @@ using RaylibColor = Raylib_cs.Color;
 namespace Stackyard.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame: the mesh renderers through the main camera, lit by the world's light, then the UI on top.
-/// A screenshot asked for is read from the finished frame before it is shown.
+/// Draws a frame: the scene through the main camera (meshes lit by the world's light, shadows, particles, labels),
+/// the UI on top, then what is held over everything and the confetti. A screenshot asked for is read from the
+/// finished frame before it is shown.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -18,14 +19,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
     private readonly UiPainter _ui;
-    private Raylib_cs.Material _material;
+    private readonly ScenePainter _scene;
+    private readonly SceneDrawList _drawList = new();
     private string? _screenshotPath;
 
     public RaylibRenderer(FontSet fonts)
     {
         _ui = new UiPainter(fonts);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _scene = new ScenePainter(_meshes, _shader, fonts);
     }
 
     /// <summary>Raised after a screenshot was written, with its path.</summary>
@@ -43,11 +44,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.BeginDrawing();
         var camera = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? s_noCameraColor));
+        _drawList.Collect(world, _meshes);
+        var view = camera is null ? default : ViewOf(world, camera);
         if (camera is not null)
         {
-            DrawScene(world, camera);
+            _scene.PaintScene(_drawList, view, camera.NearPlane, camera.FarPlane, world.Rendering);
         }
         _ui.Draw(world);
+        if (camera is not null)
+        {
+            _scene.PaintOverUi(_drawList, view, camera.NearPlane, camera.FarPlane, world.Rendering);
+        }
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -59,18 +66,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        _scene.Dispose();
         _meshes.Dispose();
-        Raylib.UnloadMaterial(_material);
     }
 
     public static RaylibColor ToRaylib(EngineColor color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
-    /// <summary>The meshes, shader, material and UI painter the frame is drawn with, so a replay can draw with the very same.</summary>
+    /// <summary>The painters and meshes the frame is drawn with, so a replay can draw with the very same.</summary>
     internal MeshLibrary Meshes => _meshes;
 
-    internal LitShader Shader => _shader;
-
-    internal Raylib_cs.Material Material => _material;
+    internal ScenePainter Scene => _scene;
 
     internal UiPainter Ui => _ui;
 
@@ -79,38 +84,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var position = camera.Transform.Position + world.Device.ShakeOffset;
         return new Camera3D(position, position + camera.Forward, camera.Up, camera.FieldOfView, CameraProjection.Perspective);
-    }
-
-    /// <summary>The renderer's model matrix as Raylib takes it.</summary>
-    internal Matrix4x4 ModelOf(MeshRenderer renderer) =>
-        // System.Numerics matrices act on row vectors; Raylib's act on column vectors.
-        Matrix4x4.Transpose(_meshes.Correction(renderer.Mesh) * renderer.Transform.LocalToWorld);
-
-    private void DrawScene(GameWorld world, Stackyard.Engine.Camera camera)
-    {
-        var view = ViewOf(world, camera);
-        Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
-        Raylib.BeginMode3D(view);
-        _shader.SetFrame(world.Rendering, view.Position);
-        var objects = world.Lifecycle.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var components = objects[i].Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is MeshRenderer { IsActiveAndEnabled: true } renderer)
-                {
-                    DrawMesh(renderer);
-                }
-            }
-        }
-        Raylib.EndMode3D();
-    }
-
-    private void DrawMesh(MeshRenderer renderer)
-    {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.Material.Color);
-        Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, ModelOf(renderer));
     }
 
     private void WriteScreenshot(GameWorld world, string path)

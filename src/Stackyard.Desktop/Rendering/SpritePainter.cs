@@ -85,6 +85,19 @@ internal static class SpritePainter
                 Raylib.DrawRing(origin, r * 0.75f, r * 0.9f, 225f, 315f, Segments, color);
                 Raylib.DrawRing(origin, r * 1.15f, r * 1.3f, 225f, 315f, Segments, color);
                 break;
+            case SpriteShape.Triangle:
+                Triangle(At(c, r, 0f, -0.85f), At(c, r, -0.9f, 0.7f), At(c, r, 0.9f, 0.7f), color);
+                break;
+            case SpriteShape.Diamond:
+                Triangle(At(c, r, 0f, -0.95f), At(c, r, -0.75f, 0f), At(c, r, 0.75f, 0f), color);
+                Triangle(At(c, r, -0.75f, 0f), At(c, r, 0f, 0.95f), At(c, r, 0.75f, 0f), color);
+                break;
+            case SpriteShape.Square:
+                Box(Square(c, r, -0.72f, -0.72f, 0.72f, 0.72f), r * 0.12f, color);
+                break;
+            case SpriteShape.Cog:
+                Cog(c, r, color);
+                break;
             default:
                 Box(rect, cornerRadius, color);
                 break;
@@ -114,6 +127,19 @@ internal static class SpritePainter
             Triangle(c, innerBefore, outer, color);
             Triangle(c, outer, innerAfter, color);
         }
+    }
+
+    private static void Cog(Vector2 c, float r, RaylibColor color)
+    {
+        const int teeth = 6;
+        for (var i = 0; i < teeth; i++)
+        {
+            var angle = i * 180f / teeth;
+            var tooth = new Rectangle(c.X, c.Y, r * 0.34f, r * 1.96f);
+            Raylib.DrawRectanglePro(tooth, new Vector2(tooth.Width / 2, tooth.Height / 2), angle, color);
+        }
+        Raylib.DrawCircleV(c, r * 0.74f, color);
+        Raylib.DrawCircleV(c, r * 0.3f, Shade(color, 0.55f));
     }
 
     private static void Arrow(Vector2 c, float r, float direction, RaylibColor color)

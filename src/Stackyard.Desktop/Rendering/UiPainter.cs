@@ -11,7 +11,10 @@ namespace Stackyard.Desktop.Rendering;
 /// </summary>
 internal sealed class UiPainter(FontSet fonts)
 {
-    /// <summary>Texts at or above this screen size are set in bold.</summary>
+    /// <summary>
+    /// Texts designed at or above this size (reference pixels) are set in bold; read from the design size, not the
+    /// drawn one, so a caption keeps its weight in a small window.
+    /// </summary>
     private const float BoldFromSize = 24f;
 
     private readonly List<UiDrawItem> _items = [];
@@ -50,7 +53,8 @@ internal sealed class UiPainter(FontSet fonts)
         {
             return;
         }
-        var font = item.FontSize >= BoldFromSize ? fonts.Bold : fonts.Regular;
+        var designSize = item.Source is UiText text ? text.FontSize : item.FontSize;
+        var font = designSize >= BoldFromSize ? fonts.Bold : fonts.Regular;
         var size = Raylib.MeasureTextEx(font, item.Text, item.FontSize, 0f);
         var rect = item.Rect;
         var x = item.Alignment switch

@@ -20,4 +20,8 @@ public enum SpriteShape
     Wifi,
     Close,
     Play,
+    Triangle,
+    Diamond,
+    Square,
+    Cog,
 }

@@ -31,7 +31,11 @@ public static class GameAssets
 
     public static readonly Vector3 HolderColliderSize = new(0.5f, 1.6f, 0.5f);
 
+    public const string BoardFrameMat = "BoardFrameMat";
+
     public static string TileTemplate(int colorId) => "Tile" + colorId;
+
+    public static string TileMaterial(int colorId) => "TileMat" + colorId;
 
     public static void Register(GameWorld world)
     {
@@ -40,13 +44,16 @@ public static class GameAssets
         assets.Add(SelectedGroundMat, new Material(SelectedGroundMat, TilePalette.SelectedGround));
         assets.Add(BgMat, new Material(BgMat, TilePalette.Backgrounds[0]));
         assets.Add(TrayMat, new Material(TrayMat, TilePalette.Tray));
+        assets.Add(BoardFrameMat, new Material(BoardFrameMat, TilePalette.BoardFrame));
         var baseMat = new Material(HolderBaseMat, TilePalette.HolderBase);
         assets.Add(HolderBaseMat, baseMat);
 
         var tileTemplates = new List<Template>();
         for (var colorId = 0; colorId < TilePalette.Colors.Length; colorId++)
         {
-            var template = CreateTileTemplate(colorId, new Material(TileTemplate(colorId), TilePalette.Colors[colorId]));
+            var material = new Material(TileMaterial(colorId), TilePalette.Colors[colorId]);
+            assets.Add(material.Name, material);
+            var template = CreateTileTemplate(colorId, material);
             tileTemplates.Add(template);
             assets.Add(template.Name, template);
         }
@@ -84,6 +91,7 @@ public static class GameAssets
 
         var spawnPoint = root.World.CreateObject("SpawnPoint", root.Transform);
         var holder = root.AddComponent<TilesHolder>();
+        root.AddComponent<HolderLook>();
         holder.maxTiles = MaxTiles;
         holder.tilesPrefabs = [.. tileTemplates];
         holder.spawnPoint = spawnPoint.Transform;

@@ -6,6 +6,17 @@ public static class SoundClips
     public const string Music = "Music";
     public const string Deal = "Deal";
 
+    /// <summary>The names the game plays effects under, one clip each.</summary>
+    public static readonly string[] EffectNames = ["Click", "TilePlace", "TileDestroy", "Win", "Retry", "WifiError"];
+
+    /// <summary>
+    /// Loudest sample of each kind of clip. Three sources can sound at once (the music, the effects and the tray's
+    /// deal), and the device adds them up: these peaks sum to less than full scale, so the mix never clips.
+    /// </summary>
+    public const float EffectPeak = 0.45f;
+    public const float DealPeak = 0.2f;
+    public const float MusicPeak = 0.28f;
+
     // A clip is only samples, so every world of a process shares one synthesis: bots and tests start many worlds,
     // and the music alone takes longer to build than a short level takes to play.
     private static readonly Lazy<IReadOnlyList<AudioClip>> Synthesised = new(() => [.. CreateEffects(), CreateDeal(), CreateMusic()]);
@@ -14,6 +25,11 @@ public static class SoundClips
     public static IReadOnlyList<AudioClip> All => Synthesised.Value;
 
     private static AudioClip[] CreateEffects() =>
+    [
+        .. RawEffects().Select(static clip => Normalised(clip, EffectPeak)),
+    ];
+
+    private static AudioClip[] RawEffects() =>
     [
         Clip("Click", ToneSynth.Note(1200, 900, 0.05, ToneSynth.Wave.Triangle, 0.35f, 9)),
         Clip("TilePlace", ToneSynth.Mix(
@@ -37,10 +53,10 @@ public static class SoundClips
     ];
 
     /// <summary>The tray's deal sound: three quick taps.</summary>
-    private static AudioClip CreateDeal() => Clip(Deal, ToneSynth.Sequence(
+    private static AudioClip CreateDeal() => Normalised(Clip(Deal, ToneSynth.Sequence(
         ToneSynth.Note(600, 500, 0.05, ToneSynth.Wave.Triangle, 0.3f, 8),
         ToneSynth.Note(700, 600, 0.05, ToneSynth.Wave.Triangle, 0.3f, 8),
-        ToneSynth.Note(800, 700, 0.06, ToneSynth.Wave.Triangle, 0.3f, 8)));
+        ToneSynth.Note(800, 700, 0.06, ToneSynth.Wave.Triangle, 0.3f, 8))), DealPeak);
 
     /// <summary>An eight-bar loop: a soft bass line under a slow arpeggio.</summary>
     private static AudioClip CreateMusic()
@@ -56,7 +72,23 @@ public static class SoundClips
                 ToneSynth.Note(root * 4, root * 4, 0.25, ToneSynth.Wave.Triangle, 0.1f, 3));
             bars.Add(ToneSynth.Mix(ToneSynth.Note(root, root, 1.0, ToneSynth.Wave.Sine, 0.22f, 1.5), arpeggio));
         }
-        return Clip(Music, ToneSynth.Sequence([.. bars]));
+        return Normalised(Clip(Music, ToneSynth.Sequence([.. bars])), MusicPeak);
+    }
+
+    /// <summary>The clip scaled so its loudest sample is exactly <paramref name="peak"/>.</summary>
+    private static AudioClip Normalised(AudioClip clip, float peak)
+    {
+        var samples = clip.Samples.ToArray();
+        var loudest = samples.Length == 0 ? 0f : samples.Max(static s => MathF.Abs(s));
+        if (loudest > 0)
+        {
+            var gain = peak / loudest;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= gain;
+            }
+        }
+        return new AudioClip(clip.Name, samples, clip.SampleRate);
     }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, ToneSynth.SampleRate);

@@ -3,8 +3,9 @@ using Stackyard.Engine;
 
 /// <summary>
 /// Plays a run of levels from the start of the game, only through pointer events: it presses the main menu's play
-/// button, lets a <see cref="GreedyBot"/> play each level, and after a win presses the win panel's next button, after
-/// a loss the retry panel's button. Call <see cref="BeforeFrame"/> before each world frame, from the splash on.
+/// button, lets a <see cref="GreedyBot"/> play each level, and after a win goes on as a player does (opens the maps
+/// panel, holds the build button until the item is built, presses next level), after a loss presses the retry
+/// panel's button. Call <see cref="BeforeFrame"/> before each world frame, from the splash on.
 /// </summary>
 public sealed class BotSession
 {
@@ -18,7 +19,9 @@ public sealed class BotSession
     public const double PanelSettleSeconds = 1;
 
     public const string MenuPlayButton = "PlayButton";
-    public const string WinNextButton = "NextButton";
+    public const string WinMapsButton = "MapsButton";
+    public const string BuildButton = "BuildButton";
+    public const string MapsNextButton = "MyNextBtn";
     public const string LossRetryButton = "RetryButton";
 
     private readonly GameWorld _world;
@@ -55,6 +58,8 @@ public sealed class BotSession
         WaitingForLevel,
         Playing,
         Settling,
+        Building,
+        LeavingMaps,
         Done,
     }
 
@@ -110,10 +115,20 @@ public sealed class BotSession
                 {
                     return;
                 }
-                var button = _results[^1].Outcome == BotOutcome.Won ? WinNextButton : LossRetryButton;
-                if (!TryClick(button, Phase.WaitingForLevel))
+                var won = _results[^1].Outcome == BotOutcome.Won;
+                var button = won ? WinMapsButton : LossRetryButton;
+                if (!TryClick(button, won ? Phase.Building : Phase.WaitingForLevel))
                 {
                     CheckStall(now, $"the end panel's \"{button}\" button never appeared");
+                }
+                return;
+            case Phase.Building:
+                Build(now);
+                return;
+            case Phase.LeavingMaps:
+                if (!TryClick(MapsNextButton, Phase.WaitingForLevel))
+                {
+                    CheckStall(now, $"the maps panel's \"{MapsNextButton}\" button never appeared");
                 }
                 return;
         }
@@ -172,6 +187,23 @@ public sealed class BotSession
         _world.Input.SetPointerHeld(false);
         Enter(result.Outcome == BotOutcome.Playing || _results.Count == _levels ? Phase.Done : Phase.Settling);
         LevelEnded?.Invoke(result);
+    }
+
+    /// <summary>Holds the build button down until the item is built and the next-level button shows, then lets go.</summary>
+    private void Build(double now)
+    {
+        if (_world.Ui.FindButton(MapsNextButton) is not null)
+        {
+            _world.Input.SetPointerHeld(false);
+            Enter(Phase.LeavingMaps);
+            return;
+        }
+        if (_world.Ui.FindButton(BuildButton) is { } build)
+        {
+            _world.Input.MovePointer(_world.Ui.ScreenRectOf(build.GameObject).Center);
+            _world.Input.SetPointerHeld(true);
+        }
+        CheckStall(now, $"the maps panel's \"{BuildButton}\" never finished");
     }
 
     /// <summary>Presses the active button of this name; the release follows on the next frame.</summary>

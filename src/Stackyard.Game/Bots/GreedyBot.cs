@@ -208,17 +208,13 @@ public sealed class GreedyBot(GameWorld world, int seed)
         }
     }
 
-    /// <summary>The pixel whose world point at the press depth puts the dragged holder right over the target cell.</summary>
+    /// <summary>The pixel over the target cell at the dragged holder's level, where a player's pointer would go.</summary>
     public static Vector2 PointerFor(Camera camera, TileController controller, Vector3 cell)
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(controller);
-        var eye = camera.Transform.Position;
-        var forward = camera.Forward;
-        var x = cell.X - controller.mOffset.X;
-        var z = cell.Z - controller.mOffset.Z;
-        var y = eye.Y + (controller.mZCoord - forward.X * (x - eye.X) - forward.Z * (z - eye.Z)) / forward.Y;
-        return Flat(camera.WorldToScreenPoint(new Vector3(x, y, z)));
+        var level = controller.initialPos.Y;
+        return Flat(camera.WorldToScreenPoint(cell with { Y = level }));
     }
 
     public static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);

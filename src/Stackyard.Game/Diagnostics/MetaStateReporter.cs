@@ -9,6 +9,8 @@ public sealed class MetaStateReporter(GameWorld world) : IStateReporter
 {
     private const string DailyButtonName = "DailyRewardButton";
     private const string ClaimButtonName = "ClaimButton";
+    private const string SpinButtonName = "SpinButton";
+    private const string SpinRewardButtonName = "SpinRewardButton";
 
     private readonly List<ScreenPoint> _daySlots = [];
 
@@ -39,6 +41,12 @@ public sealed class MetaStateReporter(GameWorld world) : IStateReporter
             _daySlots.Add(slot.IsAlive() ? ScreenPoint.CenterOf(world, slot) : default);
         }
         state["dailyDaySlotPositions"] = _daySlots;
+        ReportButton(state, "menuSpinButton", world.Ui.FindButton(SpinButtonName));
+        state["spinPanelOpen"] = world.Find(MetaPanels.SpinPanelName) is not null;
+        var spin = world.Ui.FindButton(SpinRewardButtonName);
+        ReportButton(state, "spinRewardButton", spin);
+        state["spinReady"] = spin is { Interactable: true };
+        state["spinSpinning"] = world.FindObjectOfType<SpinWheel>()?.IsSpinning ?? false;
     }
 
     private void ReportButton(IDictionary<string, object?> state, string key, Button? button)

@@ -3,16 +3,20 @@ using Stackyard.Engine;
 
 /// <summary>
 /// Adds the puzzle's state to the host's snapshot: the scene and level, the tray and the board, the slider, the end
-/// panels, and where on screen a pointer must go to press the play buttons, take a tray holder or reach a free cell.
+/// panels, and where on screen a pointer must go to press the play buttons, take a tray holder or reach a free cell;
+/// every cell by name with the point to aim a drag at, the cell highlighted under a held stack, and the last drop.
 /// Positions are window pixels from the top left; the lists are reused from one snapshot to the next.
 /// </summary>
 public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
 {
     private const string PlayButtonName = "PlayButton";
+    private const string CellPrefix = "Cell ";
+
 
     private readonly List<ScreenPoint> _trayHolders = [];
     private readonly List<ScreenPoint> _placedHolders = [];
     private readonly List<ScreenPoint> _freeCells = [];
+    private readonly List<CellReport> _cells = [];
 
     public void Report(IDictionary<string, object?> state)
     {
@@ -32,9 +36,15 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
             state["sliderValue"] = slider.Value;
             state["sliderMax"] = slider.MaxValue;
         }
+        state["screenWidth"] = world.Device.ScreenWidth;
+        state["screenHeight"] = world.Device.ScreenHeight;
         state["winPanelShown"] = IsShown(gameManager.winPanel);
         state["retryPanelShown"] = IsShown(gameManager.retryPanel);
         state["startPanelShown"] = IsShown(gameManager.startPanel);
+        state["mapsPanelShown"] = IsShown(gameManager.MapsPanel);
+        state["buildProgress"] = gameManager.loadingBar?.Value ?? 0f;
+        state["particles"] = world.FindObjectOfType<ParticleLayer>()?.Count ?? 0;
+
         if (IsShown(gameManager.startPanel))
         {
             ReportButton(state, "startPlayButton", world.Ui.FindButton(PlayButtonName));
@@ -47,14 +57,48 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         _trayHolders.Clear();
         _placedHolders.Clear();
         _freeCells.Clear();
+        _cells.Clear();
         var camera = world.MainCamera;
         var objects = world.Lifecycle.Objects;
+        string? highlighted = null;
+        var held = false;
+        var draggable = 0;
+        HolderLook? lastDrop = null;
         for (var i = 0; i < objects.Count; i++)
         {
             var gameObject = objects[i];
-            if (!gameObject.Exists || !gameObject.ActiveInHierarchy)
+            if (!gameObject.Exists)
             {
                 continue;
+            }
+            // A holder emptied by a transfer is inactive until it goes a second later; its drop still counts.
+            if (gameObject.GetComponent<HolderLook>() is { LandedOn: not null } look && look.LandedAtFrame > (lastDrop?.LandedAtFrame ?? -1))
+            {
+                lastDrop = look;
+            }
+            if (!gameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (gameObject.GetComponent<TileController>() is { } controller)
+            {
+                // A dropped holder keeps its controller for a moment; only tray holders can be taken.
+                if (gameObject.GetComponent<TilesHolder>() is { Enabled: false })
+                {
+                    draggable++;
+                }
+                if (controller.isMouseDown)
+                {
+                    held = true;
+                    highlighted = controller.targetPos?.GameObject.Name;
+                }
+            }
+            if (gameObject.Name.StartsWith(CellPrefix, StringComparison.Ordinal) && gameObject.GetComponent<BoxCollider>() is { IsTrigger: true })
+            {
+                // Aimed at the level a held stack reads the pointer on: the height of a holder standing on the cell.
+                var aim = gameObject.Transform.Position + new Vector3(0, TilesHolder.TileStep, 0);
+                var free = gameObject.Tag == TilesHolder.GroundTileTag;
+                _cells.Add(new CellReport(gameObject.Name, ToScreen(camera, aim), free));
             }
             if (gameObject.Tag == TilesHolder.GroundTileTag)
             {
@@ -73,6 +117,13 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         state["trayHolderPositions"] = _trayHolders;
         state["placedHolderPositions"] = _placedHolders;
         state["freeCellPositions"] = _freeCells;
+        state["cells"] = _cells;
+        state["holding"] = held;
+        state["highlightedCell"] = highlighted;
+        state["draggableHolders"] = draggable;
+        state["chainRunning"] = world.FindObjectOfType<TilesHolderChecker>()?.IsChainRunning ?? false;
+        state["lastDropCell"] = lastDrop?.LandedOn?.GameObject.Name;
+        state["lastDropFrame"] = lastDrop?.LandedAtFrame ?? -1;
     }
 
     private ScreenPoint ToScreen(Camera? camera, Vector3 position)

@@ -25,6 +25,12 @@ public sealed class Dailyreward : Component
     public UiText? timeRemainingText;
     public int no;
 
+    /// <summary>The claim button: usable exactly while a claim would be granted, so it never looks usable and ignores a press.</summary>
+    public Button? claimButton;
+
+    /// <summary>Per day slot, the frame that marks the day the next claim grants.</summary>
+    public GameObject[] todayMarks = [];
+
     // The countdown text changes once a second; rebuilding it only then keeps the frame free of allocations.
     private long _shownCountdownSeconds = long.MinValue;
 
@@ -68,6 +74,16 @@ public sealed class Dailyreward : Component
         if (RewardClicked)
         {
             ShowMarksBelow(settings.GetInt(ClaimedNoKey));
+        }
+        var day = settings.GetInt(CurrentDayKey);
+        var claimable = CanClaimReward && day < DaysInCycle;
+        if (claimButton is not null)
+        {
+            claimButton.Interactable = claimable;
+        }
+        for (var i = 0; i < todayMarks.Length; i++)
+        {
+            todayMarks[i]?.SetActive(claimable && i == day);
         }
     }
 
@@ -152,11 +168,13 @@ public sealed class Dailyreward : Component
         {
             return;
         }
-        var seconds = (long)Math.Floor(timeUntilNextReward.TotalSeconds);
+        // Whole seconds rounded up: the text never reads zero while the reward is still locked, and it hides once
+        // the reward is ready.
+        var seconds = Math.Max(0, (long)Math.Ceiling(timeUntilNextReward.TotalSeconds));
         if (seconds != _shownCountdownSeconds)
         {
             _shownCountdownSeconds = seconds;
-            timeRemainingText.Text = CountdownPrefix + timeUntilNextReward.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+            timeRemainingText.Text = CountdownPrefix + TimeSpan.FromSeconds(seconds).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
         }
     }
 

@@ -56,6 +56,9 @@ public partial class GameManager
     /// <summary>Revealed once the loading bar is full.</summary>
     public GameObject? MyNextBtn;
 
+    /// <summary>The hold-to-build button, hidden with the bar once the item is built, so it cannot be pressed for nothing.</summary>
+    public GameObject? BuildBtn;
+
     private Color _loggedColor;
     private string _loggedColorText = "";
 
@@ -107,20 +110,30 @@ public partial class GameManager
         winPanel?.SetActive(false);
         World.Time.TimeScale = 1;
         MapsPanel?.SetActive(true);
+        var next = UnlockWonMapItem();
+        if (next >= 0)
+        {
+            ShowPageOf(next);
+        }
+    }
+
+    /// <summary>Unlocks and shows the next map item, once per scene; its index, or -1 when none was unlocked now.</summary>
+    private int UnlockWonMapItem()
+    {
         if (OneThing is not null)
         {
-            return;
+            return -1;
         }
         var next = FirstLockedItem();
         if (next < 0)
         {
-            return;
+            return -1;
         }
         Map1[next].SetActive(true);
         so_Maps[next].DB.IsUnlocked = true;
         UnlockMapThings(so_Maps[next]);
-        ShowPageOf(next);
         OneThing = Map1[next];
+        return next;
     }
 
     /// <summary>First item index of page <paramref name="page"/> (0 to 7, 7 giving the end of page 6).</summary>
@@ -186,6 +199,7 @@ public partial class GameManager
         if (loadingBar.Value == 1f && MyNextBtn is not null && !MyNextBtn.ActiveSelf)
         {
             loadingBar.GameObject.SetActive(false);
+            BuildBtn?.SetActive(false);
             MyNextBtn.SetActive(true);
         }
     }

@@ -38,6 +38,7 @@ public sealed partial class GameManager : Component
     public bool win;
 
     private int _shownSliderValue = -1;
+    private bool _nextLevelStored;
 
     private Slider LevelSlider => slider ?? throw new InvalidOperationException("The level needs a slider.");
 
@@ -130,8 +131,7 @@ public sealed partial class GameManager : Component
     public void Next()
     {
         AudioManager.Instance?.Play("Click");
-        levelNo += 1;
-        World.Storage.Settings.SetInt(LevelKey, levelNo);
+        StoreNextLevel();
         World.Scenes.ReloadActiveScene();
     }
 
@@ -151,6 +151,28 @@ public sealed partial class GameManager : Component
     }
 
     public void QuitGame() => World.Device.Quit();
+
+    /// <summary>
+    /// A won level is kept when the game closes before Next is pressed: the next level and the map item the win
+    /// unlocks are stored as Next and the maps panel would store them.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!win || _nextLevelStored)
+        {
+            return;
+        }
+        UnlockWonMapItem();
+        StoreNextLevel();
+        World.Log.Info("Win kept on close: level " + levelNo.ToString(CultureInfo.InvariantCulture) + " stored");
+    }
+
+    private void StoreNextLevel()
+    {
+        levelNo += 1;
+        _nextLevelStored = true;
+        World.Storage.Settings.SetInt(LevelKey, levelNo);
+    }
 
     protected override void Awake()
     {

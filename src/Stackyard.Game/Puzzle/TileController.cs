@@ -4,6 +4,9 @@ using Stackyard.Engine;
 /// <summary>
 /// Makes one tray holder draggable: it follows the pointer at height 3, highlights the free cell it is over, and on
 /// release either snaps onto that cell and starts the merge checker, or returns to its tray slot.
+/// The held stack hovers over the point of the board under the pointer, so the highlighted cell is the one the player
+/// points at: a point taken at the holder's screen depth would lie on a plane tilted with the camera, and the stack
+/// would come down rows away from the pointer, further the higher up the board.
 /// </summary>
 public sealed class TileController : Component
 {
@@ -19,11 +22,27 @@ public sealed class TileController : Component
     public Material? groundMat;
 
     private BoxCollider? _collider;
+    private float _boardHeight;
 
     public Vector3 GetMouseAsWorldPoint()
     {
         var pointer = World.Input.PointerPosition;
         return MainCamera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, mZCoord));
+    }
+
+    /// <summary>
+    /// Where the pointer's ray meets the level plane the holder was pressed at (its tray height, which is also the
+    /// height of a placed holder); the pointer's world point at the press depth when the ray runs parallel to it.
+    /// </summary>
+    public Vector3 GetMouseOnBoardPlane()
+    {
+        var ray = MainCamera.ScreenPointToRay(World.Input.PointerPosition);
+        if (MathF.Abs(ray.Direction.Y) < 1e-4f)
+        {
+            return GetMouseAsWorldPoint();
+        }
+        var distance = (_boardHeight - ray.Origin.Y) / ray.Direction.Y;
+        return distance > 0 ? ray.GetPoint(distance) : GetMouseAsWorldPoint();
     }
 
     public void InvokeCallTilesHolder()
@@ -64,6 +83,7 @@ public sealed class TileController : Component
         isMouseDown = true;
         mZCoord = MainCamera.WorldToScreenPoint(Transform.Position).Z;
         mOffset = Transform.Position - GetMouseAsWorldPoint();
+        _boardHeight = Transform.Position.Y;
     }
 
     protected override void OnPointerDrag()
@@ -72,8 +92,10 @@ public sealed class TileController : Component
         {
             return;
         }
-        var pointer = GetMouseAsWorldPoint();
-        Transform.Position = new Vector3(pointer.X + mOffset.X, DragHeight, pointer.Z + mOffset.Z);
+        // Centred on the pointer's board point, without the press offset: a stack pressed near its top would
+        // otherwise hover a cell short of where the pointer aims.
+        var pointer = GetMouseOnBoardPlane();
+        Transform.Position = new Vector3(pointer.X, DragHeight, pointer.Z);
     }
 
     protected override void OnTriggerEnter(BoxCollider other)

@@ -168,6 +168,7 @@ public sealed class TilesHolder : Component
         var gameManager = GameManager;
         gameManager.incrementAmount = matchedCount;
         isTilesMatched = true;
+        World.FindObjectOfType<ClearEffects>()?.Play(this, matchedCount);
         for (var k = 0; k < matchedCount; k++)
         {
             var top = tiles[^1];

@@ -11,10 +11,20 @@ public sealed class LevelScene : ISceneBuilder
     public const int Rows = 6;
     public const float CheckerSpeed = 0.5f;
     public const float SliderIncreaseTime = 0.5f;
-    public const float FieldOfView = 50f;
+    public const float FieldOfView = 44f;
     public const float TrayZ = 4.6f;
+    public const float CameraHeight = 15.5f;
+    public const float CameraDistance = 7.6f;
+    public const float CameraTargetZ = 0.7f;
     public const float TraySpacing = 1.7f;
     public const string GroundTileTag = TilesHolder.GroundTileTag;
+
+    /// <summary>
+    /// A cell trigger's extent across the columns (0.9 apart) and along a column (1.04 apart), each with the holder
+    /// collider's 0.5 added staying below the spacing: two cells are never touched at once.
+    /// </summary>
+    private const float TriggerWidth = 0.38f;
+    private const float TriggerDepth = 0.52f;
 
     private static readonly Vector3 HiddenPanelScale = new(0.3f, 0.3f, 1f);
 
@@ -26,6 +36,8 @@ public sealed class LevelScene : ISceneBuilder
     public void Build(GameWorld world)
     {
         var audio = SceneAudio.Ensure(world);
+        SceneLook.WarmLight(world);
+        ColorBlindShapes.Apply(world);
         var camera = BuildCamera(world);
         BuildBackground(world);
         var cells = BuildBoard(world);
@@ -36,6 +48,22 @@ public sealed class LevelScene : ISceneBuilder
         BuildSpawner(world, traySlots);
         BuildPreplacedLayouts(world, cells);
         MapsPanelBuilder.Build(world, gameManager, canvas.Transform, camera);
+        BuildEffects(world, gameManager, canvas, camera);
+    }
+
+    /// <summary>The clear's burst, "+N" and jolt, and the win's confetti, sharing one particle pool.</summary>
+    private static void BuildEffects(GameWorld world, GameManager gameManager, Canvas canvas, Camera camera)
+    {
+        var effects = world.CreateObject("Effects");
+        var particles = effects.AddComponent<ParticleLayer>();
+        var clears = effects.AddComponent<ClearEffects>();
+        clears.Particles = particles;
+        clears.Bar = gameManager.slider;
+        clears.Canvas = canvas;
+        clears.Shake = camera.GameObject.AddComponent<CameraShake>();
+        var win = effects.AddComponent<WinCelebration>();
+        win.WinPanel = gameManager.winPanel;
+        win.Particles = particles;
     }
 
     /// <summary>
@@ -75,8 +103,9 @@ public sealed class LevelScene : ISceneBuilder
         var fit = cameraObject.AddComponent<PortraitViewFit>();
         fit.Camera = camera;
         fit.DesignFieldOfView = FieldOfView;
-        var position = new Vector3(0, 12.5f, 9.5f);
-        var target = new Vector3(0, 0, 1.2f);
+        // Steep, so a tall stack hides little of the cells behind it, and far enough back for the tray.
+        var position = new Vector3(0, CameraHeight, CameraDistance);
+        var target = new Vector3(0, 0, CameraTargetZ);
         var toTarget = target - position;
         var pitch = MathF.Atan2(-toTarget.Y, -toTarget.Z);
         cameraObject.Transform.Position = position;
@@ -92,7 +121,20 @@ public sealed class LevelScene : ISceneBuilder
         var renderer = background.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Plane;
         renderer.Material = world.Assets.Require<Material>(GameAssets.BgMat);
+
+        // A wooden plate under the cells, so the board reads as one piece standing on the table.
+        var frame = world.CreateObject("BoardFrame");
+        frame.Transform.Position = new Vector3(0, -0.16f, 0);
+        frame.Transform.LocalScale = new Vector3(Columns * HexBoard.ColumnStep + 0.9f, 0.12f, Rows * HexBoard.RowStep + 1.1f);
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.Mesh = MeshKind.Box;
+        frameRenderer.Material = world.Assets.Require<Material>(GameAssets.BoardFrameMat);
+        var shadow = frame.AddComponent<BlobShadow>();
+        shadow.Radius = Rows * HexBoard.RowStep * 0.75f;
+        shadow.Opacity = 0.3f;
+        shadow.GroundHeight = -0.29f;
     }
+
 
     private static List<Transform> BuildBoard(GameWorld world)
     {
@@ -114,9 +156,10 @@ public sealed class LevelScene : ISceneBuilder
                 renderer.Material = groundMat;
                 var trigger = cell.AddComponent<BoxCollider>();
                 trigger.IsTrigger = true;
-                // Small in the plane (no dragged holder touches two cells at once) and tall enough to meet a holder
-                // dragged at height 3; given in the cell's local units.
-                trigger.Size = new Vector3(0.38f / cellScale.X, 12f / cellScale.Y, 0.38f / cellScale.Z);
+                // With the holder's collider, each trigger reaches just short of half the way to its neighbours, so
+                // a dragged holder touches one cell at a time and the cells' areas leave hardly a gap between them;
+                // tall enough to meet a holder dragged at height 3. Given in the cell's local units.
+                trigger.Size = new Vector3(TriggerWidth / cellScale.X, 12f / cellScale.Y, TriggerDepth / cellScale.Z);
                 cells.Add(cell.Transform);
             }
         }
@@ -201,8 +244,13 @@ public sealed class LevelScene : ISceneBuilder
     private static void BuildWinPanel(GameManager gameManager, Transform uiRoot)
     {
         var content = PopupPanel(uiRoot, "WinPanel", out var panel);
-        UiKit.Card(content, "Card", new Vector2(1060, 860), Vector2.Zero, UiKit.Paper);
-        UiKit.Label(content, "Title", "Level complete!", new Vector2(1000, 130), new Vector2(0, 250), 92);
+        UiKit.Card(content, "Card", new Vector2(1060, 960), Vector2.Zero, UiKit.Paper);
+        for (var i = -1; i <= 1; i++)
+        {
+            var size = i == 0 ? 190f : 150f;
+            UiFactory.Image(content, "Star", UiKit.Accent, UiKit.StarSprite).Rect.Centered(new Vector2(size, size), new Vector2(i * 190, i == 0 ? 400 : 370));
+        }
+        UiKit.Label(content, "Title", "Level complete!", new Vector2(1000, 130), new Vector2(0, 230), 92);
         UiKit.TextButton(content, "MapsButton", "Build a map item", new Vector2(760, 160), new Vector2(0, 10), UiKit.Accent, gameManager.MyNext);
         gameManager.NextBtn = UiKit.TextButton(
             content, "NextButton", "Next", new Vector2(460, 160), new Vector2(0, -240), UiKit.Calm, gameManager.Next).GameObject;
@@ -213,9 +261,12 @@ public sealed class LevelScene : ISceneBuilder
     private static void BuildRetryPanel(GameManager gameManager, Transform uiRoot)
     {
         var content = PopupPanel(uiRoot, "RetryPanel", out var panel);
-        UiKit.Card(content, "Card", new Vector2(1060, 740), Vector2.Zero, UiKit.Paper);
-        UiKit.Label(content, "Title", "No free cell left", new Vector2(1000, 130), new Vector2(0, 170), 88);
-        UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(520, 170), new Vector2(0, -150), UiKit.Accent, gameManager.Reload);
+        UiKit.Card(content, "Card", new Vector2(1060, 860), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(content, "Title", "No free cell left", new Vector2(1000, 130), new Vector2(0, 270), 88);
+        UiKit.Label(content, "Reason", "The board is full, so the next stack", new Vector2(1000, 70), new Vector2(0, 140), 48, UiKit.Muted);
+        UiKit.Label(content, "Reason2", "has nowhere to go.", new Vector2(1000, 70), new Vector2(0, 80), 48, UiKit.Muted);
+        UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(440, 170), new Vector2(240, -160), UiKit.Accent, gameManager.Reload);
+        UiKit.TextButton(content, "HomeButton", "Home", new Vector2(400, 170), new Vector2(-240, -160), UiKit.Calm, gameManager.Home);
         HidePanel(panel);
         gameManager.retryPanel = panel;
     }

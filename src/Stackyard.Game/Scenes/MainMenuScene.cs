@@ -11,6 +11,7 @@ public sealed class MainMenuScene : ISceneBuilder
     public void Build(GameWorld world)
     {
         var audio = SceneAudio.Ensure(world);
+        MenuBackdrop.Build(world);
         var canvas = UiFactory.Canvas(world, "MainMenuCanvas");
         BuildMenu(world, canvas, audio);
     }
@@ -18,20 +19,23 @@ public sealed class MainMenuScene : ISceneBuilder
     private static void BuildMenu(GameWorld world, Canvas canvas, AudioManager audio)
     {
         var root = canvas.Transform;
-        UiKit.Panel(root, "Backdrop", Color.FromBytes(214, 232, 246));
-        UiKit.Label(root, "Title", "Stackyard", new Vector2(900, 200), new Vector2(0, 450), 140);
+        var titleCard = UiKit.Card(root, "TitleCard", new Vector2(860, 330), new Vector2(0, 700), UiKit.Paper.WithAlpha(0.9f));
+        UiKit.Label(titleCard.Transform, "Title", "Stackyard", new Vector2(840, 200), new Vector2(0, 45), 140);
         var level = Math.Max(1, world.Storage.Settings.GetInt(GameManager.LevelKey, 1));
-        UiKit.Label(root, "LevelCaption", "Level " + level, new Vector2(900, 80), new Vector2(0, 250), 60);
-        UiKit.TextButton(root, "PlayButton", "Play", new Vector2(520, 170), new Vector2(0, -100), UiKit.Accent, () =>
+        UiKit.Label(titleCard.Transform, "LevelCaption", "Level " + level, new Vector2(840, 80), new Vector2(0, -100), 60, UiKit.Muted);
+        UiKit.TextButton(root, "PlayButton", "Play", new Vector2(520, 170), new Vector2(0, -360), UiKit.Accent, () =>
         {
             AudioManager.Instance?.Play("Click");
             world.Scenes.LoadScene(LevelSceneIndex);
         });
-        UiKit.SoundButton(audio, root, new Vector2(150, 150), new Vector2(0, -400), () =>
+        UiKit.SoundButton(audio, root, new Vector2(130, 130), new Vector2(-110, -560), () =>
         {
             AudioManager.Instance?.Play("Click");
             AudioManager.Instance?.SoundToggle();
         });
-        MetaPanels.AddTo(canvas, menuRowY: -620);
+        GameObject? settings = null;
+        SettingsPanel.AddButton(root, new Vector2(110, -560), () => settings);
+        MetaPanels.AddTo(canvas, menuRowY: -740);
+        settings = SettingsPanel.AddPanel(root);
     }
 }

@@ -29,6 +29,8 @@ public static class MapsPanelBuilder
         new(0.2f, 0.7f, 0.45f), new(0.95f, 0.45f, 0.65f),
     ];
 
+    private static readonly Color s_silhouette = new(0.2f, 0.24f, 0.32f);
+
     /// <summary>Where the items of a page stand: the centre, then a ring around it.</summary>
     private static readonly Vector3[] s_slots = RingSlots();
 
@@ -44,7 +46,12 @@ public static class MapsPanelBuilder
 
         var titleBand = UiFactory.Image(panel.Transform, "TitleBand", new Color(0.1f, 0.15f, 0.25f, 0.75f));
         titleBand.Rect.Anchored(UiAnchor.StretchTop, new Vector2(0, 200));
-        UiFactory.Text(titleBand.Transform, "Title", "MY TOWN", 90f, Color.White);
+        UiFactory.Text(titleBand.Transform, "Title", "MY TOWN", 90f, Color.White).Rect.Anchored(UiAnchor.StretchTop, new Vector2(0, 130));
+        var pageCaption = UiFactory.Text(titleBand.Transform, "PageCaption", "", 50f, new Color(1f, 0.92f, 0.8f));
+        pageCaption.Rect.Anchored(UiAnchor.StretchBottom, new Vector2(0, 70), new Vector2(0, 20));
+        var caption = panel.AddComponent<MapPageCaption>();
+        caption.Caption = pageCaption;
+        caption.Pages = pages;
 
         UiKit.TextButton(panel.Transform, "PreviousPage", "<", new Vector2(130, 130), new Vector2(-450, 150), PageButtonColor, gameManager.NegativeMapIndex);
         UiKit.TextButton(panel.Transform, "NextPage", ">", new Vector2(130, 130), new Vector2(450, 150), PageButtonColor, gameManager.PositiveMapIndex);
@@ -67,6 +74,7 @@ public static class MapsPanelBuilder
         gameManager.MainCamera = boardCamera;
         gameManager.loadingBar = loadingBar;
         gameManager.MyNextBtn = myNext.GameObject;
+        gameManager.BuildBtn = build.GameObject;
     }
 
     /// <summary>The save identifier (and asset name) of map item <paramref name="index"/>, counted from 0.</summary>
@@ -126,6 +134,7 @@ public static class MapsPanelBuilder
         island.Transform.LocalScale = new Vector3(12.5f, 0.4f, 12.5f);
         AddRenderer(island, MeshKind.HexPrism, new Material($"Map{page + 1}/Island", s_pageGround[page]));
 
+        var preview = pageObject.AddComponent<MapPreview>();
         var first = GameManager.FirstMapItemOfPage(page);
         var count = GameManager.FirstMapItemOfPage(page + 1) - first;
         // Six-item pages leave the centre free.
@@ -136,11 +145,24 @@ public static class MapsPanelBuilder
             var kind = (index * 5 + page) % MapItemShapes.KindCount;
             var yaw = (index * 47 % 8 - 4) * 10f;
             var item = MapItemShapes.Create(world, RecordName(index), pageObject.Transform, s_slots[firstSlot + i], yaw, kind, s_accents[index % s_accents.Length]);
+            item.AddComponent<MapItemAccents>();
             item.SetActive(false);
             items[index] = item;
+            preview.Add(item, Silhouette(world, pageObject.Transform, s_slots[firstSlot + i], yaw, kind, index));
         }
         pageObject.SetActive(page == 0);
         return pageObject;
+    }
+
+    /// <summary>A dark copy of an item, standing in its place while it is locked.</summary>
+    private static GameObject Silhouette(GameWorld world, Transform page, Vector3 slot, float yaw, int kind, int index)
+    {
+        var silhouette = MapItemShapes.Create(world, RecordName(index) + " preview", page, slot, yaw, kind, s_silhouette);
+        foreach (var renderer in silhouette.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.Material.Color = s_silhouette;
+        }
+        return silhouette;
     }
 
     private static Vector3[] RingSlots()

@@ -12,12 +12,15 @@ public static class MetaPanels
     public const string DailyRewardPanelName = "DailyRewardPanel";
     public const string SpinPanelName = "SpinPanel";
     public const string RewardPanelName = "RewardPanel";
-    public const float SpinRewardAmount = 50f;
+    /// <summary>The prizes round the spin wheel, clockwise from the top.</summary>
+    public static readonly int[] SpinPrizes = [50, 10, 100, 20, 40, 10, 200, 30];
 
     private static readonly Color MarkColor = Color.FromBytes(70, 190, 110);
     private static readonly Sprite CheckSprite = new("Check", SpriteShape.Check);
     private static readonly Sprite CloseSprite = new("Close", SpriteShape.Close);
     private static readonly Sprite GiftSprite = new("Gift", SpriteShape.Gift);
+    private static readonly Sprite CoinSprite = new("Coin", SpriteShape.Coin);
+    private static readonly Color Gold = Color.FromBytes(240, 180, 40);
 
     /// <summary>All three panels and a row of menu buttons at <paramref name="menuRowY"/> that open them.</summary>
     public static void AddTo(Canvas canvas, float menuRowY, MetaSettings? settings = null)
@@ -39,10 +42,11 @@ public static class MetaPanels
         });
 
         daily = AddDailyReward(root, settings);
-        spin = AddSpin(root, settings, () =>
+        spin = AddSpin(root, settings, amount =>
         {
-            rewards!.RewardedAdWasSuccessful("Spin reward: " + SpinRewardAmount);
-            rewards.AddRewardAmount(SpinRewardAmount);
+            AudioManager.Instance?.Play("Win");
+            rewards!.RewardedAdWasSuccessful("Spin reward: " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins");
+            rewards.AddRewardAmount(amount);
         });
         // Built last, so it is drawn above the spin panel it answers.
         rewards = AddRewardPanel(root);
@@ -59,41 +63,78 @@ public static class MetaPanels
         var card = UiKit.Card(panel.Transform, "Card", new Vector2(960, 1240), Vector2.Zero, UiKit.Paper).Transform;
         UiKit.Label(card, "Title", "Daily Reward", new Vector2(800, 110), new Vector2(0, 520), 80);
         reward.weekdays = new GameObject[Dailyreward.DaysInCycle];
+        reward.todayMarks = new GameObject[Dailyreward.DaysInCycle];
         for (var day = 0; day < Dailyreward.DaysInCycle; day++)
         {
+            reward.todayMarks[day] = TodayMark(card, day);
             reward.weekdays[day] = DaySlot(card, day);
         }
-        reward.text = UiKit.Label(card, "Amount", "", new Vector2(600, 120), new Vector2(0, -200), 96, UiKit.Accent);
+        reward.text = UiKit.Label(card, "Amount", "", new Vector2(300, 120), new Vector2(-170, -200), 96, UiKit.Accent);
+        reward.text.Alignment = UiTextAlignment.Right;
+        var unit = UiFactory.Rect(card, "AmountUnit");
+        unit.Centered(new Vector2(300, 120), new Vector2(130, -200));
+        UiFactory.Image(unit.Transform, "Coin", Gold, CoinSprite).Rect.Centered(new Vector2(80, 80), new Vector2(-90, 0));
+        UiKit.Label(unit.Transform, "Coins", "coins", new Vector2(200, 80), new Vector2(40, 0), 56, UiKit.Ink);
+        var companion = reward.GameObject.AddComponent<TextCompanion>();
+        companion.Text = reward.text;
+        companion.Companion = unit.GameObject;
+        unit.GameObject.SetActive(false);
         reward.timeRemainingText = UiKit.Label(card, "Countdown", "", new Vector2(860, 70), new Vector2(0, -320), 44);
         reward.timeRemainingText.GameObject.SetActive(false);
-        UiKit.TextButton(card, "ClaimButton", "Claim", new Vector2(440, 140), new Vector2(0, -470), UiKit.Accent, reward.ClaimReward);
+        reward.claimButton = UiKit.TextButton(card, "ClaimButton", "Claim", new Vector2(440, 140), new Vector2(0, -470), UiKit.Accent, reward.ClaimReward);
+        // The button is only usable while a claim grants, so every press that lands is a reward.
+        reward.claimButton.OnClick.AddListener(() => AudioManager.Instance?.Play("Win"));
         CloseButton(card, new Vector2(400, 540), () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }
 
-    /// <summary>The spin panel (closed) and its always-active <see cref="spinTimer"/>; <paramref name="grant"/> runs after each spin.</summary>
-    public static GameObject AddSpin(Transform root, MetaSettings settings, Action grant)
+    /// <summary>
+    /// The spin panel (closed), its always-active <see cref="spinTimer"/> and the <see cref="SpinWheel"/> that spins
+    /// the ring of prizes; <paramref name="grant"/> runs with the amount won once the wheel has stopped.
+    /// </summary>
+    public static GameObject AddSpin(Transform root, MetaSettings settings, Action<int> grant)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(grant);
-        var timer = root.GameObject.World.CreateObject("SpinTimer", root).AddComponent<spinTimer>();
+        var timerObject = root.GameObject.World.CreateObject("SpinTimer", root);
+        var timer = timerObject.AddComponent<spinTimer>();
         timer.oneDay = settings.SpinPeriod;
+        // On the object that stays active, so closing the panel mid-spin still grants what the spin won.
+        var wheel = timerObject.AddComponent<SpinWheel>();
 
         var panel = UiKit.Panel(root, SpinPanelName, UiKit.Shade);
-        var card = UiKit.Card(panel.Transform, "Card", new Vector2(860, 820), Vector2.Zero, UiKit.Paper).Transform;
-        UiKit.Label(card, "Title", "Spin Reward", new Vector2(760, 110), new Vector2(0, 300), 80);
-        UiFactory.Image(card, "Gift", UiKit.Accent, GiftSprite).Rect.Centered(new Vector2(200, 200), new Vector2(0, 120));
-        var button = UiKit.TextButton(card, "SpinRewardButton", "Spin", new Vector2(440, 140), new Vector2(0, -100), UiKit.Accent, () =>
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(900, 1180), Vector2.Zero, UiKit.Paper).Transform;
+        UiKit.Label(card, "Title", "Spin Reward", new Vector2(760, 110), new Vector2(0, 490), 80);
+        var centre = new Vector2(0, 90);
+        UiFactory.Image(card, "WheelRim", Color.FromBytes(120, 76, 58), new Sprite("Wheel", SpriteShape.Circle)).Rect.Centered(new Vector2(700, 700), centre);
+        var slots = new UiImage[SpinPrizes.Length];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var angle = i * MathF.Tau / slots.Length;
+            var at = centre + new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * 250f;
+            var slot = UiKit.Card(card, "Prize" + (i + 1), new Vector2(150, 150), at, Color.FromBytes(246, 236, 220));
+            slot.CornerRadius = 75;
+            slot.RaycastTarget = false;
+            UiKit.Label(slot.Transform, "Amount", SpinPrizes[i].ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(140, 70), new Vector2(0, 10), 54);
+            UiFactory.Image(slot.Transform, "Coin", Gold, CoinSprite).Rect.Centered(new Vector2(40, 40), new Vector2(0, -42));
+            slots[i] = slot;
+        }
+        UiFactory.Image(card, "Gift", UiKit.Accent, GiftSprite).Rect.Centered(new Vector2(190, 190), centre);
+        wheel.Slots = slots;
+        wheel.Prizes = SpinPrizes;
+        wheel.Panel = panel;
+        wheel.Grant = grant;
+        var button = UiKit.TextButton(card, "SpinRewardButton", "Spin", new Vector2(440, 140), new Vector2(0, -360), UiKit.Accent, () =>
         {
             timer.GiveRewar();
-            grant();
+            wheel.Spin();
         });
         // The first spin waits for the first period.
         button.Interactable = false;
         timer.reward = button.GameObject;
-        timer.timmer = UiKit.Label(card, "SpinTimerLabel", "", new Vector2(600, 80), new Vector2(0, -260), 56).GameObject;
-        CloseButton(card, new Vector2(360, 340), () => panel.SetActive(false));
+        timer.timmer = UiKit.Label(card, "SpinTimerLabel", "", new Vector2(600, 80), new Vector2(0, -490), 56).GameObject;
+        CloseButton(card, new Vector2(380, 510), () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }
@@ -119,8 +160,7 @@ public static class MetaPanels
 
     private static GameObject DaySlot(Transform card, int day)
     {
-        var column = day < 4 ? day - 1.5f : day - 5f;
-        var row = day < 4 ? 280f : 20f;
+        var (column, row) = SlotPlace(day);
         var slot = UiKit.Card(card, "Day" + (day + 1), new Vector2(200, 230), new Vector2(column * 230, row), Color.FromBytes(235, 240, 250));
         // Child 0 of a slot is its claimed mark, hidden at start: it turns the slot green and ticks it.
         var mark = UiFactory.Image(slot.Transform, "ClaimedMark", MarkColor);
@@ -130,9 +170,23 @@ public static class MetaPanels
         mark.GameObject.SetActive(false);
         UiKit.Label(slot.Transform, "Caption", "Day " + (day + 1), new Vector2(190, 60), new Vector2(0, 75), 38);
         UiKit.Label(slot.Transform, "Reward", ((day + 1) * 10).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector2(190, 60), new Vector2(0, 10), 44, UiKit.Ink);
+            new Vector2(110, 60), new Vector2(22, 10), 44, UiKit.Ink);
+        UiFactory.Image(slot.Transform, "Coin", Gold, CoinSprite).Rect.Centered(new Vector2(44, 44), new Vector2(-48, 10));
         return slot.GameObject;
     }
+
+    /// <summary>A frame round a day slot, shown on the day the next claim grants.</summary>
+    private static GameObject TodayMark(Transform card, int day)
+    {
+        var (column, row) = SlotPlace(day);
+        var frame = UiKit.Card(card, "Today" + (day + 1), new Vector2(228, 258), new Vector2(column * 230, row), UiKit.Accent);
+        frame.CornerRadius = 46;
+        frame.RaycastTarget = false;
+        frame.GameObject.SetActive(false);
+        return frame.GameObject;
+    }
+
+    private static (float Column, float Row) SlotPlace(int day) => (day < 4 ? day - 1.5f : day - 5f, day < 4 ? 280f : 20f);
 
     private static void CloseButton(Transform card, Vector2 position, Action onClick)
     {

@@ -3,8 +3,6 @@ using Stackyard.Engine;
 /// <summary>Creates the persistent sound object; a scene entered without the splash creates it itself.</summary>
 public static class SceneAudio
 {
-    private static readonly string[] EffectNames = ["Click", "TilePlace", "TileDestroy", "Win", "Retry", "WifiError"];
-
     public static AudioManager Ensure(GameWorld world)
     {
         if (AudioManager.LiveIn(world) is { } live)
@@ -20,7 +18,7 @@ public static class SceneAudio
         music.PlayOnAwake = true;
         var manager = root.AddComponent<AudioManager>();
         var clips = new List<AudioClip>();
-        foreach (var name in EffectNames)
+        foreach (var name in SoundClips.EffectNames)
         {
             if (world.Audio.GetClip(name) is { } clip)
             {

@@ -4,12 +4,15 @@ using Stackyard.Engine;
 /// <summary>The game's look for panels, captions and buttons, so every scene builds them the same way.</summary>
 public static class UiKit
 {
-    public static readonly Color Ink = Color.FromBytes(40, 44, 60);
-    public static readonly Color Paper = Color.FromBytes(255, 255, 255);
-    public static readonly Color Shade = Color.FromBytes(20, 24, 36, 150);
-    public static readonly Color Accent = Color.FromBytes(255, 170, 40);
-    public static readonly Color Calm = Color.FromBytes(80, 160, 240);
-    public static readonly Color Track = Color.FromBytes(40, 44, 60, 170);
+    public static readonly Color Ink = Color.FromBytes(58, 40, 34);
+    public static readonly Color Muted = Color.FromBytes(120, 96, 84);
+    public static readonly Color Paper = Color.FromBytes(255, 250, 240);
+    public static readonly Color Shade = Color.FromBytes(40, 22, 16, 150);
+    public static readonly Color Accent = Color.FromBytes(255, 160, 40);
+    public static readonly Color Calm = Color.FromBytes(86, 150, 220);
+    public static readonly Color Track = Color.FromBytes(70, 46, 36, 170);
+
+    public static readonly Sprite StarSprite = new("Star", SpriteShape.Star);
 
     private const float BarInset = 7;
 

@@ -26,7 +26,7 @@ public sealed class LevelWindowTests(GameWindowSession session) : IClassFixture<
         var picture = WindowPicture.GrabScreen(session, Path.ChangeExtension(ShotPath, ".before.png"));
 
         var holder = WindowSession.Point(before.GetProperty("trayHolderPositions")[1]);
-        Drag(holder, FarthestCellFrom(holder, before.GetProperty("freeCellPositions")));
+        session.Drag(holder, FarthestCellFrom(holder, before.GetProperty("cells")), release: true);
 
         // The level starts with pre-placed holders, and a drop may empty a neighbour, so the new holder is the one
         // standing where none stood before.
@@ -45,29 +45,8 @@ public sealed class LevelWindowTests(GameWindowSession session) : IClassFixture<
         Assert.True(changedAtSlot > 0.6, $"{changedAtSlot:P0} of the pixels changed at the emptied tray slot {holder}; see {ShotPath}");
     }
 
-    /// <summary>Press, move in steps and release, each part over several frames, as a hand would.</summary>
-    private void Drag((int X, int Y) from, (int X, int Y) to)
-    {
-        const int steps = 12;
-        session.Tool("xdotool", "mousemove", "--window", session.WindowId, from.X.ToString(), from.Y.ToString());
-        Thread.Sleep(100);
-        session.Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= steps; i++)
-        {
-            var x = from.X + (to.X - from.X) * i / steps;
-            var y = from.Y + (to.Y - from.Y) * i / steps;
-            session.Tool("xdotool", "mousemove", "--window", session.WindowId, x.ToString(), y.ToString());
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(250);
-        session.Tool("xdotool", "mouseup", "1");
-    }
-
-    /// <summary>
-    /// The free cell farthest up the screen from the holder: a dragged holder stays nearer the camera than the
-    /// pointer's ray meets the board, so it comes down on a cell between this one and the tray.
-    /// </summary>
+    /// <summary>The free cell farthest up the screen above the holder, aimed where a player points for it.</summary>
     private static (int X, int Y) FarthestCellFrom((int X, int Y) holder, JsonElement cells) =>
-        cells.EnumerateArray().Select(WindowSession.Point).OrderBy(c => Math.Abs(c.X - holder.X)).ThenBy(c => c.Y).First();
+        cells.EnumerateArray().Where(c => c.GetProperty("Free").GetBoolean()).Select(c => WindowSession.Point(c.GetProperty("Aim")))
+            .OrderBy(c => Math.Abs(c.X - holder.X)).ThenBy(c => c.Y).First();
 }

@@ -105,6 +105,56 @@ public class WindowSession : IDisposable
         Tool("xdotool", "mouseup", "1");
     }
 
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves to <paramref name="to"/> in steps and rests there, each part over
+    /// several frames, as a hand would; releases only when asked, so a test can look at the held state first.
+    /// </summary>
+    public void Drag((int X, int Y) from, (int X, int Y) to, bool release)
+    {
+        const int steps = 12;
+        Tool("xdotool", "mousemove", "--window", WindowId, from.X.ToString(), from.Y.ToString());
+        Thread.Sleep(100);
+        Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = from.X + (to.X - from.X) * i / steps;
+            var y = from.Y + (to.Y - from.Y) * i / steps;
+            Tool("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(250);
+        if (release)
+        {
+            Release();
+        }
+    }
+
+    public void Release() => Tool("xdotool", "mouseup", "1");
+
+    /// <summary>
+    /// Clicks a reported point until the state shows <paramref name="condition"/>, at most three times: a click sent
+    /// while the window is busy with a new scene can fall between two of its frames.
+    /// </summary>
+    public JsonElement ClickUntil(JsonElement point, Func<JsonElement, bool> condition, string what)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Tool("xdotool", "windowfocus", "--sync", WindowId);
+            Click(point);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(4))
+            {
+                if (ReadState() is { } state && condition(state))
+                {
+                    return state;
+                }
+                Thread.Sleep(50);
+            }
+        }
+        return WaitForState(condition, what);
+    }
+
     /// <summary>The latest state snapshot, or null while none has been written.</summary>
     public JsonElement? ReadState()
     {

@@ -209,6 +209,56 @@ public sealed class MapsTests : IDisposable
         Assert.False(Manager.loadingBar.GameObject.ActiveSelf);
         Assert.True(Manager.MyNextBtn.ActiveSelf);
         Assert.Equal(Color.White, Manager.OneThing!.GetComponent<MeshRenderer>()!.Material.Color);
+        // Built: the button goes with the bar, so nothing offers to build what is already built.
+        Assert.Null(_test.World.Ui.FindButton("BuildButton"));
+    }
+
+    /// <summary>Accents are the item's grandchildren: its windows, doors and fruit.</summary>
+    private static List<Material> Accents(GameObject item) =>
+        [.. Enumerable.Range(0, item.Transform.ChildCount).Select(item.Transform.GetChild)
+            .SelectMany(part => Enumerable.Range(0, part.ChildCount).Select(part.GetChild))
+            .Select(accent => accent.GameObject.GetComponent<MeshRenderer>()!.Material)];
+
+    [Fact]
+    public void An_unbuilt_item_shows_no_coloured_details_until_the_build_turns_it_white()
+    {
+        var item = Manager.Map1.First(i => Accents(i).Count > 0);
+        var index = Array.IndexOf(Manager.Map1, item);
+        using var test = GameTestWorld.Create();
+        var scene = new MapsFixtureScene();
+        SaveUnlocked(test.World, index);
+        LoadScene(test, scene);
+        var manager = scene.Manager!;
+        manager.MyNext();
+        test.Step();
+        var built = manager.OneThing!;
+        Assert.All(Accents(built), accent => Assert.Equal(Color.Black, accent.Color));
+
+        manager.BuildButtonDown();
+        test.Run(2.1);
+
+        Assert.All(Accents(built), accent => Assert.NotEqual(Color.Black, accent.Color));
+        Assert.Contains(Accents(built), accent => accent.Color.R + accent.Color.G + accent.Color.B > 0.6f);
+    }
+
+    [Fact]
+    public void Every_page_shows_its_number_and_a_silhouette_for_each_item_still_locked()
+    {
+        Manager.MyNext();
+        _test.Step();
+        var caption = _test.World.Find("PageCaption")!.RequireComponent<UiText>();
+        Assert.Equal("Page 1 of 7", caption.Text);
+        Assert.Null(_test.World.Find(MapsPanelBuilder.RecordName(0) + " preview"));
+        Assert.NotNull(_test.World.Find(MapsPanelBuilder.RecordName(1) + " preview"));
+
+        Manager.PositiveMapIndex();
+        _test.Step();
+
+        Assert.Equal("Page 2 of 7", caption.Text);
+        for (var index = GameManager.FirstMapItemOfPage(1); index < GameManager.FirstMapItemOfPage(2); index++)
+        {
+            Assert.NotNull(_test.World.Find(MapsPanelBuilder.RecordName(index) + " preview"));
+        }
     }
 
     [Fact]

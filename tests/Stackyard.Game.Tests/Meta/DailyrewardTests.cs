@@ -34,9 +34,16 @@ public sealed class DailyrewardTests
         Assert.Equal("1/1", Stored(menu));
         Assert.True(menu.Daily.timeRemainingText.GameObject.ActiveSelf);
         Assert.Equal("Time until next reward: 00:00:04", menu.Daily.timeRemainingText.Text);
-        menu.Test.Step();
+        menu.Test.Run(1.01);
         Assert.Equal("Time until next reward: 00:00:03", menu.Daily.timeRemainingText.Text);
         Assert.Equal(7, menu.Daily.claimed!.Length);
+        // In the last second it still reads one second, and the claim button stays unusable, until the reward is ready.
+        menu.Test.Run(2.5);
+        Assert.Equal("Time until next reward: 00:00:01", menu.Daily.timeRemainingText.Text);
+        Assert.False(menu.World.Ui.FindButton("ClaimButton")!.Interactable);
+        menu.Test.Run(0.6);
+        Assert.False(menu.Daily.timeRemainingText.GameObject.ActiveSelf);
+        Assert.True(menu.World.Ui.FindButton("ClaimButton")!.Interactable);
     }
 
     [Fact]
@@ -91,7 +98,7 @@ public sealed class DailyrewardTests
     }
 
     [Theory]
-    [InlineData(2, false, "Time until next reward: 00:00:01")]
+    [InlineData(2, false, "Time until next reward: 00:00:02")]
     [InlineData(10, true, "")]
     public void A_restart_keeps_the_stored_cycle_and_measures_the_cool_down_against_utc(
         double secondsClosed, bool claimableAtRestart, string countdown)
@@ -185,7 +192,7 @@ public sealed class DailyrewardTests
         if (!claimable)
         {
             // A claim time ahead of the clock holds the reward for one cool-down at most.
-            Assert.Equal("Time until next reward: 00:00:03", menu.Daily.timeRemainingText!.Text);
+            Assert.Equal("Time until next reward: 00:00:04", menu.Daily.timeRemainingText!.Text);
             menu.Test.Run(4);
         }
         var day = menu.Settings.GetInt(Dailyreward.CurrentDayKey);

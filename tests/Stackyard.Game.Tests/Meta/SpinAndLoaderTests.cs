@@ -28,14 +28,22 @@ public sealed class SpinAndLoaderTests
         menu.Click("SpinRewardButton");
         Assert.Equal(1, menu.Test.Log.Count("Give_Reward-------"));
         Assert.False(menu.SpinButton.Interactable);
-        Assert.Equal("50", menu.Ads.txtTotalCash!.Text);
-        Assert.Equal(1, menu.Ads.cgRewardedAdResult!.Alpha);
-
         // The next period began when this one unlocked, whether or not the reward was taken.
         var periodStart = menu.Spin.startTime;
         var left = periodStart.AddMinutes(2) - menu.Test.Clock.GetUtcNow().UtcDateTime;
         Assert.InRange(left.TotalSeconds, 119, 120);
         Assert.Equal(" 00:02:00", menu.SpinLabel);
+        // The wheel spins first: nothing is granted and the panel stays until it has stopped on the prize.
+        var wheel = menu.World.FindObjectOfType<SpinWheel>()!;
+        Assert.True(wheel.IsSpinning);
+        Assert.Equal("0", menu.Ads.txtTotalCash!.Text);
+        Assert.Contains(wheel.LastPrize, MetaPanels.SpinPrizes);
+        Assert.True(menu.Test.RunUntil(() => !wheel.IsSpinning, SpinWheel.SpinSeconds + SpinWheel.ResultSeconds + 0.2));
+        Assert.Equal(wheel.LastPrize.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.Ads.txtTotalCash.Text);
+        Assert.Equal($"Spin reward: {wheel.LastPrize} coins", menu.Ads.txtRewardedAdResult!.Text);
+        Assert.Equal(1, menu.Ads.cgRewardedAdResult!.Alpha);
+        Assert.Null(menu.World.Find(MetaPanels.SpinPanelName));
+
         Assert.True(menu.Test.RunUntil(() => menu.Test.Clock.GetUtcNow().UtcDateTime >= periodStart.AddSeconds(119.9), 130));
         Assert.False(menu.SpinButton.Interactable);
         Assert.True(menu.Test.RunUntil(() => menu.SpinButton.Interactable, 0.2));

@@ -103,4 +103,49 @@ public sealed class LevelFlowTests
         Assert.False(gameManager.retryPanel!.ActiveSelf);
         Assert.True(gameManager.winPanel!.ActiveSelf);
     }
+
+    public enum ClosedOn
+    {
+        WinPanel,
+        MapsPanel,
+        AfterNext,
+        BeforeWinning,
+    }
+
+    /// <summary>Closing the game anywhere after a win keeps it: the next level and the won map item, each exactly once.</summary>
+    [Theory]
+    [InlineData(ClosedOn.WinPanel, 4, true)]
+    [InlineData(ClosedOn.MapsPanel, 4, true)]
+    [InlineData(ClosedOn.AfterNext, 4, false)]
+    [InlineData(ClosedOn.BeforeWinning, 3, false)]
+    public void Closing_the_game_after_a_win_keeps_the_next_level_and_the_map_item(ClosedOn closedOn, int storedLevel, bool firstItemUnlocked)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stackyard-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new LevelFixture(level: 3, dataFolder: folder))
+        {
+            var gameManager = first.GameManager;
+            if (closedOn != ClosedOn.BeforeWinning)
+            {
+                gameManager.incrementAmount = gameManager.slider!.MaxValue;
+                gameManager.IncreaseLevelSlider();
+                first.Test.Run(LevelScene.SliderIncreaseTime + 1.1);
+                Assert.True(gameManager.winPanel!.ActiveSelf);
+            }
+            if (closedOn == ClosedOn.MapsPanel)
+            {
+                gameManager.MyNext();
+                first.Test.Step();
+            }
+            if (closedOn == ClosedOn.AfterNext)
+            {
+                gameManager.Next();
+            }
+            first.World.NotifyQuit();
+        }
+        using var second = new LevelFixture(dataFolder: folder);
+
+        Assert.Equal(storedLevel, second.GameManager.levelNo);
+        Assert.Equal(firstItemUnlocked, second.GameManager.so_Maps[0].DB.IsUnlocked);
+        Assert.False(second.GameManager.so_Maps[1].DB.IsUnlocked);
+    }
 }

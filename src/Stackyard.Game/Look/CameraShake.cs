@@ -1,0 +1,55 @@
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>
+/// A short jolt of the board camera about its resting place, fading out: what a clear's buzz looks like on a screen.
+/// Clears happen only while the board resolves, when nothing can be dragged, so a moving camera never moves a drop.
+/// </summary>
+public sealed class CameraShake : Component
+{
+    private Vector3 _rest;
+    private bool _resting = true;
+    private float _left;
+    private float _duration;
+    private float _strength;
+    private float _clock;
+
+    public bool IsShaking => _left > 0;
+
+    public void Shake(float seconds, float strength)
+    {
+        if (seconds <= 0)
+        {
+            return;
+        }
+        if (_resting)
+        {
+            _rest = Transform.Position;
+            _resting = false;
+        }
+        _left = MathF.Max(_left, seconds);
+        _duration = _left;
+        _strength = MathF.Max(strength, _strength);
+    }
+
+    protected override void Update()
+    {
+        if (_resting)
+        {
+            return;
+        }
+        _left -= World.Time.RealDeltaTime;
+        _clock += World.Time.RealDeltaTime;
+        if (_left <= 0)
+        {
+            Transform.Position = _rest;
+            _resting = true;
+            _strength = 0;
+            return;
+        }
+        var envelope = _strength * _left / _duration;
+        // Two unrelated frequencies, so the view jolts rather than swinging along a line.
+        var offset = new Vector3(MathF.Sin(_clock * MathF.Tau * 17f), MathF.Sin(_clock * MathF.Tau * 23f + 1f), 0) * envelope;
+        Transform.Position = _rest + Vector3.Transform(offset, Transform.Rotation);
+    }
+}

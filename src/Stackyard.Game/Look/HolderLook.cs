@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>
+/// How a holder shows beyond its meshes: a badge over the stack with the length of its top colour run (and, with
+/// colour-blind shapes on, that colour's shape), a soft shadow under it, and, while it is held, the stack drawn over
+/// the board and the top bar. A holder let go over no cell is drawn gliding back to its slot; where it is, the rule
+/// has already put it. It only reads the holder and its drag controller, so the puzzle's rules stay its own.
+/// </summary>
+public sealed class HolderLook : Component
+{
+    public const float GlideSeconds = 0.22f;
+
+    /// <summary>The height of the board's cell tops, where a held stack's shadow falls.</summary>
+    public const float BoardTop = 0.1f;
+
+    private const float BadgeLift = 0.45f;
+    private const float PlateDepth = 0.145f;
+
+    private static readonly string[] s_counts = Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly Color Badge = new(0.13f, 0.11f, 0.16f, 0.78f);
+    private static readonly Color NearClearBadge = Color.FromBytes(214, 120, 30, 235);
+
+    private readonly List<MeshRenderer> _renderers = [];
+    private TilesHolder? _holder;
+    private WorldLabel? _label;
+    private BlobShadow? _shadow;
+    private bool _held;
+    private Vector3 _lastHeldPosition;
+    private Vector3 _glideFrom;
+    private float _glideLeft;
+
+    /// <summary>Whether the stack is drawn over everything: held, or still gliding back.</summary>
+    public bool IsLifted => _held || _glideLeft > 0;
+
+    /// <summary>The cell this holder was last dropped on, and the frame of the drop (for the state snapshot).</summary>
+    public Transform? LandedOn { get; private set; }
+
+    public long LandedAtFrame { get; private set; } = -1;
+
+    protected override void Awake()
+    {
+        _holder = GetComponent<TilesHolder>();
+        _label = GameObject.AddComponent<WorldLabel>();
+        _label.FontSize = 46f;
+        _label.TextColor = Color.White;
+        _label.BadgeColor = Badge;
+        _shadow = GameObject.AddComponent<BlobShadow>();
+        _shadow.Radius = 0.78f;
+        _shadow.Opacity = 0.42f;
+    }
+
+    protected override void Update()
+    {
+        if (_holder is null || _label is null || _shadow is null)
+        {
+            return;
+        }
+        FollowHand();
+        ShowCount(_holder.tiles);
+        var height = TilesHolder.TileStep * _holder.tiles.Count;
+        var position = Transform.Position;
+        _label.Offset = new Vector3(0, height + BadgeLift - TilesHolder.TileStep, 0);
+        _shadow.CasterHeight = height;
+        // A held stack throws its shadow on the board, where it would come down; otherwise it stands on its plate.
+        _shadow.GroundHeight = _held ? BoardTop : position.Y - PlateDepth;
+        _shadow.Radius = _held ? 0.7f : 0.78f;
+        // A stack cleared whole stays a second with no tiles; it casts nothing.
+        _shadow.Opacity = _holder.tiles.Count == 0 ? 0f : _held ? 0.5f : 0.42f;
+    }
+
+    /// <summary>Lifts the stack when its press starts, and on release either drops it or starts the glide back.</summary>
+    private void FollowHand()
+    {
+        var controller = GetComponent<TileController>();
+        var pressed = controller is { isMouseDown: true };
+        if (pressed && !_held)
+        {
+            _held = true;
+            _glideLeft = 0;
+            SetLifted(true);
+            AudioManager.Instance?.Play("Click");
+        }
+        else if (!pressed && _held)
+        {
+            _held = false;
+            var placed = _holder is { Enabled: true };
+            if (placed)
+            {
+                SetLifted(false);
+                LandedOn = _holder!.groundTile;
+                LandedAtFrame = World.Time.FrameCount;
+            }
+            else
+            {
+                _glideFrom = _lastHeldPosition - Transform.Position;
+                _glideLeft = GlideSeconds;
+            }
+        }
+        if (_held)
+        {
+            _lastHeldPosition = Transform.Position;
+            return;
+        }
+        if (_glideLeft > 0)
+        {
+            _glideLeft -= World.Time.DeltaTime;
+            var left = Math.Max(0f, _glideLeft) / GlideSeconds;
+            // Eases out: quick at first, settling softly into the slot.
+            SetDrawOffset(_glideFrom * (left * left * left));
+            if (_glideLeft <= 0)
+            {
+                SetLifted(false);
+            }
+        }
+    }
+
+    private void SetLifted(bool lifted)
+    {
+        _renderers.Clear();
+        _renderers.AddRange(GameObject.GetComponentsInChildren<MeshRenderer>());
+        foreach (var renderer in _renderers)
+        {
+            renderer.DrawOnTop = lifted;
+            renderer.DrawOffset = Vector3.Zero;
+        }
+        if (_label is not null)
+        {
+            _label.DrawOnTop = lifted;
+            _label.DrawOffset = Vector3.Zero;
+        }
+        if (_shadow is not null)
+        {
+            _shadow.DrawOffset = Vector3.Zero;
+        }
+    }
+
+    private void SetDrawOffset(Vector3 offset)
+    {
+        foreach (var renderer in _renderers)
+        {
+            renderer.DrawOffset = offset;
+        }
+        _label!.DrawOffset = offset;
+        _shadow!.DrawOffset = offset;
+    }
+
+    private void ShowCount(List<Tile> tiles)
+    {
+        var run = 0;
+        for (var i = tiles.Count - 1; i >= 0 && tiles[i].colorId == tiles[^1].colorId; i--)
+        {
+            run++;
+        }
+        var label = _label!;
+        label.Text = run == 0 ? "" : s_counts[Math.Min(run, s_counts.Length - 1)];
+        label.BadgeColor = run >= TilesHolder.RunToClear - 2 ? NearClearBadge : Badge;
+        label.Glyph = run > 0 && ColorBlindShapes.IsOn(World) ? TilePalette.GlyphOf(tiles[^1].colorId) : null;
+    }
+}

@@ -1,0 +1,54 @@
+using Stackyard.Engine;
+using Stackyard.Game.Tests.Puzzle;
+
+namespace Stackyard.Game.Tests.Assets;
+
+/// <summary>The synthesised sounds: every event has its clip, each clip is heard, and all that can sound at once stays below full scale.</summary>
+public sealed class SoundClipsTests
+{
+    private static float Peak(AudioClip clip) => clip.Samples.Max(static s => MathF.Abs(s));
+
+    public static TheoryData<string> EventClips => [.. SoundClips.EffectNames, SoundClips.Deal, SoundClips.Music];
+
+    [Theory]
+    [MemberData(nameof(EventClips))]
+    public void Every_event_has_an_audible_clip_that_does_not_clip(string name)
+    {
+        var clip = SoundClips.All.SingleOrDefault(c => c.Name == name);
+
+        Assert.NotNull(clip);
+        Assert.True(clip.LengthSeconds > 0.03, $"{name} lasts {clip.LengthSeconds:0.000} s");
+        Assert.InRange(Peak(clip), 0.1f, 0.99f);
+        Assert.DoesNotContain(clip.Samples, float.IsNaN);
+    }
+
+    [Fact]
+    public void The_effects_source_knows_every_effect_the_game_plays()
+    {
+        using var level = new LevelFixture();
+        var manager = AudioManager.Instance!;
+
+        Assert.Equal(SoundClips.EffectNames.Order(), manager.audioClips.Select(c => c.Name).Order());
+    }
+
+    /// <summary>
+    /// The level's sources (music, effects, the tray's deal) can all sound at the same moment; the device adds their
+    /// samples, so the loudest each can play, at its volume, must add up to less than full scale.
+    /// </summary>
+    [Fact]
+    public void Everything_that_can_sound_at_once_in_a_level_adds_up_below_full_scale()
+    {
+        using var level = new LevelFixture();
+        var manager = AudioManager.Instance!;
+        var sources = level.World.FindObjectsOfType<AudioSource>();
+        Assert.Equal(3, sources.Count);
+
+        var worstCase = sources.Sum(source =>
+        {
+            var loudest = source == manager.audioSource ? manager.audioClips.Max(Peak) : Peak(source.Clip!);
+            return loudest * source.Volume;
+        });
+
+        Assert.InRange(worstCase, 0.3f, 0.98f);
+    }
+}
