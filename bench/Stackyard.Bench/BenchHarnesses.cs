@@ -6,6 +6,7 @@ public static class BenchHarnesses
         ["frame-loop"] = FrameLoopHarness.Run,
         ["bot"] = BotHarness.Run,
         ["chain-frame"] = ChainFrameHarness.Run,
+        ["board-growth"] = BoardGrowthHarness.Run,
     };
 
     public static bool TryRun(string name, string[] args)

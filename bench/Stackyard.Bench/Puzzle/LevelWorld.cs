@@ -5,11 +5,12 @@ public sealed class LevelWorld : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "stackyard-bench", Guid.NewGuid().ToString("N"));
 
-    public LevelWorld(int seed, int level)
+    public LevelWorld(int seed, int level, BoardSize? board = null)
     {
         Directory.CreateDirectory(_folder);
         World = new GameWorld(new WorldOptions { DataFolder = _folder, RandomSeed = seed });
-        StackyardGame.Install(World);
+        var size = board ?? BoardSize.Standard;
+        StackyardGame.Install(World, new LevelScene(size.Columns, size.Rows));
         World.Storage.Settings.SetInt(GameManager.LevelKey, level);
         World.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
         World.Tick(Frame);

@@ -3,7 +3,8 @@ using Stackyard.Engine;
 
 /// <summary>
 /// Build index 2, one level: the hex board seen from above at an angle, the tray of three slots below it, the level
-/// manager with its four panels, the merge checker, the tray spawner and the maps panel.
+/// manager with its four panels, the merge checker, the tray spawner and the maps panel. The board is
+/// <see cref="Columns"/> x <see cref="Rows"/> cells unless a larger one is asked for (the benchmarks' growth runs).
 /// </summary>
 public sealed class LevelScene : ISceneBuilder
 {
@@ -20,6 +21,23 @@ public sealed class LevelScene : ISceneBuilder
 
     /// <summary>How far, in reference pixels, a popup's shade reaches past each screen edge.</summary>
     private const float PopupShadeOverscan = 1500f;
+
+    private readonly int _columns;
+    private readonly int _rows;
+
+    public LevelScene()
+        : this(Columns, Rows)
+    {
+    }
+
+    /// <summary>A board of this size; the starting layouts need at least the standard one.</summary>
+    public LevelScene(int columns, int rows)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(columns, Columns);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rows, Rows);
+        _columns = columns;
+        _rows = rows;
+    }
 
     public string Name => "Level";
 
@@ -51,7 +69,7 @@ public sealed class LevelScene : ISceneBuilder
         [(2, 1), (1, 4), (3, 4)],
     ];
 
-    private static void BuildPreplacedLayouts(GameWorld world, List<Transform> cells)
+    private void BuildPreplacedLayouts(GameWorld world, List<Transform> cells)
     {
         var spawner = world.CreateObject("AlreadyTilesSpawner").AddComponent<AlreadyTilesSpawner>();
         spawner.tileHolderPrefab = world.Assets.Require<Template>(GameAssets.TilesHolderTemplate);
@@ -60,7 +78,7 @@ public sealed class LevelScene : ISceneBuilder
             var group = new AlreadyTilesSpawner.SpawnPointGroup();
             foreach (var (column, row) in layout)
             {
-                group.spawnPoints.Add(cells[column * Rows + row]);
+                group.spawnPoints.Add(cells[column * _rows + row]);
             }
             spawner.spawnPointGroups.Add(group);
         }
@@ -94,20 +112,20 @@ public sealed class LevelScene : ISceneBuilder
         renderer.Material = world.Assets.Require<Material>(GameAssets.BgMat);
     }
 
-    private static List<Transform> BuildBoard(GameWorld world)
+    private List<Transform> BuildBoard(GameWorld world)
     {
         var groundMat = world.Assets.Require<Material>(GameAssets.GroundMat);
         var cells = new List<Transform>();
         var cellScale = new Vector3(2 * GameAssets.CellRadius * 0.96f, 0.2f, 2 * GameAssets.CellRadius * 0.96f);
-        for (var column = 0; column < Columns; column++)
+        for (var column = 0; column < _columns; column++)
         {
-            for (var row = 0; row < Rows; row++)
+            for (var row = 0; row < _rows; row++)
             {
                 var cell = world.CreateObject($"Cell {column},{row}");
                 cell.Tag = GroundTileTag;
                 // Pointer rays pass the cells' tall triggers, so a press always reaches the holder behind them.
                 cell.Layer = Layers.IgnoreRaycast;
-                cell.Transform.Position = HexBoard.CellPosition(column, row, Columns, Rows);
+                cell.Transform.Position = HexBoard.CellPosition(column, row, _columns, _rows);
                 cell.Transform.LocalScale = cellScale;
                 var renderer = cell.AddComponent<MeshRenderer>();
                 renderer.Mesh = MeshKind.HexPrism;
