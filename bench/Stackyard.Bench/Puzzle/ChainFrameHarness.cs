@@ -6,7 +6,7 @@ public static class ChainFrameHarness
         var boards = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
         var board = args.Length > 1 ? BoardSize.Parse(args[1]) : BoardSize.Standard;
         var run = new ChainFrameRun(board, boards);
-        run.WarmUp(5);
+        run.WarmUp(args.Length > 2 ? int.Parse(args[2]) : 5);
         run.Measure(1, boards);
         run.Print(Console.Out);
     }
