@@ -12,7 +12,7 @@ public static class BoardGrowthHarness
         var large = args.Length > 1 ? BoardSize.Parse(args[1]) : new BoardSize(20, 20);
         var small = new ChainFrameRun(BoardSize.Standard, boards);
         var big = new ChainFrameRun(large, boards);
-        small.WarmUp(3);
+        small.WarmUp(10);
         big.WarmUp(3);
         small.Measure(1, boards);
         big.Measure(1, boards);

@@ -1,4 +1,4 @@
-/// <summary>CPU time and allocated bytes of a level frame on a full board while a check chain runs.</summary>
+/// <summary>CPU time and allocated bytes of a level frame on a full board while a check chain runs: [BOARDS] [COLUMNSxROWS] [WARM-UP BOARDS].</summary>
 public static class ChainFrameHarness
 {
     public static void Run(string[] args)
@@ -6,7 +6,7 @@ public static class ChainFrameHarness
         var boards = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
         var board = args.Length > 1 ? BoardSize.Parse(args[1]) : BoardSize.Standard;
         var run = new ChainFrameRun(board, boards);
-        run.WarmUp(args.Length > 2 ? int.Parse(args[2]) : 5);
+        run.WarmUp(args.Length > 2 && int.TryParse(args[2], out var warm) ? warm : 15);
         run.Measure(1, boards);
         run.Print(Console.Out);
     }

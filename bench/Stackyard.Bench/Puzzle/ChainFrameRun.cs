@@ -7,17 +7,22 @@ using Stackyard.Engine;
 /// Frames of the level scene while a check chain runs on a full board: every free cell gets a dealt holder, then one
 /// whose top colour a neighbour shares starts its one-holder pass as a drop would, and each frame is timed until the
 /// chain hands the drag back to the tray (the chain ended) or the frame cap cuts it off. Untimed boards first let
-/// the JIT finish its tiers; the sample buffer is allocated up front so that only the game's allocations count.
+/// the JIT finish its tiers; the sample buffer is allocated up front so that only the game's allocations count. The
+/// level is one whose slider a full board cannot fill, so no chain ends in a win.
 /// </summary>
 public sealed class ChainFrameRun
 {
     public const int FrameCap = 60 * 60;
+
+    private const int ChainLevel = 50;
 
     private readonly BoardSize _board;
     private readonly double[] _samples;
     private int _count;
     private long _bytes;
     private int _allocatingFrames;
+    private long _laterBytes;
+    private int _laterFrames;
     private int _ended;
     private int _cut;
     private int _boards;
@@ -66,14 +71,15 @@ public sealed class ChainFrameRun
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  median {Median:F1} us, mean {Mean:F1} us, p95 {Percentile(95):F1} us, p99 {Percentile(99):F1} us, max {Percentile(100):F1} us"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  allocated {(double)_bytes / Math.Max(1, _count):F1} bytes/frame ({_allocatingFrames} of {_count} frames allocated anything)"));
+            $"  allocated {(double)_bytes / Math.Max(1, _count):F1} bytes/frame ({_allocatingFrames} of {_count} frames allocated anything), "
+            + $"{(double)_laterBytes / Math.Max(1, _laterFrames):F1} bytes/frame after each chain's first second"));
     }
 
     private double Percentile(int percent) => _count == 0 ? 0 : _samples[Math.Min(_count - 1, (int)((long)_count * percent / 100))];
 
     private void PlayBoard(int seed, bool record)
     {
-        using var level = new LevelWorld(seed, 1, _board);
+        using var level = new LevelWorld(seed, ChainLevel, _board);
         var world = level.World;
         for (var i = 0; i < 60; i++)
         {
@@ -102,6 +108,12 @@ public sealed class ChainFrameRun
             _samples[_count++] = elapsed;
             _bytes += bytes;
             _allocatingFrames += bytes > 0 ? 1 : 0;
+            // Each board is a new world whose pools and lists first grow to the game's needs.
+            if (frames > 60)
+            {
+                _laterBytes += bytes;
+                _laterFrames++;
+            }
         }
         if (!record)
         {

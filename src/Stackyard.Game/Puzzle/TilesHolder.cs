@@ -223,13 +223,24 @@ public sealed class TilesHolder : Component
             return;
         }
         _queryCount = count;
-        var found = new BoxCollider[count];
+        var others = 0;
         for (var i = 0; i < count; i++)
         {
-            found[i] = _query[i]!;
             _lastQuery[i] = _query[i];
+            others += _query[i]!.Transform != Transform ? 1 : 0;
         }
-        colliders = FilterOutSelfColliders(found);
+        // As FilterOutSelfColliders would, without the intermediate array. The array is new rather than refilled:
+        // a check pass walking the old one across frames must see the list as it was when it started.
+        var neighbours = new BoxCollider[others];
+        var next = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (_query[i]!.Transform != Transform)
+            {
+                neighbours[next++] = _query[i]!;
+            }
+        }
+        colliders = neighbours;
     }
 
     // While placed (enabled) the holder's neighbours are kept by the scene's PlacedHolders, in the update step.
