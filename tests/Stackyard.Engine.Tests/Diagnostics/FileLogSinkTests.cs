@@ -59,4 +59,33 @@ public sealed class FileLogSinkTests : IDisposable
         var line = Assert.Single(File.ReadAllLines(Path.Combine(_folder, FileLogSink.FileName)));
         Assert.EndsWith("Info Network reachable: False", line, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_burst_of_info_lines_reaches_the_file_soon_without_closing_and_a_warning_at_once()
+    {
+        var path = Path.Combine(_folder, FileLogSink.FileName);
+        using var sink = new FileLogSink(path, _clock);
+        for (var i = 0; i < 500; i++)
+        {
+            sink.Write(LogLevel.Info, $"line {i}");
+        }
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (ReadShared(path).Length < 500 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+        }
+        Assert.Equal(500, ReadShared(path).Length);
+
+        sink.Write(LogLevel.Info, "buffered");
+        sink.Write(LogLevel.Warning, "flushed with it");
+        Assert.EndsWith("Warning flushed with it", ReadShared(path)[^1], StringComparison.Ordinal);
+    }
+
+    private static string[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
 }
