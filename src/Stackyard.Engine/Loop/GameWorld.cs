@@ -9,6 +9,8 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class GameWorld
 {
+    private readonly ComponentIndex _componentIndex = new();
+
     public GameWorld(WorldOptions options)
     {
         Options = options;
@@ -179,6 +181,10 @@ public sealed class GameWorld
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object (enabled or not), or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (typeof(T).IsSealed)
+        {
+            return _componentIndex.First<T>(includeInactive);
+        }
         // Finds index the read-only views rather than enumerate them, which would box an enumerator on every call.
         var components = Lifecycle.AllComponents;
         for (var i = 0; i < components.Count; i++)
@@ -205,6 +211,11 @@ public sealed class GameWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        if (typeof(T).IsSealed)
+        {
+            _componentIndex.All(results, includeInactive);
+            return;
+        }
         var components = Lifecycle.AllComponents;
         for (var i = 0; i < components.Count; i++)
         {
@@ -282,5 +293,10 @@ public sealed class GameWorld
 
     internal void Register(GameObject gameObject) => Lifecycle.Register(gameObject);
 
-    internal void RegisterComponent(Component component) => Lifecycle.RegisterComponent(component);
+    internal void RegisterComponent(Component component)
+    {
+        // Indexed first: the lifecycle may run the component's creation step, whose finds must see it.
+        _componentIndex.Add(component);
+        Lifecycle.RegisterComponent(component);
+    }
 }
