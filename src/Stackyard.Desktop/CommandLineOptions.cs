@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Stackyard.Desktop.Hosting;
 
 namespace Stackyard.Desktop;
 
@@ -77,12 +78,20 @@ internal sealed class CommandLineOptions
         },
     };
 
+    public Option<string?> Msaa { get; } = new("--msaa")
+    {
+        Description = "Smooth edges with 4x multisampling: on, off, or auto (off under a software renderer such as llvmpipe, "
+            + "on otherwise). The choice is remembered.",
+        HelpName = "on|off|auto",
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
-            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot,
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, Msaa,
         };
+        Msaa.AcceptOnlyFromAmong(MultisamplingSetting.Names);
         FpsReport.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<double?>() is <= 0)
@@ -130,6 +139,7 @@ internal sealed class CommandLineOptions
         Uncapped = result.GetValue(Uncapped),
         FpsReportSeconds = result.GetValue(FpsReport),
         BotLevels = result.GetValue(Bot),
+        Msaa = result.GetValue(Msaa) is { } msaa ? MultisamplingSetting.Parse(msaa) : null,
     };
 
 #if DEBUG

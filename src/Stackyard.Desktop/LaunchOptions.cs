@@ -1,3 +1,5 @@
+using Stackyard.Desktop.Hosting;
+
 namespace Stackyard.Desktop;
 
 /// <summary>What the command line asked for, read once by <see cref="CommandLineOptions"/>.</summary>
@@ -30,6 +32,9 @@ internal sealed class LaunchOptions
 
     /// <summary>Levels the bot plays; null when a person plays.</summary>
     public int? BotLevels { get; init; }
+
+    /// <summary>Multisampling chosen on the command line (stored for later runs); null keeps the stored choice.</summary>
+    public Multisampling? Msaa { get; init; }
 
     /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;

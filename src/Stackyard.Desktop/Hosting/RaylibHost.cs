@@ -28,9 +28,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, WindowTitle);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
             world.Log.Error("The window could not be opened (is DISPLAY set and GL available?).");
             return 2;
@@ -56,6 +54,36 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the window with multisampling as the stored choice says. For auto the environment decides first; if the
+    /// context then turns out to be a software renderer after all, the window opens once more without it.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        var choice = MultisamplingSetting.Read(world.Storage.Settings);
+        var multisampling = MultisamplingSetting.WantedBeforeOpening(choice, Environment.GetEnvironmentVariable);
+        Open(multisampling);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        var renderer = GlRenderer.CurrentName();
+        if (choice == Multisampling.Auto && multisampling && MultisamplingSetting.IsSoftwareRenderer(renderer))
+        {
+            Raylib.CloseWindow();
+            multisampling = false;
+            Open(multisampling);
+        }
+        world.Log.Info($"Multisampling {(multisampling ? "on" : "off")} (setting {MultisamplingSetting.Name(choice)}, renderer {renderer ?? "unknown"}).");
+        return Raylib.IsWindowReady();
+    }
+
+    private static void Open(bool multisampling)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampling ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(StartWidth, StartHeight, WindowTitle);
     }
 
     private void RunFrames(RaylibAudioDevice audio)
@@ -85,6 +113,12 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             var tickStarted = Stopwatch.GetTimestamp();
             world.Tick(delta);
             var tickTicks = Stopwatch.GetTimestamp() - tickStarted;
+            if (frames == 1)
+            {
+                // The start-up figure the window benchmark compares with a bare window's.
+                using var process = Process.GetCurrentProcess();
+                world.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the program started.");
+            }
             audio.Update();
             meter.Frame();
             if (settings.StateFile is { } stateFile)
