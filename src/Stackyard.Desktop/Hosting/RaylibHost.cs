@@ -28,8 +28,11 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts are rasterised while the window opens.
+        var fonts = FontSet.StartLoading(s_fontFolder, world.Log);
         if (!OpenWindow())
         {
+            fonts.Dispose();
             world.Log.Error("The window could not be opened (is DISPLAY set and GL available?).");
             return 2;
         }
@@ -38,14 +41,14 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         try
         {
-            using var fonts = new FontSet(s_fontFolder, world.Log);
+            using var loadedFonts = fonts;
+            fonts.FinishLoading();
             using var renderer = new RaylibRenderer(fonts);
-            using var audio = new RaylibAudioDevice(world);
             _renderer = renderer;
             world.Renderer = renderer;
             // Only a window has a person to show a browser to; headless runs leave links unopened.
             world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
-            RunFrames(audio);
+            RunFrames();
             world.NotifyQuit();
             world.Renderer = null;
         }
@@ -86,7 +89,22 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         Raylib.InitWindow(StartWidth, StartHeight, WindowTitle);
     }
 
-    private void RunFrames(RaylibAudioDevice audio)
+    private void RunFrames()
+    {
+        // The sound device opens after the first frame is on screen: a sound asked for in the first frame starts
+        // one frame late, and the window shows a frame that much sooner.
+        RaylibAudioDevice? audio = null;
+        try
+        {
+            RunFrames(ref audio);
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
+    }
+
+    private void RunFrames(ref RaylibAudioDevice? audio)
     {
         var options = settings.Options;
         var meter = new FrameRateMeter();
@@ -119,6 +137,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
                 using var process = Process.GetCurrentProcess();
                 world.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the program started.");
             }
+            audio ??= new RaylibAudioDevice(world);
             audio.Update();
             meter.Frame();
             if (settings.StateFile is { } stateFile)
