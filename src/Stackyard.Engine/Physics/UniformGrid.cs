@@ -119,7 +119,7 @@ internal sealed class UniformGrid
         return true;
     }
 
-    /// <summary>Marks the proxy collected by the current query, so a later <see cref="Collect"/> does not add it again.</summary>
+    /// <summary>Marks the proxy as collected by the last <see cref="Collect"/>; false when it already was, so a caller adding more candidates adds none twice.</summary>
     public bool MarkCollected(ColliderProxy proxy)
     {
         if (proxy.QueryStamp == _stamp)
