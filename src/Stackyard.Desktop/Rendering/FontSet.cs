@@ -99,6 +99,12 @@ internal sealed unsafe class FontSet : IDisposable
         }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        // Text is drawn from the atlas; the glyphs' own bitmaps are not needed again.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new Rasterised((nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 
