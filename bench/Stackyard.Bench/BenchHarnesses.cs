@@ -11,6 +11,7 @@ public static class BenchHarnesses
         ["ads-soak"] = AdSoakHarness.Run,
         ["main-thread-queue"] = MainThreadQueueHarness.Run,
         ["effects-frame"] = EffectsFrameHarness.Run,
+        ["board-growth"] = BoardGrowthHarness.Run,
     };
 
     public static bool TryRun(string name, string[] args)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Stackyard.Desktop.Hosting;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
 
@@ -90,15 +91,23 @@ internal sealed class CommandLineOptions
         Description = "Development builds: make the consent module treat this device as being where consent is required or not required.",
     };
 
+    public Option<string?> Msaa { get; } = new("--msaa")
+    {
+        Description = "Smooth edges with 4x multisampling: on, off, or auto (off under a software renderer such as llvmpipe, "
+            + "on otherwise). The choice is remembered.",
+        HelpName = "on|off|auto",
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
             Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, Ads,
-            ConsentGeography,
+            ConsentGeography, Msaa,
         };
         Ads.AcceptOnlyFromAmong([.. AdsProfiles.AllNames]);
         ConsentGeography.AcceptOnlyFromAmong(RequiredGeography, NotRequiredGeography);
+        Msaa.AcceptOnlyFromAmong(MultisamplingSetting.Names);
         command.Validators.Add(result =>
         {
             // Presence, not value: a value that failed to parse has its own error already, and reading it would throw.
@@ -144,6 +153,7 @@ internal sealed class CommandLineOptions
             NotRequiredGeography => DebugGeography.ConsentNotRequired,
             _ => null,
         },
+        Msaa = result.GetValue(Msaa) is { } msaa ? MultisamplingSetting.Parse(msaa) : null,
     };
 
     private const string RequiredGeography = "required";

@@ -27,6 +27,10 @@ internal static class DesktopComposition
             LogToFile = true,
         });
         var dataFolder = world.Storage.DataFolder;
+        if (options.Msaa is { } msaa)
+        {
+            MultisamplingSetting.Store(world.Storage.Settings, msaa);
+        }
         world.Log.Info($"Stackyard starting; data folder {dataFolder}");
         if (options.EngineCheck)
         {

@@ -1,5 +1,6 @@
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
+using Stackyard.Desktop.Hosting;
 
 namespace Stackyard.Desktop;
 
@@ -38,6 +39,8 @@ internal sealed class LaunchOptions
 
     /// <summary>Where the consent module places this device (development builds); null leaves its own rule.</summary>
     public DebugGeography? ConsentGeography { get; init; }
+    /// <summary>Multisampling chosen on the command line (stored for later runs); null keeps the stored choice.</summary>
+    public Multisampling? Msaa { get; init; }
 
     /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;

@@ -9,7 +9,10 @@ public static class StackyardGame
     public const int MainMenuSceneIndex = 1;
     public const int LevelSceneIndex = 2;
 
-    public static void Install(GameWorld world, AdSdkSuite adSdks)
+    public static void Install(GameWorld world, AdSdkSuite adSdks) => Install(world, adSdks, new LevelScene());
+
+    /// <summary>Installs the game with this level scene (a larger board for the benchmarks).</summary>
+    public static void Install(GameWorld world, AdSdkSuite adSdks, LevelScene levelScene)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(adSdks);
@@ -23,7 +26,7 @@ public static class StackyardGame
         AdsAssets.Register(world);
         world.Scenes.Register(new SplashScene());
         world.Scenes.Register(new MainMenuScene());
-        world.Scenes.Register(new LevelScene());
+        world.Scenes.Register(levelScene);
         world.StateReporters.Add(new PuzzleStateReporter(world));
         world.StateReporters.Add(new MetaStateReporter(world));
         world.StateReporters.Add(new AdsStateReporter(world));

@@ -6,11 +6,12 @@ public sealed class LevelWorld : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "stackyard-bench", Guid.NewGuid().ToString("N"));
 
-    public LevelWorld(int seed, int level)
+    public LevelWorld(int seed, int level, BoardSize? board = null)
     {
         Directory.CreateDirectory(_folder);
         World = new GameWorld(new WorldOptions { DataFolder = _folder, RandomSeed = seed });
-        StackyardGame.Install(World, AdSdkSuite.Install(World, new AdSdkOptions { Seed = World.Options.RandomSeed }));
+        var size = board ?? BoardSize.Standard;
+        StackyardGame.Install(World, AdSdkSuite.Install(World, new AdSdkOptions { Seed = World.Options.RandomSeed }), new LevelScene(size.Columns, size.Rows));
         World.Storage.Settings.SetInt(GameManager.LevelKey, level);
         World.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
         World.Tick(Frame);

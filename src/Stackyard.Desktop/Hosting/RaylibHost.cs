@@ -28,10 +28,11 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, WindowTitle);
-        if (!Raylib.IsWindowReady())
+        // The fonts are rasterised while the window opens.
+        var fonts = FontSet.StartLoading(s_fontFolder, world.Log);
+        if (!OpenWindow())
         {
+            fonts.Dispose();
             world.Log.Error("The window could not be opened (is DISPLAY set and GL available?).");
             return 2;
         }
@@ -40,14 +41,14 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         try
         {
-            using var fonts = new FontSet(s_fontFolder, world.Log);
+            using var loadedFonts = fonts;
+            fonts.FinishLoading();
             using var renderer = new RaylibRenderer(fonts);
-            using var audio = new RaylibAudioDevice(world);
             _renderer = renderer;
             world.Renderer = renderer;
             // Only a window has a person to show a browser to; headless runs leave links unopened.
             world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
-            RunFrames(audio);
+            RunFrames();
             world.End();
             world.Renderer = null;
         }
@@ -58,7 +59,52 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         return 0;
     }
 
-    private void RunFrames(RaylibAudioDevice audio)
+    /// <summary>
+    /// Opens the window with multisampling as the stored choice says. For auto the environment decides first; if the
+    /// context then turns out to be a software renderer after all, the window opens once more without it.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        var choice = MultisamplingSetting.Read(world.Storage.Settings);
+        var multisampling = MultisamplingSetting.WantedBeforeOpening(choice, Environment.GetEnvironmentVariable);
+        Open(multisampling);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        var renderer = GlRenderer.CurrentName();
+        if (choice == Multisampling.Auto && multisampling && MultisamplingSetting.IsSoftwareRenderer(renderer))
+        {
+            Raylib.CloseWindow();
+            multisampling = false;
+            Open(multisampling);
+        }
+        world.Log.Info($"Multisampling {(multisampling ? "on" : "off")} (setting {MultisamplingSetting.Name(choice)}, renderer {renderer ?? "unknown"}).");
+        return Raylib.IsWindowReady();
+    }
+
+    private static void Open(bool multisampling)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampling ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(StartWidth, StartHeight, WindowTitle);
+    }
+
+    private void RunFrames()
+    {
+        // The sound device opens after the first frame is on screen: a sound asked for in the first frame starts
+        // one frame late, and the window shows a frame that much sooner.
+        RaylibAudioDevice? audio = null;
+        try
+        {
+            RunFrames(ref audio);
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
+    }
+
+    private void RunFrames(ref RaylibAudioDevice? audio)
     {
         var options = settings.Options;
         var meter = new FrameRateMeter();
@@ -89,6 +135,13 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             var tickStarted = Stopwatch.GetTimestamp();
             world.Tick(delta);
             var tickTicks = Stopwatch.GetTimestamp() - tickStarted;
+            if (frames == 1)
+            {
+                // The start-up figure the window benchmark compares with a bare window's.
+                using var process = Process.GetCurrentProcess();
+                world.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the program started.");
+            }
+            audio ??= new RaylibAudioDevice(world);
             audio.Update();
             meter.Frame();
             if (settings.StateFile is { } stateFile)

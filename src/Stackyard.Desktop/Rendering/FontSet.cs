@@ -3,28 +3,56 @@ using Stackyard.Engine;
 
 namespace Stackyard.Desktop.Rendering;
 
-/// <summary>The UI's two typefaces, loaded once at a large size and scaled down with bilinear filtering.</summary>
-internal sealed class FontSet : IDisposable
+/// <summary>
+/// The UI's two typefaces, loaded once at a large size and scaled down with bilinear filtering. Reading and
+/// rasterising the glyphs is CPU work, so it starts on worker threads before the window opens
+/// (<see cref="StartLoading"/>); only the atlas texture waits for the GL context (<see cref="FinishLoading"/>).
+/// </summary>
+internal sealed unsafe class FontSet : IDisposable
 {
     private const int LoadSize = 64;
     private const int FirstCodepoint = 32;
     private const int LastCodepoint = 255;
+    private const int GlyphPadding = 4;
 
-    private readonly bool _regularLoaded;
-    private readonly bool _boldLoaded;
+    private readonly Log _log;
+    private readonly Task<Rasterised?> _regular;
+    private readonly Task<Rasterised?> _bold;
+    private bool _regularLoaded;
+    private bool _boldLoaded;
+    private bool _finished;
 
-    public FontSet(string folder, Log log)
+    private FontSet(string folder, Log log)
     {
-        (Regular, _regularLoaded) = Load(Path.Combine(folder, "DejaVuSans.ttf"), log);
-        (Bold, _boldLoaded) = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log);
+        _log = log;
+        _regular = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans.ttf")));
+        _bold = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans-Bold.ttf")));
     }
 
-    public Font Regular { get; }
+    public Font Regular { get; private set; }
 
-    public Font Bold { get; }
+    public Font Bold { get; private set; }
 
+    public static FontSet StartLoading(string folder, Log log) => new(folder, log);
+
+    /// <summary>Makes the fonts' textures; call once the window (and so the GL context) is open.</summary>
+    public void FinishLoading()
+    {
+        _finished = true;
+        (Regular, _regularLoaded) = Finish(_regular.GetAwaiter().GetResult(), "DejaVuSans.ttf");
+        (Bold, _boldLoaded) = Finish(_bold.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf");
+    }
+
+    /// <summary>Unloads the fonts (before the window closes), or frees what the workers made when never finished.</summary>
     public void Dispose()
     {
+        if (!_finished)
+        {
+            _finished = true;
+            Free(_regular.GetAwaiter().GetResult());
+            Free(_bold.GetAwaiter().GetResult());
+            return;
+        }
         if (_regularLoaded)
         {
             Raylib.UnloadFont(Regular);
@@ -33,27 +61,79 @@ internal sealed class FontSet : IDisposable
         {
             Raylib.UnloadFont(Bold);
         }
+        _regularLoaded = false;
+        _boldLoaded = false;
     }
 
-    private static (Font Font, bool Loaded) Load(string path, Log log)
+    private static void Free(Rasterised? rasterised)
+    {
+        if (rasterised is { } glyphs)
+        {
+            Raylib.UnloadFontData((GlyphInfo*)glyphs.Glyphs, glyphs.Count);
+            Raylib.MemFree((void*)glyphs.Recs);
+            Raylib.UnloadImage(glyphs.Atlas);
+        }
+    }
+
+    private static Rasterised? Rasterise(string path)
     {
         if (!File.Exists(path))
         {
-            log.Warning($"Font {path} is missing; using the built-in font.");
-            return (Raylib.GetFontDefault(), false);
+            return null;
         }
+        var data = File.ReadAllBytes(path);
         var codepoints = new int[LastCodepoint - FirstCodepoint + 1];
         for (var i = 0; i < codepoints.Length; i++)
         {
             codepoints[i] = FirstCodepoint + i;
         }
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return null;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        // Text is drawn from the atlas; the glyphs' own bitmaps are not needed again.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Rasterised((nint)glyphs, (nint)recs, codepoints.Length, atlas);
+    }
+
+    private (Font Font, bool Loaded) Finish(Rasterised? rasterised, string file)
+    {
+        if (rasterised is not { } glyphs)
+        {
+            _log.Warning($"Font {file} is missing or could not be read; using the built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)glyphs.Glyphs,
+            Recs = (Rectangle*)glyphs.Recs,
+            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
         if (!Raylib.IsFontValid(font))
         {
-            log.Warning($"Font {path} could not be read; using the built-in font.");
+            _log.Warning($"Font {file} could not be read; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return (font, true);
     }
+
+    /// <summary>Glyphs and their atlas image as the worker made them, before the texture exists.</summary>
+    private readonly record struct Rasterised(nint Glyphs, nint Recs, int Count, Image Atlas);
 }

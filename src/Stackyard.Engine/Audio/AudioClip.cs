@@ -1,13 +1,35 @@
 namespace Stackyard.Engine;
 
-/// <summary>A mono sound in memory, samples from -1 to 1.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate)
+/// <summary>
+/// A mono sound in memory, samples from -1 to 1. A clip may be given a synthesis instead of samples: it then runs on
+/// a worker thread at once, and the first look at <see cref="Samples"/> waits for it, so making many clips at
+/// start-up costs the start nothing.
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
+    private readonly Task<float[]> _samples;
 
-    public float[] Samples { get; } = samples;
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = Task.FromResult(samples);
+    }
 
-    public int SampleRate { get; } = sampleRate;
+    public AudioClip(string name, Func<float[]> synthesise, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(synthesise);
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = Task.Run(synthesise);
+    }
+
+    public string Name { get; }
+
+    public float[] Samples => _samples.IsCompletedSuccessfully ? _samples.Result : _samples.GetAwaiter().GetResult();
+
+    public int SampleRate { get; }
 
     public double LengthSeconds => SampleRate == 0 ? 0 : (double)Samples.Length / SampleRate;
 

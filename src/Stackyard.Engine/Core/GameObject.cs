@@ -32,7 +32,14 @@ public sealed class GameObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Layers.Check(value);
+        set
+        {
+            _layer = Layers.Check(value);
+            if (Transform.CollidersBelow > 0)
+            {
+                ReportCollidersChanged();
+            }
+        }
     }
 
     public Transform Transform { get; }
@@ -149,6 +156,18 @@ public sealed class GameObject
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>Tells the physics world that this object's colliders may have moved or changed layer.</summary>
+    internal void ReportCollidersChanged()
+    {
+        foreach (var component in _components)
+        {
+            if (component is BoxCollider collider)
+            {
+                World.Physics.MarkChanged(collider);
+            }
+        }
+    }
 
     /// <summary>Runs enable or disable hooks down the tree when the object's place in the hierarchy changed.</summary>
     internal void OnHierarchyChanged(bool wasActive)

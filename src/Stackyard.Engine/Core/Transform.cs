@@ -4,11 +4,14 @@ namespace Stackyard.Engine;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. World values are derived on demand;
-/// trees here are shallow, so nothing is cached.
+/// trees here are shallow, so nothing is cached. A change is reported to the physics world when the subtree holds
+/// an enabled collider, so its box is filed again before the next query.
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
@@ -21,15 +24,38 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            ReportMoved();
+        }
+    }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            ReportMoved();
+        }
+    }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            ReportMoved();
+        }
     }
+
+    /// <summary>Enabled colliders on this object and its descendants; kept by the physics world.</summary>
+    internal int CollidersBelow { get; set; }
 
     /// <summary>Local rotation as Euler angles in degrees, applied z, then x, then y.</summary>
     public Vector3 LocalEulerAngles
@@ -96,6 +122,7 @@ public sealed class Transform
         var wasActive = GameObject.ActiveInHierarchy;
 
         Parent?._children.Remove(this);
+        MoveColliderCount(Parent, parent);
         Parent = parent;
         parent?._children.Add(this);
 
@@ -109,11 +136,13 @@ public sealed class Transform
                 parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
         }
+        ReportMoved();
         GameObject.OnHierarchyChanged(wasActive);
     }
 
     internal void SetParentWithoutHooks(Transform parent)
     {
+        MoveColliderCount(Parent, parent);
         Parent = parent;
         parent._children.Add(this);
     }
@@ -121,6 +150,36 @@ public sealed class Transform
     internal void RemoveFromParent()
     {
         Parent?._children.Remove(this);
+        MoveColliderCount(Parent, null);
         Parent = null;
+    }
+
+    private void MoveColliderCount(Transform? from, Transform? to)
+    {
+        if (CollidersBelow == 0)
+        {
+            return;
+        }
+        for (var ancestor = from; ancestor is not null; ancestor = ancestor.Parent)
+        {
+            ancestor.CollidersBelow -= CollidersBelow;
+        }
+        for (var ancestor = to; ancestor is not null; ancestor = ancestor.Parent)
+        {
+            ancestor.CollidersBelow += CollidersBelow;
+        }
+    }
+
+    private void ReportMoved()
+    {
+        if (CollidersBelow == 0)
+        {
+            return;
+        }
+        GameObject.ReportCollidersChanged();
+        foreach (var child in _children)
+        {
+            child.ReportMoved();
+        }
     }
 }

@@ -12,6 +12,8 @@ public sealed class GameWorld
     private readonly CancellationTokenSource _lifetime = new();
     private bool _quitNotified;
 
+    private readonly ComponentIndex _componentIndex = new();
+
     public GameWorld(WorldOptions options)
     {
         Options = options;
@@ -210,8 +212,15 @@ public sealed class GameWorld
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object (enabled or not), or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var component in Lifecycle.AllComponents)
+        if (typeof(T).IsSealed)
         {
+            return _componentIndex.First<T>(includeInactive);
+        }
+        // Finds index the read-only views rather than enumerate them, which would box an enumerator on every call.
+        var components = Lifecycle.AllComponents;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
             if (component is T match && !component.IsRemoved && (includeInactive || component.GameObject.ActiveInHierarchy))
             {
                 return match;
@@ -224,21 +233,38 @@ public sealed class GameWorld
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var component in Lifecycle.AllComponents)
+        FindObjectsOfType(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="FindObjectsOfType{T}(bool)"/> would, allocating nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (typeof(T).IsSealed)
         {
+            _componentIndex.All(results, includeInactive);
+            return;
+        }
+        var components = Lifecycle.AllComponents;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
             if (component is T match && !component.IsRemoved && (includeInactive || component.GameObject.ActiveInHierarchy))
             {
                 results.Add(match);
             }
         }
-        return results;
     }
 
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var gameObject in Lifecycle.Objects)
+        var objects = Lifecycle.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var gameObject = objects[i];
             if (!gameObject.IsRemoved && gameObject.Tag == tag && gameObject.ActiveInHierarchy)
             {
                 return gameObject;
@@ -251,21 +277,33 @@ public sealed class GameWorld
     public List<GameObject> FindGameObjectsWithTag(string tag, bool includeInactive = false)
     {
         var results = new List<GameObject>();
-        foreach (var gameObject in Lifecycle.Objects)
+        FindGameObjectsWithTag(tag, results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="FindGameObjectsWithTag(string, bool)"/> would, allocating nothing.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var objects = Lifecycle.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var gameObject = objects[i];
             if (!gameObject.IsRemoved && gameObject.Tag == tag && (includeInactive || gameObject.ActiveInHierarchy))
             {
                 results.Add(gameObject);
             }
         }
-        return results;
     }
 
     /// <summary>The first active object of this name, or null.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var gameObject in Lifecycle.Objects)
+        var objects = Lifecycle.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var gameObject = objects[i];
             if (!gameObject.IsRemoved && gameObject.Name == name && gameObject.ActiveInHierarchy)
             {
                 return gameObject;
@@ -324,5 +362,10 @@ public sealed class GameWorld
 
     internal void Register(GameObject gameObject) => Lifecycle.Register(gameObject);
 
-    internal void RegisterComponent(Component component) => Lifecycle.RegisterComponent(component);
+    internal void RegisterComponent(Component component)
+    {
+        // Indexed first: the lifecycle may run the component's creation step, whose finds must see it.
+        _componentIndex.Add(component);
+        Lifecycle.RegisterComponent(component);
+    }
 }

@@ -10,10 +10,28 @@ namespace Stackyard.Engine;
 public sealed class BoxCollider : Component
 {
     private bool _reportsTriggers;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            World.Physics.MarkChanged(this);
+        }
+    }
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            World.Physics.MarkChanged(this);
+        }
+    }
 
     public bool IsTrigger { get; set; }
 
@@ -42,6 +60,9 @@ public sealed class BoxCollider : Component
             return new Bounds(Transform.TransformPoint(Center), Size * scale);
         }
     }
+
+    /// <summary>The physics world's record of this collider, made when it is first enabled.</summary>
+    internal ColliderProxy? Proxy { get; set; }
 
     protected internal override void OnEnable() => World.Physics.Add(this);
 

@@ -1,6 +1,6 @@
 using Stackyard.Engine;
 
-/// <summary>The game's sounds, synthesised at start-up, so the build carries no sound files.</summary>
+/// <summary>The game's sounds, synthesised on worker threads at start-up, so the build carries no sound files.</summary>
 public static class SoundClips
 {
     public const string Music = "Music";
@@ -26,40 +26,37 @@ public static class SoundClips
 
     private static AudioClip[] CreateEffects() =>
     [
-        .. RawEffects().Select(static clip => Normalised(clip, EffectPeak)),
-    ];
-
-    private static AudioClip[] RawEffects() =>
-    [
-        Clip("Click", ToneSynth.Note(1200, 900, 0.05, ToneSynth.Wave.Triangle, 0.35f, 9)),
-        Clip("TilePlace", ToneSynth.Mix(
+        Clip("Click", EffectPeak, () => ToneSynth.Note(1200, 900, 0.05, ToneSynth.Wave.Triangle, 0.35f, 9)),
+        Clip("TilePlace", EffectPeak, () => ToneSynth.Mix(
             ToneSynth.Note(180, 90, 0.12, ToneSynth.Wave.Sine, 0.6f, 7),
             ToneSynth.Note(400, 300, 0.05, ToneSynth.Wave.Noise, 0.15f, 10))),
-        Clip("TileDestroy", ToneSynth.Mix(
+        Clip("TileDestroy", EffectPeak, () => ToneSynth.Mix(
             ToneSynth.Note(900, 200, 0.25, ToneSynth.Wave.Square, 0.18f, 5),
             ToneSynth.Note(0, 0, 0.2, ToneSynth.Wave.Noise, 0.12f, 8))),
-        Clip("Win", ToneSynth.Sequence(
+        Clip("Win", EffectPeak, () => ToneSynth.Sequence(
             ToneSynth.Note(523, 523, 0.14, ToneSynth.Wave.Triangle, 0.45f, 3),
             ToneSynth.Note(659, 659, 0.14, ToneSynth.Wave.Triangle, 0.45f, 3),
             ToneSynth.Note(784, 784, 0.14, ToneSynth.Wave.Triangle, 0.45f, 3),
             ToneSynth.Note(1047, 1047, 0.4, ToneSynth.Wave.Triangle, 0.5f, 4))),
-        Clip("Retry", ToneSynth.Sequence(
+        Clip("Retry", EffectPeak, () => ToneSynth.Sequence(
             ToneSynth.Note(392, 370, 0.2, ToneSynth.Wave.Square, 0.25f, 3),
             ToneSynth.Note(330, 311, 0.2, ToneSynth.Wave.Square, 0.25f, 3),
             ToneSynth.Note(262, 220, 0.45, ToneSynth.Wave.Square, 0.25f, 4))),
-        Clip("WifiError", ToneSynth.Sequence(
+        Clip("WifiError", EffectPeak, () => ToneSynth.Sequence(
             ToneSynth.Note(880, 880, 0.1, ToneSynth.Wave.Sine, 0.4f, 2),
             ToneSynth.Note(660, 660, 0.18, ToneSynth.Wave.Sine, 0.4f, 3))),
     ];
 
     /// <summary>The tray's deal sound: three quick taps.</summary>
-    private static AudioClip CreateDeal() => Normalised(Clip(Deal, ToneSynth.Sequence(
+    private static AudioClip CreateDeal() => Clip(Deal, DealPeak, () => ToneSynth.Sequence(
         ToneSynth.Note(600, 500, 0.05, ToneSynth.Wave.Triangle, 0.3f, 8),
         ToneSynth.Note(700, 600, 0.05, ToneSynth.Wave.Triangle, 0.3f, 8),
-        ToneSynth.Note(800, 700, 0.06, ToneSynth.Wave.Triangle, 0.3f, 8))), DealPeak);
+        ToneSynth.Note(800, 700, 0.06, ToneSynth.Wave.Triangle, 0.3f, 8)));
+
+    private static AudioClip CreateMusic() => Clip(Music, MusicPeak, MusicSamples);
 
     /// <summary>An eight-bar loop: a soft bass line under a slow arpeggio.</summary>
-    private static AudioClip CreateMusic()
+    private static float[] MusicSamples()
     {
         double[] roots = [130.81, 110.0, 87.31, 98.0];
         var bars = new List<float[]>();
@@ -72,13 +69,12 @@ public static class SoundClips
                 ToneSynth.Note(root * 4, root * 4, 0.25, ToneSynth.Wave.Triangle, 0.1f, 3));
             bars.Add(ToneSynth.Mix(ToneSynth.Note(root, root, 1.0, ToneSynth.Wave.Sine, 0.22f, 1.5), arpeggio));
         }
-        return Normalised(Clip(Music, ToneSynth.Sequence([.. bars])), MusicPeak);
+        return ToneSynth.Sequence([.. bars]);
     }
 
-    /// <summary>The clip scaled so its loudest sample is exactly <paramref name="peak"/>.</summary>
-    private static AudioClip Normalised(AudioClip clip, float peak)
+    /// <summary>The samples scaled in place so the loudest is exactly <paramref name="peak"/>.</summary>
+    private static float[] Normalised(float[] samples, float peak)
     {
-        var samples = clip.Samples.ToArray();
         var loudest = samples.Length == 0 ? 0f : samples.Max(static s => MathF.Abs(s));
         if (loudest > 0)
         {
@@ -88,8 +84,9 @@ public static class SoundClips
                 samples[i] *= gain;
             }
         }
-        return new AudioClip(clip.Name, samples, clip.SampleRate);
+        return samples;
     }
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, samples, ToneSynth.SampleRate);
+    private static AudioClip Clip(string name, float peak, Func<float[]> synthesise) =>
+        new(name, () => Normalised(synthesise(), peak), ToneSynth.SampleRate);
 }

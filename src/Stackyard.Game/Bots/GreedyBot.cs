@@ -13,6 +13,8 @@ public sealed class GreedyBot(GameWorld world, int seed)
     private readonly Random _random = new(seed);
     private readonly BoxCollider?[] _neighbours = new BoxCollider?[16];
     private readonly List<(TileController Controller, TilesHolder Holder)> _candidates = [];
+    private readonly List<TileController> _controllers = [];
+    private readonly List<GameObject> _cells = [];
     private GameManager? _gameManager;
     private TilesHolderChecker? _checker;
     private Phase _phase = Phase.Idle;
@@ -102,7 +104,8 @@ public sealed class GreedyBot(GameWorld world, int seed)
             return;
         }
         _candidates.Clear();
-        foreach (var controller in world.FindObjectsOfType<TileController>())
+        world.FindObjectsOfType(_controllers);
+        foreach (var controller in _controllers)
         {
             var holder = controller.GameObject.GetComponent<TilesHolder>();
             // A controller that has not started yet does not know its tray slot.
@@ -115,12 +118,12 @@ public sealed class GreedyBot(GameWorld world, int seed)
         {
             return;
         }
-        var cells = world.FindGameObjectsWithTag(TilesHolder.GroundTileTag);
+        world.FindGameObjectsWithTag(TilesHolder.GroundTileTag, _cells);
         var best = double.MinValue;
         TileController? chosen = null;
         foreach (var (controller, holder) in _candidates)
         {
-            foreach (var cell in cells)
+            foreach (var cell in _cells)
             {
                 var score = Score(holder, cell.Transform.Position) + _random.NextDouble() * 0.5;
                 if (score > best)

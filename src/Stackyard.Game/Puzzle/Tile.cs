@@ -25,6 +25,6 @@ public sealed class Tile : Component
     public void PlayDestroyAnim()
     {
         AudioManager.Instance?.Play("TileDestroy");
-        Transform.DoScale(0f, 0.5f).OnComplete(() => Destroy(GameObject));
+        Transform.DoScale(0f, 0.5f).OnComplete(static tile => tile.GameObject.World.Destroy(tile.GameObject));
     }
 }

@@ -4,7 +4,7 @@ using Stackyard.Engine;
 
 /// <summary>
 /// One stack of tiles, bottom first. Dealt in its creation step, then disabled; enabled exactly while it stands on a
-/// ground cell, when it finds its neighbours every frame, gives its top run to a receiver and clears runs of ten.
+/// ground cell, when it keeps its neighbours up to date, gives its top run to a receiver and clears runs of ten.
 /// </summary>
 public sealed class TilesHolder : Component
 {
@@ -29,14 +29,18 @@ public sealed class TilesHolder : Component
     public bool isTilesMatched;
     public int matchedCount;
 
-    // The raw query result of the last frame; a new neighbour array is made only when it changes.
+    // The raw result of the last neighbour query and what it was asked with.
     private readonly BoxCollider?[] _query = new BoxCollider?[32];
     private readonly BoxCollider?[] _lastQuery = new BoxCollider?[32];
     private int _queryCount = -1;
+    private long _queriedChanges = -1;
+    private Vector3 _queriedCenter;
+    private Vector3 _queriedBoxSize;
     // Transfers in flight from and onto this holder; finished handles are dropped when next asked.
     private readonly List<TaskHandle> _giving = [];
     private readonly List<TaskHandle> _receiving = [];
     private GameManager? _gameManager;
+    private PlacedHolders? _placedHolders;
 
     private GameManager GameManager => _gameManager ??= World.FindObjectOfType<GameManager>()
         ?? throw new InvalidOperationException("The scene has no GameManager.");
@@ -196,26 +200,61 @@ public sealed class TilesHolder : Component
         Enabled = false;
     }
 
-    protected override void Update()
+    /// <summary>
+    /// The neighbour query: every collider on <see cref="layerMask"/> in the box of <see cref="boxSize"/> around this
+    /// holder, in the physics world's order, less this holder's own. It runs again only once the physics world's
+    /// change count for the mask near the box has moved or this holder has moved, and makes a new array only when the result differs.
+    /// </summary>
+    public void FindNeighbours()
     {
-        if (World.Device.IsDevelopmentBuild && World.Input.GetKeyDown(Key.R))
+        var physics = World.Physics;
+        var center = Transform.Position;
+        var halfSize = boxSize * 0.5f;
+        var changes = physics.LayerChanges(layerMask, center, halfSize);
+        if (changes == _queriedChanges && center == _queriedCenter && boxSize == _queriedBoxSize)
         {
-            World.Scenes.ReloadActiveScene();
+            return;
         }
-        var count = World.Physics.OverlapBox(Transform.Position, boxSize * 0.5f, _query, layerMask);
+        _queriedChanges = changes;
+        _queriedCenter = center;
+        _queriedBoxSize = boxSize;
+        var count = physics.OverlapBox(center, halfSize, _query, layerMask);
         if (count == _queryCount && SameAsLastQuery(count))
         {
             return;
         }
         _queryCount = count;
-        var found = new BoxCollider[count];
+        var others = 0;
         for (var i = 0; i < count; i++)
         {
-            found[i] = _query[i]!;
             _lastQuery[i] = _query[i];
+            others += _query[i]!.Transform != Transform ? 1 : 0;
         }
-        colliders = FilterOutSelfColliders(found);
+        // As FilterOutSelfColliders would, without the intermediate array. The array is new rather than refilled:
+        // a check pass walking the old one across frames must see the list as it was when it started.
+        var neighbours = new BoxCollider[others];
+        var next = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (_query[i]!.Transform != Transform)
+            {
+                neighbours[next++] = _query[i]!;
+            }
+        }
+        colliders = neighbours;
     }
+
+    // While placed (enabled) the holder's neighbours are kept by the scene's PlacedHolders, in the update step.
+    protected override void OnEnable()
+    {
+        if (_placedHolders is null || !_placedHolders.Exists)
+        {
+            _placedHolders = PlacedHolders.For(World);
+        }
+        _placedHolders.Add(this);
+    }
+
+    protected override void OnDisable() => _placedHolders?.Remove(this);
 
     private static bool AnyRunning(List<TaskHandle> transfers)
     {

@@ -16,6 +16,8 @@ public sealed class TilesHolderChecker : Component
 
     private Wait? _speedWait;
     private float _speedWaitSeconds = float.NaN;
+    // Reused by the finds of every pass, so a pass allocates only its snapshot array.
+    private readonly List<TilesHolder> _found = [];
 
     /// <summary>True from a drop's one-holder pass until its chain hands the drag back to the tray.</summary>
     public bool IsChainRunning { get; private set; }
@@ -41,10 +43,10 @@ public sealed class TilesHolderChecker : Component
 
     public void FindFillTilesHolderArray()
     {
-        var placed = World.FindObjectsOfType<TilesHolder>();
-        placed.RemoveAll(static holder => !holder.Enabled);
-        placed.Sort(TilesHolderComparer.Instance);
-        tilesHolders = [.. placed];
+        World.FindObjectsOfType(_found);
+        _found.RemoveAll(static holder => !holder.Enabled);
+        _found.Sort(TilesHolderComparer.Instance);
+        tilesHolders = [.. _found];
     }
 
     public void CheckOneTilesHolder(TilesHolder _tilesHolder)
@@ -91,7 +93,8 @@ public sealed class TilesHolderChecker : Component
             yield return null;
             yield break;
         }
-        foreach (var holder in World.FindObjectsOfType<TilesHolder>())
+        World.FindObjectsOfType(_found);
+        foreach (var holder in _found)
         {
             holder.CheckLimitReached();
             if (holder.isTilesMatched)

@@ -9,6 +9,8 @@ public sealed class TilesHolderSpawner : Component
     public Template? tilesHolderPrefab;
     public int spawTilesHolCount;
 
+    private readonly List<TilesHolder> _holders = [];
+
     public void SpawnTileHolders()
     {
         var template = tilesHolderPrefab ?? throw new InvalidOperationException("The spawner needs a holder template.");
@@ -25,7 +27,8 @@ public sealed class TilesHolderSpawner : Component
     /// <summary>Makes every holder that is not on the board draggable (holders emptied by a transfer are inactive and get none).</summary>
     public void AddTileControllers()
     {
-        foreach (var holder in World.FindObjectsOfType<TilesHolder>())
+        World.FindObjectsOfType(_holders);
+        foreach (var holder in _holders)
         {
             if (!holder.Enabled && holder.GameObject.GetComponent<TileController>() is null)
             {

@@ -3,7 +3,8 @@ using Stackyard.Engine;
 
 /// <summary>
 /// Build index 2, one level: the hex board seen from above at an angle, the tray of three slots below it, the level
-/// manager with its four panels, the merge checker, the tray spawner and the maps panel.
+/// manager with its four panels, the merge checker, the tray spawner and the maps panel. The board is
+/// <see cref="Columns"/> x <see cref="Rows"/> cells unless a larger one is asked for (the benchmarks' growth runs).
 /// </summary>
 public sealed class LevelScene : ISceneBuilder
 {
@@ -30,6 +31,23 @@ public sealed class LevelScene : ISceneBuilder
 
     /// <summary>How far, in reference pixels, a popup's shade reaches past each screen edge.</summary>
     private const float PopupShadeOverscan = 1500f;
+
+    private readonly int _columns;
+    private readonly int _rows;
+
+    public LevelScene()
+        : this(Columns, Rows)
+    {
+    }
+
+    /// <summary>A board of this size; the starting layouts need at least the standard one.</summary>
+    public LevelScene(int columns, int rows)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(columns, Columns);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rows, Rows);
+        _columns = columns;
+        _rows = rows;
+    }
 
     public string Name => "Level";
 
@@ -79,7 +97,7 @@ public sealed class LevelScene : ISceneBuilder
         [(2, 1), (1, 4), (3, 4)],
     ];
 
-    private static void BuildPreplacedLayouts(GameWorld world, List<Transform> cells)
+    private void BuildPreplacedLayouts(GameWorld world, List<Transform> cells)
     {
         var spawner = world.CreateObject("AlreadyTilesSpawner").AddComponent<AlreadyTilesSpawner>();
         spawner.tileHolderPrefab = world.Assets.Require<Template>(GameAssets.TilesHolderTemplate);
@@ -88,7 +106,7 @@ public sealed class LevelScene : ISceneBuilder
             var group = new AlreadyTilesSpawner.SpawnPointGroup();
             foreach (var (column, row) in layout)
             {
-                group.spawnPoints.Add(cells[column * Rows + row]);
+                group.spawnPoints.Add(cells[column * _rows + row]);
             }
             spawner.spawnPointGroups.Add(group);
         }
@@ -113,7 +131,7 @@ public sealed class LevelScene : ISceneBuilder
         return camera;
     }
 
-    private static void BuildBackground(GameWorld world)
+    private void BuildBackground(GameWorld world)
     {
         var background = world.CreateObject("Background");
         background.Transform.Position = new Vector3(0, -0.3f, 0);
@@ -125,31 +143,31 @@ public sealed class LevelScene : ISceneBuilder
         // A wooden plate under the cells, so the board reads as one piece standing on the table.
         var frame = world.CreateObject("BoardFrame");
         frame.Transform.Position = new Vector3(0, -0.16f, 0);
-        frame.Transform.LocalScale = new Vector3(Columns * HexBoard.ColumnStep + 0.9f, 0.12f, Rows * HexBoard.RowStep + 1.1f);
+        frame.Transform.LocalScale = new Vector3(_columns * HexBoard.ColumnStep + 0.9f, 0.12f, _rows * HexBoard.RowStep + 1.1f);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
         frameRenderer.Mesh = MeshKind.Box;
         frameRenderer.Material = world.Assets.Require<Material>(GameAssets.BoardFrameMat);
         var shadow = frame.AddComponent<BlobShadow>();
-        shadow.Radius = Rows * HexBoard.RowStep * 0.75f;
+        shadow.Radius = _rows * HexBoard.RowStep * 0.75f;
         shadow.Opacity = 0.3f;
         shadow.GroundHeight = -0.29f;
     }
 
 
-    private static List<Transform> BuildBoard(GameWorld world)
+    private List<Transform> BuildBoard(GameWorld world)
     {
         var groundMat = world.Assets.Require<Material>(GameAssets.GroundMat);
         var cells = new List<Transform>();
         var cellScale = new Vector3(2 * GameAssets.CellRadius * 0.96f, 0.2f, 2 * GameAssets.CellRadius * 0.96f);
-        for (var column = 0; column < Columns; column++)
+        for (var column = 0; column < _columns; column++)
         {
-            for (var row = 0; row < Rows; row++)
+            for (var row = 0; row < _rows; row++)
             {
                 var cell = world.CreateObject($"Cell {column},{row}");
                 cell.Tag = GroundTileTag;
                 // Pointer rays pass the cells' tall triggers, so a press always reaches the holder behind them.
                 cell.Layer = Layers.IgnoreRaycast;
-                cell.Transform.Position = HexBoard.CellPosition(column, row, Columns, Rows);
+                cell.Transform.Position = HexBoard.CellPosition(column, row, _columns, _rows);
                 cell.Transform.LocalScale = cellScale;
                 var renderer = cell.AddComponent<MeshRenderer>();
                 renderer.Mesh = MeshKind.HexPrism;

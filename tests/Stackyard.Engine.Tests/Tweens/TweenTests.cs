@@ -127,4 +127,35 @@ public sealed class TweenTests : WorldTest
     {
         public void Complete() => throw new InvalidOperationException("no target");
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_tween_ended_leaves_the_tween_that_reused_its_slot_alone()
+    {
+        var target = World.CreateObject("t").Transform;
+        var first = target.DoScale(2f, 0.1f);
+        Test.Run(0.2);
+        var secondDone = false;
+        var second = target.DoScale(3f, 0.1f).OnComplete(() => secondDone = true);
+
+        first.Kill();
+        first.OnComplete(() => throw new InvalidOperationException("a stale handle set this callback"));
+        first.SetClock(Clock.Real);
+        Test.Run(0.2);
+
+        Assert.False(first.IsActive);
+        Assert.False(second.IsActive);
+        Assert.True(secondDone);
+        Assert.Equal(new Vector3(3f), target.LocalScale);
+    }
+
+    [Fact]
+    public void Completion_with_the_target_hands_over_the_animated_transform_once()
+    {
+        var target = World.CreateObject("t").Transform;
+        var seen = new List<Transform>();
+        target.DoScale(0f, 0.2f).OnComplete(seen.Add);
+        Test.Run(1);
+
+        Assert.Equal([target], seen);
+    }
 }

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+/// <summary>
+/// How a level frame's cost grows with the board: the chain-frame measurement on the standard board and on a large
+/// one, warmed up and measured in the same process, and the ratio of the two.
+/// </summary>
+public static class BoardGrowthHarness
+{
+    public static void Run(string[] args)
+    {
+        var boards = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
+        var large = args.Length > 1 ? BoardSize.Parse(args[1]) : new BoardSize(20, 20);
+        var small = new ChainFrameRun(BoardSize.Standard, boards);
+        var big = new ChainFrameRun(large, boards);
+        small.WarmUp(10);
+        big.WarmUp(3);
+        small.Measure(1, boards);
+        big.Measure(1, boards);
+        small.Print(Console.Out);
+        big.Print(Console.Out);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"board growth {big.Board} / {small.Board} ({big.Board.Cells / (double)small.Board.Cells:F1}x the cells): "
+            + $"median {big.Median / small.Median:F2}x, mean {big.Mean / small.Mean:F2}x (aim: at most 3x)"));
+    }
+}

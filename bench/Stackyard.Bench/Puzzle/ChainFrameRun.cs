@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Stackyard.Engine;
+
+/// <summary>
+/// Frames of the level scene while a check chain runs on a full board: every free cell gets a dealt holder, then one
+/// whose top colour a neighbour shares starts its one-holder pass as a drop would, and each frame is timed until the
+/// chain hands the drag back to the tray (the chain ended) or the frame cap cuts it off. Untimed boards first let
+/// the JIT finish its tiers; the sample buffer is allocated up front so that only the game's allocations count. The
+/// level is one whose slider a full board cannot fill, so no chain ends in a win.
+/// </summary>
+public sealed class ChainFrameRun
+{
+    public const int FrameCap = 60 * 60;
+
+    private const int ChainLevel = 50;
+
+    private readonly BoardSize _board;
+    private readonly double[] _samples;
+    private int _count;
+    private long _bytes;
+    private int _allocatingFrames;
+    private long _laterBytes;
+    private int _laterFrames;
+    private int _ended;
+    private int _cut;
+    private int _boards;
+
+    public ChainFrameRun(BoardSize board, int boards)
+    {
+        _board = board;
+        _samples = new double[boards * FrameCap];
+    }
+
+    public BoardSize Board => _board;
+
+    public double Median => Percentile(50);
+
+    public double Mean { get; private set; }
+
+    /// <summary>Plays untimed boards with pauses between them, so the background JIT promotes the hot methods.</summary>
+    public void WarmUp(int boards)
+    {
+        for (var seed = 1; seed <= boards; seed++)
+        {
+            PlayBoard(1000 + seed, record: false);
+            Thread.Sleep(150);
+        }
+    }
+
+    public void Measure(int firstSeed, int boards)
+    {
+        for (var seed = firstSeed; seed < firstSeed + boards; seed++)
+        {
+            PlayBoard(seed, record: true);
+        }
+        Array.Sort(_samples, 0, _count);
+        var total = 0.0;
+        for (var i = 0; i < _count; i++)
+        {
+            total += _samples[i];
+        }
+        Mean = total / Math.Max(1, _count);
+    }
+
+    public void Print(TextWriter output)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level frame, {_board} board full, mid-chain: {_boards} boards ({_ended} chains ended, {_cut} cut off at {FrameCap} frames), {_count} frames"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  median {Median:F1} us, mean {Mean:F1} us, p95 {Percentile(95):F1} us, p99 {Percentile(99):F1} us, max {Percentile(100):F1} us"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated {(double)_bytes / Math.Max(1, _count):F1} bytes/frame ({_allocatingFrames} of {_count} frames allocated anything), "
+            + $"{(double)_laterBytes / Math.Max(1, _laterFrames):F1} bytes/frame after each chain's first second"));
+    }
+
+    private double Percentile(int percent) => _count == 0 ? 0 : _samples[Math.Min(_count - 1, (int)((long)_count * percent / 100))];
+
+    private void PlayBoard(int seed, bool record)
+    {
+        using var level = new LevelWorld(seed, ChainLevel, _board);
+        var world = level.World;
+        for (var i = 0; i < 60; i++)
+        {
+            world.Tick(LevelWorld.Frame);
+        }
+        FillBoard(world);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Tick(LevelWorld.Frame);
+        }
+        var checker = world.FindObjectOfType<TilesHolderChecker>() ?? throw new InvalidOperationException("The level has no checker.");
+        checker.CheckOneTilesHolder(FirstWithMatchingNeighbour(world));
+        var frames = 0;
+        while (checker.IsChainRunning && frames < FrameCap)
+        {
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            world.Tick(LevelWorld.Frame);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            frames++;
+            if (!record)
+            {
+                continue;
+            }
+            _samples[_count++] = elapsed;
+            _bytes += bytes;
+            _allocatingFrames += bytes > 0 ? 1 : 0;
+            // Each board is a new world whose pools and lists first grow to the game's needs.
+            if (frames > 60)
+            {
+                _laterBytes += bytes;
+                _laterFrames++;
+            }
+        }
+        if (!record)
+        {
+            return;
+        }
+        _boards++;
+        if (checker.IsChainRunning)
+        {
+            _cut++;
+        }
+        else
+        {
+            _ended++;
+        }
+    }
+
+    /// <summary>Puts a dealt holder on every free cell, as a drop does.</summary>
+    private static void FillBoard(GameWorld world)
+    {
+        var template = world.Assets.Require<Template>(GameAssets.TilesHolderTemplate);
+        foreach (var cell in world.FindGameObjectsWithTag(TilesHolder.GroundTileTag))
+        {
+            var holder = world.Instantiate(template, cell.Transform.Position + new Vector3(0, TilesHolder.TileStep, 0), Quaternion.Identity);
+            var tiles = holder.RequireComponent<TilesHolder>();
+            tiles.Enabled = true;
+            tiles.groundTile = cell.Transform;
+            holder.Layer = TileController.PlacedLayer;
+            cell.Tag = GameObject.UntaggedTag;
+        }
+    }
+
+    /// <summary>A placed holder that a neighbour will give to, so the chain has work to do.</summary>
+    private static TilesHolder FirstWithMatchingNeighbour(GameWorld world)
+    {
+        TilesHolder? fallback = null;
+        foreach (var holder in world.FindObjectsOfType<TilesHolder>())
+        {
+            if (!holder.Enabled || holder.tiles.Count == 0)
+            {
+                continue;
+            }
+            fallback ??= holder;
+            foreach (var collider in holder.colliders)
+            {
+                if (collider.GameObject.GetComponent<TilesHolder>() is { tiles.Count: > 0 } neighbour
+                    && neighbour.tiles[^1].colorId == holder.tiles[^1].colorId)
+                {
+                    return holder;
+                }
+            }
+        }
+        return fallback ?? throw new InvalidOperationException("The board has no placed holder.");
+    }
+}

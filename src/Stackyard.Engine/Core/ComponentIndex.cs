@@ -1,0 +1,70 @@
+namespace Stackyard.Engine;
+
+/// <summary>
+/// The world's components by their exact type, each list in creation order, so that a find for a sealed type reads
+/// only the components of that type instead of testing every component in the world. Removed components are
+/// dropped from a list the next time a find walks it.
+/// </summary>
+internal sealed class ComponentIndex
+{
+    private readonly Dictionary<Type, List<Component>> _byType = [];
+
+    public void Add(Component component)
+    {
+        var type = component.GetType();
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            list = [];
+            _byType.Add(type, list);
+        }
+        list.Add(component);
+    }
+
+    /// <summary>The first live component of the type (on an active object unless asked), or null.</summary>
+    public T? First<T>(bool includeInactive) where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out var list))
+        {
+            return null;
+        }
+        DropRemoved(list);
+        foreach (var component in list)
+        {
+            if (includeInactive || component.GameObject.ActiveInHierarchy)
+            {
+                return component as T;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Adds every live component of the type (on an active object unless asked) to <paramref name="results"/>.</summary>
+    public void All<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out var list))
+        {
+            return;
+        }
+        DropRemoved(list);
+        foreach (var component in list)
+        {
+            if (includeInactive || component.GameObject.ActiveInHierarchy)
+            {
+                results.Add((T)(object)component);
+            }
+        }
+    }
+
+    private static void DropRemoved(List<Component> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsRemoved)
+            {
+                list[kept++] = list[i];
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+}

@@ -1,0 +1,63 @@
+using Stackyard.Engine.Tests.Support;
+
+namespace Stackyard.Engine.Tests.Core;
+
+/// <summary>Finds for a sealed type read the world's index by type; finds for a base type test every component. Both must agree.</summary>
+public sealed class FindTests : WorldTest
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Finds_see_live_components_in_creation_order_until_the_end_of_the_frame_they_are_destroyed_in(bool sealedType)
+    {
+        var probes = new List<Probe>();
+        for (var i = 0; i < 5; i++)
+        {
+            probes.Add(World.CreateObject($"p{i}").AddComponent<Probe>());
+        }
+        World.Destroy(probes[1].GameObject);
+        World.Destroy(probes[2]);
+        probes[3].GameObject.SetActive(false);
+
+        Assert.Equal(["p0", "p1", "p2", "p4"], Names(sealedType, includeInactive: false));
+        Test.Step();
+
+        Assert.Equal(["p0", "p4"], Names(sealedType, includeInactive: false));
+        Assert.Equal(["p0", "p3", "p4"], Names(sealedType, includeInactive: true));
+        Assert.Equal("p0", First(sealedType)?.Name);
+        probes[0].GameObject.SetActive(false);
+        Assert.Equal("p4", First(sealedType)?.Name);
+    }
+
+    [Fact]
+    public void A_find_in_a_creation_step_sees_the_component_being_created()
+    {
+        var found = World.CreateObject("self").AddComponent<FindsItself>();
+
+        Assert.Same(found, found.FoundInAwake);
+    }
+
+    private string[] Names(bool sealedType, bool includeInactive)
+    {
+        if (sealedType)
+        {
+            var results = new List<Probe>();
+            World.FindObjectsOfType(results, includeInactive);
+            return [.. results.Select(p => p.Name)];
+        }
+        return [.. World.FindObjectsOfType<ProbeBase>(includeInactive).Select(p => p.Name)];
+    }
+
+    private Component? First(bool sealedType) => sealedType ? World.FindObjectOfType<Probe>() : World.FindObjectOfType<ProbeBase>();
+
+    public class ProbeBase : Component;
+
+    public sealed class Probe : ProbeBase;
+
+    public sealed class FindsItself : Component
+    {
+        public FindsItself? FoundInAwake { get; private set; }
+
+        protected internal override void Awake() => FoundInAwake = World.FindObjectOfType<FindsItself>();
+    }
+}
