@@ -1,0 +1,88 @@
+using System.Text;
+using System.Text.Json;
+using Stackyard.Engine;
+
+namespace Stackyard.Sdk.Firebase;
+
+/// <summary>
+/// "analytics.jsonl" in the data folder: one JSON line per event. When it passes its size cap it becomes
+/// "analytics.1.jsonl" (the previous one becomes "analytics.2.jsonl", the oldest is dropped), so the files never
+/// grow without bound.
+/// </summary>
+internal sealed class AnalyticsLogFile(DataFiles files, Log log)
+{
+    public const string FileName = "analytics.jsonl";
+    public const int DefaultMaxBytes = 1024 * 1024;
+    public const int KeptOlderFiles = 2;
+
+    private const string Description = "Analytics file";
+
+    private readonly Lock _lock = new();
+    private bool _failureReported;
+
+    public int MaxBytes { get; init; } = DefaultMaxBytes;
+
+    public static string OlderFileName(int n) => $"analytics.{n}.jsonl";
+
+    /// <summary>Appends the events; false when the disk would not take them (reported once per run).</summary>
+    public bool Append(IReadOnlyList<AnalyticsEvent> events)
+    {
+        var text = new StringBuilder();
+        foreach (var e in events)
+        {
+            text.Append(JsonSerializer.Serialize(new EventLine(e.Id, e.Name, e.Time))).Append('\n');
+        }
+        var bytes = Encoding.UTF8.GetBytes(text.ToString());
+        lock (_lock)
+        {
+            try
+            {
+                Directory.CreateDirectory(files.Folder);
+                var path = files.PathOf(FileName);
+                var current = new FileInfo(path);
+                if (current.Exists || current.LinkTarget is not null || Directory.Exists(path))
+                {
+                    // This class never leaves an empty file, so an empty entry is a pipe or device: moved aside too.
+                    var problem = DataFiles.ProblemWith(current, long.MaxValue);
+                    if (problem is not null)
+                    {
+                        files.MoveAside(FileName, Description, problem);
+                    }
+                    else if (current.Length + bytes.Length > MaxBytes)
+                    {
+                        Roll();
+                    }
+                }
+                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                stream.Write(bytes);
+                stream.Flush();
+                return true;
+            }
+            catch (Exception e) when (DataFiles.IsDiskFailure(e))
+            {
+                if (!_failureReported)
+                {
+                    _failureReported = true;
+                    log.Warning($"Analytics events cannot be written to {files.PathOf(FileName)} ({e.Message.ReplaceLineEndings(" ")}); they are dropped.");
+                }
+                return false;
+            }
+        }
+    }
+
+    private void Roll()
+    {
+        File.Delete(files.PathOf(OlderFileName(KeptOlderFiles)));
+        for (var n = KeptOlderFiles - 1; n >= 1; n--)
+        {
+            var older = files.PathOf(OlderFileName(n));
+            if (File.Exists(older))
+            {
+                File.Move(older, files.PathOf(OlderFileName(n + 1)), overwrite: true);
+            }
+        }
+        File.Move(files.PathOf(FileName), files.PathOf(OlderFileName(1)), overwrite: true);
+    }
+
+    private sealed record EventLine(Guid Id, string Name, DateTimeOffset Time);
+}

@@ -1,0 +1,64 @@
+using System.Text.Json;
+
+namespace Stackyard.Sdk.Firebase;
+
+/// <summary>
+/// Reads a configuration object: member names are keys, values are JSON booleans, numbers or strings. Anything else
+/// (nested objects, arrays, null, a repeated key, text that is not JSON) makes the whole document unreadable, so a
+/// half-understood configuration is never applied.
+/// </summary>
+internal static class ConfigDocument
+{
+    public const int MaxKeyLength = 100;
+
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 4, CommentHandling = JsonCommentHandling.Disallow };
+
+    /// <summary>The values, or null with <paramref name="problem"/> saying what is wrong.</summary>
+    public static Dictionary<string, JsonElement>? Parse(ReadOnlyMemory<byte> utf8, out string problem)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(utf8, Options);
+            return FromElement(document.RootElement, out problem);
+        }
+        catch (JsonException e)
+        {
+            problem = $"it is not valid JSON ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>As <see cref="Parse"/>, for an object inside a larger answer; the values are copied out of it.</summary>
+    public static Dictionary<string, JsonElement>? FromElement(JsonElement root, out string problem)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problem = "it is not one JSON object";
+            return null;
+        }
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var member in root.EnumerateObject())
+        {
+            if (member.Name.Length is 0 or > MaxKeyLength)
+            {
+                problem = $"a key is empty or longer than {MaxKeyLength} characters";
+                return null;
+            }
+            if (member.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number or JsonValueKind.String))
+            {
+                problem = $"the value of {Quoted(member.Name)} is not a boolean, number or string";
+                return null;
+            }
+            if (!values.TryAdd(member.Name, member.Value.Clone()))
+            {
+                problem = $"the key {Quoted(member.Name)} appears twice";
+                return null;
+            }
+        }
+        problem = "";
+        return values;
+    }
+
+    /// <summary>A key as JSON text, so control characters from outside never reach a log line raw.</summary>
+    private static string Quoted(string key) => JsonSerializer.Serialize(key);
+}

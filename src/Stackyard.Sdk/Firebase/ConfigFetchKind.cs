@@ -1,0 +1,9 @@
+namespace Stackyard.Sdk.Firebase;
+
+internal enum ConfigFetchKind
+{
+    Values,
+    Unchanged,
+    Throttled,
+    Failed,
+}

@@ -1,0 +1,3 @@
+namespace Stackyard.Services.Analytics;
+
+internal sealed record EventCount(string Day, string Name, long Count);

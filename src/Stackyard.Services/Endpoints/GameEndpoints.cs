@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Net.Http.Headers;
+using Stackyard.Services.Analytics;
+using Stackyard.Services.Config;
+using Stackyard.Services.Http;
+using Stackyard.Services.Push;
+
+namespace Stackyard.Services.Endpoints;
+
+/// <summary>
+/// What a game calls: the configuration fetch, event batches, push registration and the message stream. They take
+/// no operator token, only what a game sends, each with a size limit and a per-address rate limit.
+/// </summary>
+internal static class GameEndpoints
+{
+    public const int MaxEventBatchBytes = 128 * 1024;
+    public const int MaxTokenBodyBytes = 1024;
+    private const int ReplayLimit = 100;
+
+    public static void Map(WebApplication app, ServicesSettings settings)
+    {
+        app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/v1/config", FetchConfig).RequireRateLimiting(RateLimits.Fetch);
+        app.MapPost("/v1/events", IngestAsync).RequireRateLimiting(RateLimits.Ingest);
+        app.MapPost("/v1/push/tokens", RegisterAsync).RequireRateLimiting(RateLimits.Push);
+        app.MapGet("/v1/push/stream", (HttpContext context, PushStore store, PushHub hub, IHostApplicationLifetime life) =>
+            StreamAsync(context, store, hub, life, settings.StreamHeartbeat)).RequireRateLimiting(RateLimits.Push);
+    }
+
+    /// <summary>
+    /// The active configuration, or 304 when the game already holds it. Any HTTP cache may keep the answer, as long
+    /// as it asks again each time (no-cache): the entity tag makes asking cheap.
+    /// </summary>
+    private static IResult FetchConfig(HttpContext context, ConfigStore store)
+    {
+        var answer = store.Active;
+        var response = context.Response;
+        response.Headers.ETag = answer.Version.ETag;
+        response.Headers.CacheControl = "public, no-cache";
+        if (HoldsCurrent(context.Request, answer.Version.ETag))
+        {
+            return Results.StatusCode(StatusCodes.Status304NotModified);
+        }
+        return Results.Bytes(answer.Body, "application/json");
+    }
+
+    private static bool HoldsCurrent(HttpRequest request, string etag)
+    {
+        var header = request.Headers.IfNoneMatch;
+        if (header.Count == 0 || !EntityTagHeaderValue.TryParseList(header, out var tags))
+        {
+            return false;
+        }
+        var current = new EntityTagHeaderValue(etag);
+        return tags.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(current, useStrongComparison: false));
+    }
+
+    private static Task<IResult> IngestAsync(HttpRequest request, EventStore store) => JsonBody.HandleAsync(request, MaxEventBatchBytes, root =>
+    {
+        var events = EventBatchCheck.Read(root, out var problem);
+        if (events is null)
+        {
+            return JsonBody.BadRequest(problem);
+        }
+        var result = store.Ingest(events);
+        return Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates });
+    });
+
+    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, root =>
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
+            token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
+        {
+            return JsonBody.BadRequest("The body must be {\"token\": TOKEN}, a token of 22 to 200 letters, digits, '-' or '_'.");
+        }
+        store.Register(token.GetString()!);
+        return Results.NoContent();
+    });
+
+    /// <summary>
+    /// Server-sent events: every message sent from now on, after those the game missed since the id in
+    /// Last-Event-ID (at most 100). A comment line every heartbeat keeps proxies from closing the connection.
+    /// </summary>
+    private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, IHostApplicationLifetime life, TimeSpan heartbeat)
+    {
+        string? token = context.Request.Headers["X-Push-Token"];
+        if (!IsWellFormedToken(token) || !store.IsRegistered(token!))
+        {
+            await Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "Unknown push token",
+                detail: "Register the token with POST /v1/push/tokens before opening the stream.").ExecuteAsync(context);
+            return;
+        }
+        if (hub.Open() is not { } stream)
+        {
+            await Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Too many message streams",
+                detail: "Try again later.").ExecuteAsync(context);
+            return;
+        }
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, life.ApplicationStopping);
+        var cancellation = ending.Token;
+        try
+        {
+            var response = context.Response;
+            response.ContentType = "text/event-stream";
+            response.Headers.CacheControl = "no-store";
+            await response.Body.FlushAsync(cancellation);
+            var lastSent = 0L;
+            if (long.TryParse(context.Request.Headers["Last-Event-ID"], NumberStyles.None, CultureInfo.InvariantCulture, out var lastSeen))
+            {
+                foreach (var missed in store.Since(lastSeen, ReplayLimit))
+                {
+                    await WriteAsync(response, missed, cancellation);
+                    lastSent = missed.Id;
+                }
+            }
+            using var beat = new PeriodicTimer(heartbeat);
+            var nextBeat = beat.WaitForNextTickAsync(cancellation).AsTask();
+            Task<bool>? nextMessage = null;
+            while (true)
+            {
+                nextMessage ??= stream.Reader.WaitToReadAsync(cancellation).AsTask();
+                if (await Task.WhenAny(nextMessage, nextBeat) == nextBeat)
+                {
+                    await nextBeat;
+                    await response.WriteAsync(":\n\n", cancellation);
+                    await response.Body.FlushAsync(cancellation);
+                    nextBeat = beat.WaitForNextTickAsync(cancellation).AsTask();
+                    continue;
+                }
+                if (!await nextMessage)
+                {
+                    break;
+                }
+                nextMessage = null;
+                while (stream.Reader.TryRead(out var message))
+                {
+                    if (message.Id > lastSent)
+                    {
+                        await WriteAsync(response, message, cancellation);
+                        lastSent = message.Id;
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            // The game went away or the service is stopping.
+        }
+        finally
+        {
+            hub.Close(stream.Key);
+        }
+    }
+
+    private static async Task WriteAsync(HttpResponse response, StoredMessage message, CancellationToken cancellation)
+    {
+        var data = JsonSerializer.Serialize(message, JsonSerializerOptions.Web);
+        await response.WriteAsync($"id: {message.Id.ToString(CultureInfo.InvariantCulture)}\ndata: {data}\n\n", cancellation);
+        await response.Body.FlushAsync(cancellation);
+    }
+
+    private static bool IsWellFormedToken(string? token) =>
+        token is { Length: >= 22 and <= 200 } && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+}

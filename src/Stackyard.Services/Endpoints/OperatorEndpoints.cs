@@ -1,0 +1,118 @@
+using System.Text.Json;
+using Stackyard.Services.Analytics;
+using Stackyard.Services.Config;
+using Stackyard.Services.Http;
+using Stackyard.Services.Push;
+using Stackyard.Services.Security;
+
+namespace Stackyard.Services.Endpoints;
+
+/// <summary>The operator's API, used by the console: every call needs the operator token.</summary>
+internal static class OperatorEndpoints
+{
+    public const int MaxConfigBodyBytes = 512 * 1024;
+    public const int MaxMessageBodyBytes = 16 * 1024;
+    public const int MaxNoteLength = 200;
+    public const int MaxMessageTextLength = 1000;
+    public const int MaxSenderLength = 100;
+
+    public static void Map(WebApplication app, OperatorKey key)
+    {
+        var admin = app.MapGroup("/v1/admin").AddEndpointFilter(new OperatorFilter(key)).RequireRateLimiting(RateLimits.Operator);
+        admin.MapGet("/session", () => Results.NoContent());
+        admin.MapGet("/config", (ConfigStore store) => Results.Ok(Describe(store.Active.Version)));
+        admin.MapGet("/config/versions", (ConfigStore store) => Results.Ok(store.List(100).Select(Describe)));
+        admin.MapPost("/config/versions", PublishAsync);
+        admin.MapPost("/config/rollback", RollBackAsync);
+        admin.MapGet("/events/counts", (EventStore store, int? days) =>
+            days is null or (>= 1 and <= 90)
+                ? Results.Ok(store.CountsByDay(days ?? 14))
+                : JsonBody.BadRequest("days must be 1 to 90."));
+        admin.MapGet("/push", (PushStore store, PushHub hub) => Results.Ok(new { registered = store.RegisteredCount(), connected = hub.Count }));
+        admin.MapPost("/push/messages", SendAsync);
+    }
+
+    private static object Describe(ConfigVersion v) => new
+    {
+        version = v.Version,
+        publishedAt = v.PublishedAt,
+        note = v.Note,
+        restoredFrom = v.RestoredFrom,
+        values = v.Values,
+    };
+
+    private static Task<IResult> PublishAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxConfigBodyBytes, root =>
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var valuesElement))
+        {
+            return JsonBody.BadRequest("The body must be {\"values\": {...}, \"note\": TEXT, \"baseVersion\": N}.");
+        }
+        var values = ConfigValuesCheck.Read(valuesElement, out var problem);
+        if (values is null)
+        {
+            return JsonBody.BadRequest(problem);
+        }
+        if (!TryText(root, "note", MaxNoteLength, out var note))
+        {
+            return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
+        }
+        long? expected = root.TryGetProperty("baseVersion", out var baseVersion) && baseVersion.ValueKind == JsonValueKind.Number
+            ? baseVersion.GetInt64()
+            : null;
+        var published = store.Publish(values, note, expected);
+        if (published is null)
+        {
+            return Results.Problem(statusCode: StatusCodes.Status409Conflict, title: "Configuration changed",
+                detail: $"Version {store.Active.Version.Version} was published since version {expected} was loaded; reload and publish again.");
+        }
+        return Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
+    });
+
+    private static Task<IResult> RollBackAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, root =>
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var versionElement) ||
+            !versionElement.TryGetInt64(out var version) || version < 1)
+        {
+            return JsonBody.BadRequest("The body must be {\"version\": N} with N a published version.");
+        }
+        if (!TryText(root, "note", MaxNoteLength, out var note))
+        {
+            return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
+        }
+        var published = store.RollBack(version, note);
+        return published is null
+            ? Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "No such version", detail: $"Version {version} was never published.")
+            : Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
+    });
+
+    private static Task<IResult> SendAsync(HttpRequest request, PushStore store, PushHub hub) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, root =>
+    {
+        if (root.ValueKind != JsonValueKind.Object ||
+            !TryText(root, "from", MaxSenderLength, out var from) || from.Length == 0 ||
+            !TryText(root, "title", MaxMessageTextLength, out var title) ||
+            !TryText(root, "body", MaxMessageTextLength, out var body) || title.Length + body.Length == 0)
+        {
+            return JsonBody.BadRequest($"The body must be {{\"from\": TEXT, \"title\": TEXT, \"body\": TEXT}}: a sender of 1 to {MaxSenderLength} " +
+                $"characters and a title or body of at most {MaxMessageTextLength} characters each.");
+        }
+        var message = store.Save(from, title, body);
+        var reached = hub.Broadcast(message);
+        return Results.Created($"/v1/admin/push/messages/{message.Id}", new { id = message.Id, streams = reached });
+    });
+
+    /// <summary>An optional text member: absent reads as "", anything but a string of at most the length fails.</summary>
+    private static bool TryText(JsonElement root, string name, int maxLength, out string text)
+    {
+        text = "";
+        if (!root.TryGetProperty(name, out var element))
+        {
+            return true;
+        }
+        if (element.ValueKind != JsonValueKind.String || element.GetString() is not { } value || value.Length > maxLength)
+        {
+            return false;
+        }
+        text = value.Trim();
+        return true;
+    }
+}

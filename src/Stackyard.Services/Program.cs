@@ -1,0 +1,43 @@
+using Stackyard.Services;
+
+var commandLine = new ServicesCommandLine();
+var command = commandLine.CreateCommand();
+command.SetAction(async (result, cancellation) =>
+{
+    var settings = commandLine.Read(result, out var problem);
+    if (settings is null)
+    {
+        Console.Error.WriteLine($"stackyard-services: {problem}.");
+        return 2;
+    }
+    if (!System.Net.IPAddress.IsLoopback(settings.Bind))
+    {
+        Console.Error.WriteLine($"stackyard-services: listening on {settings.Bind}: the service speaks plain HTTP, so put it behind a " +
+            "TLS proxy before it leaves a trusted network.");
+    }
+    WebApplication app;
+    try
+    {
+        app = ServicesApp.Build(settings);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+    {
+        Console.Error.WriteLine($"stackyard-services: the database {settings.DatabasePath} cannot be opened: {e.Message}");
+        return 1;
+    }
+    await using var running = app;
+    try
+    {
+        await app.StartAsync(cancellation);
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"stackyard-services: cannot listen on {settings.Bind}:{settings.Port}: {e.Message}");
+        return 1;
+    }
+    var address = ServicesApp.Address(app);
+    Console.WriteLine($"stackyard-services: listening on {address}; console at {new Uri(address, "/console")}; data in {settings.DatabasePath}");
+    await app.WaitForShutdownAsync(cancellation);
+    return 0;
+});
+return await command.Parse(args).InvokeAsync();

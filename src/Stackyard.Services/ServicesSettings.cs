@@ -1,0 +1,36 @@
+using System.Net;
+using Stackyard.Services.Security;
+
+namespace Stackyard.Services;
+
+/// <summary>How one run of the service is set up. The operator token is held only as its hash.</summary>
+internal sealed record ServicesSettings
+{
+    public const string TokenVariable = "STACKYARD_OPERATOR_TOKEN";
+
+    public required string DatabasePath { get; init; }
+
+    public required OperatorKey OperatorKey { get; init; }
+
+    public IPAddress Bind { get; init; } = IPAddress.Loopback;
+
+    /// <summary>0 picks a free port (tests and benchmarks).</summary>
+    public int Port { get; init; } = 5080;
+
+    /// <summary>Configuration fetches one address may make per minute before it is told to wait.</summary>
+    public int FetchesPerMinute { get; init; } = 60;
+
+    /// <summary>Event batches one address may send per minute.</summary>
+    public int BatchesPerMinute { get; init; } = 120;
+
+    /// <summary>Push registrations and stream openings one address may make per minute.</summary>
+    public int PushCallsPerMinute { get; init; } = 30;
+
+    /// <summary>Operator requests (console and API) one address may make per minute.</summary>
+    public int OperatorCallsPerMinute { get; init; } = 300;
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>How often an open message stream sends a keep-alive comment.</summary>
+    public TimeSpan StreamHeartbeat { get; init; } = TimeSpan.FromSeconds(15);
+}

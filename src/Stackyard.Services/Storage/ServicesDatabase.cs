@@ -1,0 +1,76 @@
+using Microsoft.Data.Sqlite;
+
+namespace Stackyard.Services.Storage;
+
+/// <summary>
+/// The SQLite file: its schema, and connections with write-ahead logging so readers never wait on the writer.
+/// Every statement takes its values as parameters. Events cannot be changed or removed once stored: triggers refuse
+/// any update or delete of them.
+/// </summary>
+internal sealed class ServicesDatabase
+{
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS config_versions (
+            version INTEGER PRIMARY KEY,
+            published_at TEXT NOT NULL,
+            note TEXT NOT NULL,
+            restored_from INTEGER NULL,
+            values_json TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS events (
+            client_id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            client_time TEXT NOT NULL,
+            received_at TEXT NOT NULL,
+            day TEXT NOT NULL) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS events_by_day_and_name ON events (day, name);
+        CREATE TRIGGER IF NOT EXISTS events_no_update BEFORE UPDATE ON events
+            BEGIN SELECT RAISE(ABORT, 'events are append-only'); END;
+        CREATE TRIGGER IF NOT EXISTS events_no_delete BEFORE DELETE ON events
+            BEGIN SELECT RAISE(ABORT, 'events are append-only'); END;
+        CREATE TABLE IF NOT EXISTS push_tokens (
+            token_hash TEXT PRIMARY KEY,
+            registered_at TEXT NOT NULL,
+            last_seen TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS push_messages (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            sent_at TEXT NOT NULL,
+            sender TEXT NOT NULL,
+            title TEXT NOT NULL,
+            body TEXT NOT NULL);
+        """;
+
+    private readonly string _connectionString;
+
+    public ServicesDatabase(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var connection = Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA journal_mode = WAL;";
+        pragma.ExecuteNonQuery();
+        using var schema = connection.CreateCommand();
+        schema.CommandText = Schema;
+        schema.ExecuteNonQuery();
+    }
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.Playwright;
+using Stackyard.Services.Tests.Support;
+
+namespace Stackyard.Services.Tests.Console;
+
+/// <summary>The operator console in a real headless Chromium, against the real service on a free local port.</summary>
+public sealed class ConsoleBrowserTests
+{
+    [SkippableFact]
+    public async Task An_operator_logs_in_switches_ads_off_publishes_sees_the_version_and_rolls_back()
+    {
+        var chromium = SystemChromium.Find();
+        Skip.If(chromium is null, "No Chromium on PATH (./test installs it with apt-get when it runs as root); the console browser test is skipped.");
+        await using var service = await TestService.StartOnPortAsync();
+        await service.PublishAsync(new { IsAdsOn = true, Version = 1, MoreGames = "https://example.com/games" }, "first");
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = chromium, Headless = true });
+        var page = await browser.NewPageAsync();
+        var errors = new List<string>();
+        page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                errors.Add(message.Text);
+            }
+        };
+
+        await page.GotoAsync(new Uri(service.Address, "/console").ToString());
+        await page.FillAsync("#token", "not the token at all");
+        await page.ClickAsync("#login-button");
+        await Assertions.Expect(page.Locator("#status")).ToHaveTextAsync("Wrong operator token.");
+        await Assertions.Expect(page.Locator("#console")).ToBeHiddenAsync();
+
+        await page.FillAsync("#token", TestService.OperatorToken);
+        await page.ClickAsync("#login-button");
+        await Assertions.Expect(page.Locator("#console")).ToBeVisibleAsync();
+        await Assertions.Expect(page.Locator("#active-version")).ToHaveTextAsync("(version 1)");
+
+        await page.Locator("#values tr[data-key='IsAdsOn'] select.value").SelectOptionAsync("false");
+        await page.FillAsync("#note", "ads off for the holidays");
+        await page.ClickAsync("#publish");
+        await Assertions.Expect(page.Locator("#status")).ToHaveTextAsync("Published version 2.");
+        var listed = page.Locator("#versions tr[data-version='2']");
+        await Assertions.Expect(listed).ToContainTextAsync("ads off for the holidays");
+        await Assertions.Expect(listed).ToContainTextAsync("active");
+        var published = await ActiveAsync(service);
+        Assert.Equal(2, published.GetProperty("version").GetInt64());
+        Assert.False(published.GetProperty("values").GetProperty("IsAdsOn").GetBoolean());
+        Assert.Equal(1, published.GetProperty("values").GetProperty("Version").GetInt64());
+        Assert.Equal("https://example.com/games", published.GetProperty("values").GetProperty("MoreGames").GetString());
+
+        await page.ClickAsync("#versions tr[data-version='1'] button.rollback");
+        await Assertions.Expect(page.Locator("#versions tr[data-version='3']")).ToContainTextAsync("active");
+        await Assertions.Expect(page.Locator("#values tr[data-key='IsAdsOn'] select.value")).ToHaveValueAsync("true");
+        var restored = await ActiveAsync(service);
+        Assert.Equal(3, restored.GetProperty("version").GetInt64());
+        Assert.True(restored.GetProperty("values").GetProperty("IsAdsOn").GetBoolean());
+        Assert.Equal(1, restored.GetProperty("restoredFrom").GetInt64());
+
+        var screenshot = Environment.GetEnvironmentVariable("STACKYARD_CONSOLE_SCREENSHOT");
+        if (!string.IsNullOrEmpty(screenshot))
+        {
+            await page.ScreenshotAsync(new() { Path = screenshot, FullPage = true });
+        }
+        Assert.True(errors.All(e => e.Contains("401", StringComparison.Ordinal)), string.Join("\n", errors));
+    }
+
+    private static async Task<JsonElement> ActiveAsync(TestService service)
+    {
+        using var admin = service.Client(asOperator: true);
+        return await admin.GetFromJsonAsync<JsonElement>("/v1/admin/config");
+    }
+}

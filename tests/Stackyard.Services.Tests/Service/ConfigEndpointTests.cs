@@ -1,0 +1,117 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Stackyard.Services.Tests.Support;
+
+namespace Stackyard.Services.Tests.Service;
+
+public sealed class ConfigEndpointTests : IAsyncLifetime
+{
+    private TestService _service = null!;
+
+    public async Task InitializeAsync() => _service = await TestService.StartInMemoryAsync();
+
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    [Fact]
+    public async Task Before_any_publish_the_fetch_answers_version_zero_without_values()
+    {
+        using var client = _service.Client();
+
+        using var response = await client.GetAsync("/v1/config");
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("\"v0\"", response.Headers.ETag?.Tag);
+        var body = await response.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.Equal(0, body.GetProperty("version").GetInt64());
+        Assert.Empty(body.GetProperty("values").EnumerateObject());
+    }
+
+    [Fact]
+    public async Task A_fetch_with_the_current_tag_costs_a_304_without_a_body_and_any_other_tag_gets_the_values()
+    {
+        await _service.PublishAsync(new { IsAdsOn = false, Version = 3 });
+        using var client = _service.Client();
+
+        var cases = new (string? IfNoneMatch, HttpStatusCode Expected)[]
+        {
+            (null, HttpStatusCode.OK),
+            ("\"v1\"", HttpStatusCode.NotModified),
+            ("W/\"v1\"", HttpStatusCode.NotModified),
+            ("\"v0\", \"v1\"", HttpStatusCode.NotModified),
+            ("*", HttpStatusCode.NotModified),
+            ("\"v0\"", HttpStatusCode.OK),
+            ("not a tag", HttpStatusCode.OK),
+        };
+        foreach (var (ifNoneMatch, expected) in cases)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/config");
+            if (ifNoneMatch is not null)
+            {
+                request.Headers.TryAddWithoutValidation("If-None-Match", ifNoneMatch);
+            }
+            using var response = await client.SendAsync(request);
+            Assert.True(expected == response.StatusCode, $"If-None-Match {ifNoneMatch}: {response.StatusCode}");
+            Assert.Equal("\"v1\"", response.Headers.ETag?.Tag);
+            Assert.Contains("no-cache", response.Headers.CacheControl?.ToString(), StringComparison.Ordinal);
+            var body = await response.Content.ReadAsByteArrayAsync();
+            Assert.Equal(expected == HttpStatusCode.NotModified, body.Length == 0);
+        }
+    }
+
+    [Fact]
+    public async Task Publishing_and_rolling_back_make_new_versions_and_the_fetch_follows_them()
+    {
+        await _service.PublishAsync(new { IsAdsOn = true, Version = 1 }, "start");
+        await _service.PublishAsync(new { IsAdsOn = false, Version = 2 }, "ads off");
+        using var admin = _service.Client(asOperator: true);
+
+        using var rollback = await admin.PostAsJsonAsync("/v1/admin/config/rollback", new { version = 1 });
+        Assert.Equal(HttpStatusCode.Created, rollback.StatusCode);
+
+        var fetched = await _service.Client().GetFromJsonAsync<JsonElement>("/v1/config");
+        Assert.Equal(3, fetched.GetProperty("version").GetInt64());
+        Assert.True(fetched.GetProperty("values").GetProperty("IsAdsOn").GetBoolean());
+        var versions = await admin.GetFromJsonAsync<JsonElement[]>("/v1/admin/config/versions");
+        Assert.Equal([3L, 2L, 1L], versions!.Select(v => v.GetProperty("version").GetInt64()));
+        Assert.Equal(1, versions![0].GetProperty("restoredFrom").GetInt64());
+        Assert.Equal("ads off", versions[1].GetProperty("note").GetString());
+    }
+
+    [Fact]
+    public async Task Rolling_back_to_a_version_never_published_is_refused()
+    {
+        using var admin = _service.Client(asOperator: true);
+
+        using var response = await admin.PostAsJsonAsync("/v1/admin/config/rollback", new { version = 7 });
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Contains("never published", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_publish_based_on_an_old_version_is_refused_so_no_change_is_lost()
+    {
+        await _service.PublishAsync(new { Version = 1 });
+        await _service.PublishAsync(new { Version = 2 });
+        using var admin = _service.Client(asOperator: true);
+
+        using var response = await admin.PostAsJsonAsync("/v1/admin/config/versions", new { values = new { Version = 9 }, baseVersion = 1 });
+
+        Assert.Equal(HttpStatusCode.Conflict, response.StatusCode);
+        Assert.Equal(2, (await admin.GetFromJsonAsync<JsonElement>("/v1/admin/config")).GetProperty("version").GetInt64());
+    }
+
+    [Fact]
+    public async Task The_active_version_survives_a_restart_of_the_service()
+    {
+        await using var first = await TestService.StartInMemoryAsync();
+        var settings = first.Settings;
+        await first.PublishAsync(new { IsAdsOn = false });
+        var database = settings.DatabasePath;
+        var store = new Stackyard.Services.Config.ConfigStore(new Stackyard.Services.Storage.ServicesDatabase(database), TimeProvider.System);
+
+        Assert.Equal(1, store.Active.Version.Version);
+        Assert.False(store.Active.Version.Values["IsAdsOn"].GetBoolean());
+    }
+}

@@ -1,0 +1,84 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Stackyard.Services.Analytics;
+using Stackyard.Services.Storage;
+using Stackyard.Services.Tests.Support;
+
+namespace Stackyard.Services.Tests.Service;
+
+public sealed class IngestionTests : IAsyncLifetime
+{
+    private TestService _service = null!;
+
+    public async Task InitializeAsync() => _service = await TestService.StartInMemoryAsync();
+
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    [Fact]
+    public async Task A_batch_sent_again_adds_nothing_and_an_overlapping_one_adds_only_its_new_events()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var events = Enumerable.Range(0, 5).Select(i => new { id = Guid.NewGuid(), name = $"vev_e{i % 2}", time = now }).ToArray();
+        using var client = _service.Client();
+
+        var first = await SendAsync(client, events);
+        var again = await SendAsync(client, events);
+        var overlap = await SendAsync(client, [.. events[3..], new { id = Guid.NewGuid(), name = "vev_e0", time = now }]);
+
+        Assert.Equal((5, 0), first);
+        Assert.Equal((0, 5), again);
+        Assert.Equal((1, 2), overlap);
+        Assert.Equal(6, _service.Get<EventStore>().Total());
+    }
+
+    [Fact]
+    public async Task Counts_are_by_day_and_name_and_a_device_time_far_off_counts_on_the_day_of_receipt()
+    {
+        var now = DateTimeOffset.UtcNow;
+        using var client = _service.Client();
+        await SendAsync(client,
+        [
+            new { id = Guid.NewGuid(), name = "vev_play", time = now },
+            new { id = Guid.NewGuid(), name = "vev_play", time = now },
+            new { id = Guid.NewGuid(), name = "vev_play", time = now.AddDays(-2) },
+            new { id = Guid.NewGuid(), name = "vev_win", time = now.AddYears(5) },
+            new { id = Guid.NewGuid(), name = "vev_win", time = now.AddYears(-5) },
+        ]);
+        using var admin = _service.Client(asOperator: true);
+
+        var counts = await admin.GetFromJsonAsync<EventCount[]>("/v1/admin/events/counts?days=7", JsonSerializerOptions.Web);
+
+        var today = now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var twoDaysAgo = now.AddDays(-2).UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(
+            [new EventCount(today, "vev_play", 2), new EventCount(today, "vev_win", 2), new EventCount(twoDaysAgo, "vev_play", 1)],
+            counts!);
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await admin.GetAsync("/v1/admin/events/counts?days=0")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("UPDATE events SET name = 'changed';")]
+    [InlineData("DELETE FROM events;")]
+    public async Task Stored_events_cannot_be_changed_or_removed(string statement)
+    {
+        using var client = _service.Client();
+        await SendAsync(client, [new { id = Guid.NewGuid(), name = "vev_kept", time = DateTimeOffset.UtcNow }]);
+        using var connection = _service.Get<ServicesDatabase>().Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = statement;
+
+        var refused = Assert.Throws<SqliteException>(() => command.ExecuteNonQuery());
+
+        Assert.Contains("append-only", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(1, _service.Get<EventStore>().Total());
+    }
+
+    private static async Task<(int Accepted, int Duplicates)> SendAsync<T>(HttpClient client, T[] events)
+    {
+        using var response = await client.PostAsJsonAsync("/v1/events", new { events });
+        response.EnsureSuccessStatusCode();
+        var body = await response.Content.ReadFromJsonAsync<JsonElement>();
+        return (body.GetProperty("accepted").GetInt32(), body.GetProperty("duplicates").GetInt32());
+    }
+}

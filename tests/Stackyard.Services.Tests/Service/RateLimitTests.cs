@@ -1,0 +1,47 @@
+using System.Net;
+using System.Net.Http.Json;
+using Stackyard.Services.Tests.Support;
+
+namespace Stackyard.Services.Tests.Service;
+
+public sealed class RateLimitTests
+{
+    public static TheoryData<string, string> LimitedCalls => new()
+    {
+        { "fetch", "/v1/config" },
+        { "ingest", "/v1/events" },
+        { "push", "/v1/push/tokens" },
+        { "operator", "/v1/admin/config" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitedCalls))]
+    public async Task Past_its_limit_a_caller_gets_429_with_the_time_to_wait(string kind, string path)
+    {
+        await using var service = await TestService.StartInMemoryAsync(s => s with
+        {
+            FetchesPerMinute = 2,
+            BatchesPerMinute = 2,
+            PushCallsPerMinute = 2,
+            OperatorCallsPerMinute = 2,
+        });
+        using var client = service.Client(asOperator: true);
+
+        var statuses = new List<HttpStatusCode>();
+        HttpResponseMessage? last = null;
+        for (var i = 0; i < 3; i++)
+        {
+            last?.Dispose();
+            last = path.StartsWith("/v1/config", StringComparison.Ordinal) || path.StartsWith("/v1/admin", StringComparison.Ordinal)
+                ? await client.GetAsync(path)
+                : await client.PostAsJsonAsync(path, new { });
+            statuses.Add(last.StatusCode);
+        }
+
+        Assert.DoesNotContain(HttpStatusCode.TooManyRequests, statuses.Take(2));
+        Assert.True(statuses[2] == HttpStatusCode.TooManyRequests, kind);
+        Assert.InRange(last!.Headers.RetryAfter?.Delta?.TotalSeconds ?? 0, 1, 60);
+        Assert.Contains("Try again in", await last.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        last.Dispose();
+    }
+}
