@@ -10,7 +10,9 @@ var events = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) 
 await using var service = await BenchService.StartAsync();
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Trim()} (shared; clients run on the same machine)");
 await FetchBench.PublishAsync(service.Address);
-// The machine is shared, so one round can land on a busy moment: five rounds, judged by their median p99.
+// One round unmeasured, so the code is fully compiled and the thread pool grown; then, as the machine is shared and
+// one round can land on a busy moment, five rounds judged by their median p99.
+await FetchBench.RunAsync(service.Address, clients, requests);
 var rounds = new List<FetchResult>();
 for (var round = 0; round < 5; round++)
 {

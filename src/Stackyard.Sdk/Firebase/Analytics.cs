@@ -43,7 +43,11 @@ public sealed class Analytics
             ReportRefusal(name, result);
             return result;
         }
-        _queue.Writer.TryWrite(new AnalyticsEvent(Guid.NewGuid(), name, _options.Clock.GetUtcNow()));
+        if (!_queue.Writer.TryWrite(new AnalyticsEvent(Guid.NewGuid(), name, _options.Clock.GetUtcNow())))
+        {
+            ReportRefusal(name, EventLogResult.RefusedServicesStopped);
+            return EventLogResult.RefusedServicesStopped;
+        }
         return result;
     }
 
@@ -212,6 +216,7 @@ public sealed class Analytics
             EventLogResult.RefusedNameTooLong =>
                 $"Analytics event {shown} is refused: its name has {name!.Length} characters, more than {MaxEventNameLength}.",
             EventLogResult.RefusedControlCharacters => $"Analytics event {shown} is refused: its name holds control characters.",
+            EventLogResult.RefusedServicesStopped => $"Analytics event {shown} is refused: the services have stopped.",
             _ => "Analytics event with an empty name is refused.",
         });
     }

@@ -10,4 +10,7 @@ public enum EventLogResult
     RefusedNameTooLong,
 
     RefusedControlCharacters,
+
+    /// <summary>The services were already disposed.</summary>
+    RefusedServicesStopped,
 }

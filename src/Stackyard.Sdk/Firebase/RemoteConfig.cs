@@ -106,18 +106,6 @@ public sealed class RemoteConfig
         }
     }
 
-    /// <summary>The keys of the active configuration.</summary>
-    public IReadOnlyCollection<string> Keys
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return [.. _active.Keys];
-            }
-        }
-    }
-
     private async Task<ConfigInfo> FetchOnWorkerAsync(TimeSpan cacheExpiration, CancellationToken cancellation)
     {
         string? etag;

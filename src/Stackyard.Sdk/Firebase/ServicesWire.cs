@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Stackyard.Sdk.Firebase;
 
@@ -15,7 +14,7 @@ internal static class ServicesWire
 
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    public sealed record EventBatch([property: JsonPropertyName("events")] IReadOnlyList<WireEvent> Events);
+    public sealed record EventBatch(IReadOnlyList<WireEvent> Events);
 
     public sealed record WireEvent(Guid Id, string Name, DateTimeOffset Time);
 

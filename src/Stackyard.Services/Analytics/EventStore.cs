@@ -31,7 +31,7 @@ internal sealed class EventStore(ServicesDatabase database, TimeProvider clock)
                 INSERT OR IGNORE INTO events (client_id, name, client_time, received_at, day)
                 VALUES ($id, $name, $time, $received, $day);
                 """;
-            var id = insert.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Text);
+            var id = insert.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Blob);
             var name = insert.Parameters.Add("$name", Microsoft.Data.Sqlite.SqliteType.Text);
             var time = insert.Parameters.Add("$time", Microsoft.Data.Sqlite.SqliteType.Text);
             insert.Parameters.AddWithValue("$received", received);
@@ -39,7 +39,7 @@ internal sealed class EventStore(ServicesDatabase database, TimeProvider clock)
             insert.Prepare();
             foreach (var e in events)
             {
-                id.Value = e.Id.ToString("D");
+                id.Value = e.Id.ToByteArray();
                 name.Value = e.Name;
                 time.Value = e.Time.ToString("O", CultureInfo.InvariantCulture);
                 day.Value = DayOf(e.Time, now);

@@ -11,5 +11,5 @@ internal sealed record ConfigVersion(
     IReadOnlyDictionary<string, JsonElement> Values)
 {
     /// <summary>The entity tag of this version's answer; it changes with every publish, roll-backs included.</summary>
-    public string ETag => $"\"v{Version}\"";
+    public string ETag { get; } = $"\"v{Version}\"";
 }

@@ -48,7 +48,16 @@ internal static class GameEndpoints
     private static bool HoldsCurrent(HttpRequest request, string etag)
     {
         var header = request.Headers.IfNoneMatch;
-        if (header.Count == 0 || !EntityTagHeaderValue.TryParseList(header, out var tags))
+        if (header.Count == 0)
+        {
+            return false;
+        }
+        // A game sends back exactly the tag it was given: that case needs no parsing.
+        if (header.Count == 1 && string.Equals(header[0], etag, StringComparison.Ordinal))
+        {
+            return true;
+        }
+        if (!EntityTagHeaderValue.TryParseList(header, out var tags))
         {
             return false;
         }

@@ -5,7 +5,8 @@ namespace Stackyard.Services.Storage;
 /// <summary>
 /// The SQLite file: its schema, and connections with write-ahead logging so readers never wait on the writer.
 /// Every statement takes its values as parameters. Events cannot be changed or removed once stored: triggers refuse
-/// any update or delete of them.
+/// any update or delete of them. Their sequence number is the order they arrived in, and their client id, kept as
+/// its 16 bytes (random keys in text made inserts four times slower), is unique.
 /// </summary>
 internal sealed class ServicesDatabase
 {
@@ -17,11 +18,12 @@ internal sealed class ServicesDatabase
             restored_from INTEGER NULL,
             values_json TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS events (
-            client_id TEXT PRIMARY KEY,
+            seq INTEGER PRIMARY KEY,
+            client_id BLOB NOT NULL UNIQUE,
             name TEXT NOT NULL,
             client_time TEXT NOT NULL,
             received_at TEXT NOT NULL,
-            day TEXT NOT NULL) WITHOUT ROWID;
+            day TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS events_by_day_and_name ON events (day, name);
         CREATE TRIGGER IF NOT EXISTS events_no_update BEFORE UPDATE ON events
             BEGIN SELECT RAISE(ABORT, 'events are append-only'); END;

@@ -65,6 +65,17 @@ public sealed class RewardedTests : IDisposable
         Assert.Equal(1, _ads.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void A_show_that_the_second_network_cannot_make_reports_failed()
+    {
+        Manager.DlgRewardPlayer = _results.Add;
+        Manager.ShowUnityRewardedAd();
+        _ads.Test.Run(1);
+
+        Assert.Equal([AdShowResults.Failed], _results);
+        Assert.False(Manager.IsLoadingUiOn());
+    }
+
     private void ShowRewarded(AdNetworks network)
     {
         Manager.FncLoadRewardedAd([network]);

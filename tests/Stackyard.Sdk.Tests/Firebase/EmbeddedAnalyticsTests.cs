@@ -76,6 +76,8 @@ public sealed class EmbeddedAnalyticsTests : IAsyncLifetime
         await services.DisposeAsync();
 
         Assert.Equal(5, ReadEvents(AnalyticsLogFile.FileName).Count);
+        Assert.Equal(EventLogResult.RefusedServicesStopped, services.Analytics.LogEvent("vev_too_late"));
+        Assert.Single(_fixture.Warnings);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_fetch_returns_to_its_caller_at_once_and_completes_on_a_worker_thread()
+    public async Task A_fetch_returns_to_its_caller_at_once_is_pending_meanwhile_and_completes_on_a_worker_thread()
     {
         var services = Start(_service.Address);
         await services.CheckDependenciesAsync();
@@ -62,9 +62,11 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
 
         var fetch = services.RemoteConfig.FetchAsync(TimeSpan.Zero);
         var returnedAtOnce = !fetch.IsCompleted;
+        var pendingMeanwhile = SpinWait.SpinUntil(() => services.RemoteConfig.Info.LastFetchStatus == LastFetchStatus.Pending, 1000);
         var completedOnPool = await fetch.ContinueWith(_ => Thread.CurrentThread.IsThreadPoolThread, TaskContinuationOptions.ExecuteSynchronously);
 
         Assert.True(returnedAtOnce);
+        Assert.True(pendingMeanwhile);
         Assert.True(completedOnPool);
         Assert.Equal(LastFetchStatus.Success, (await fetch).LastFetchStatus);
     }
