@@ -39,6 +39,9 @@ internal sealed class LaunchOptions
     /// <summary>Where the consent module places this device (development builds); null leaves its own rule.</summary>
     public DebugGeography? ConsentGeography { get; init; }
 
+    /// <summary>The publisher's service given with --services; null for the embedded services.</summary>
+    public string? ServicesAddress { get; init; }
+
     /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 

@@ -1,15 +1,19 @@
 using Stackyard.Engine;
+using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
 
-/// <summary>The composition point of the game: assets, the three scenes by build index, the first scene, and the world's ad SDKs.</summary>
+/// <summary>
+/// The composition point of the game: assets, the three scenes by build index, the first scene, the world's ad SDKs
+/// and its remote services (without them the services count as unavailable and the saved records rule).
+/// </summary>
 public static class StackyardGame
 {
     public const int SplashSceneIndex = 0;
     public const int MainMenuSceneIndex = 1;
     public const int LevelSceneIndex = 2;
 
-    public static void Install(GameWorld world, AdSdkSuite adSdks)
+    public static void Install(GameWorld world, AdSdkSuite adSdks, RemoteServices? remoteServices = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(adSdks);
@@ -19,6 +23,7 @@ public static class StackyardGame
         }
         GameContext.World = world;
         GameContext.AdSdks = adSdks;
+        GameContext.RemoteServices = remoteServices;
         GameAssets.Register(world);
         AdsAssets.Register(world);
         world.Scenes.Register(new SplashScene());

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Stackyard.Engine;
@@ -136,8 +137,7 @@ public sealed class DeviceServices
     /// </summary>
     public bool OpenUrl(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) ||
-            (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) || address.Host.Length == 0)
+        if (!IsWebAddress(url, out var address))
         {
             _world.Log.Warning($"OpenUrl refused \"{url?.ReplaceLineEndings(" ")}\": only http and https addresses are opened.");
             return false;
@@ -150,6 +150,11 @@ public sealed class DeviceServices
         _world.Log.Info($"OpenUrl {address.AbsoluteUri}");
         return UrlOpener.Open(address);
     }
+
+    /// <summary>Whether <paramref name="url"/> is an absolute http or https address with a host: the only kind opened.</summary>
+    public static bool IsWebAddress([NotNullWhen(true)] string? url, [NotNullWhen(true)] out Uri? address) =>
+        Uri.TryCreate(url, UriKind.Absolute, out address) &&
+        (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps) && address.Host.Length > 0;
 
     /// <summary>Asks the host to close the game.</summary>
     public void Quit()
