@@ -69,7 +69,7 @@ public sealed class SplashScene : ISceneBuilder
     /// The persistent service bootstrap with its three handlers under it; it starts the ad networks once remote
     /// configuration has answered (or at once when the services are unavailable). A later visit keeps the first.
     /// </summary>
-    private static void BuildServiceBootstrap(GameWorld world)
+    public static void BuildServiceBootstrap(GameWorld world)
     {
         if (world.FindObjectOfType<FirebaseManager>() is not null)
         {
