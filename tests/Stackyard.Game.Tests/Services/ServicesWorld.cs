@@ -18,7 +18,8 @@ namespace Stackyard.Game.Tests.Services;
 public sealed class ServicesWorld : IDisposable
 {
     public ServicesWorld(string folder, string? remoteConfig = null, bool development = true, bool withServices = true,
-        Func<RemoteServicesOptions, RemoteServicesOptions>? options = null, Action<GameWorld>? splash = null)
+        Func<RemoteServicesOptions, RemoteServicesOptions>? options = null, Action<GameWorld>? splash = null,
+        Action<FirebaseManager>? bootstrap = null)
     {
         Directory.CreateDirectory(folder);
         var configFile = Path.Combine(folder, "remote-config.json");
@@ -43,6 +44,7 @@ public sealed class ServicesWorld : IDisposable
             _ = AdsManager.Instance;
             splash?.Invoke(world);
             SplashScene.BuildServiceBootstrap(world);
+            bootstrap?.Invoke(world.FindObjectOfType<FirebaseManager>()!);
         }));
         World.Scenes.Register(new AdsTestScene("Menu"));
         World.Scenes.LoadScene(0);
