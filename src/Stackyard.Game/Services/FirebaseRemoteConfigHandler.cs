@@ -32,8 +32,8 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
     public double RemoteConfigDataVersion => remoteConfigDataVersion;
 
     /// <summary>
-    /// Loads the saved remote record and the ads manager's saved network records, once per run, and puts the saved
-    /// master switch in force, so the operator's "ads off" holds on a run whose fetch fails.
+    /// Loads the saved remote record, the saved ad ids and the ads manager's saved network records, once per run,
+    /// and puts the saved master switch in force, so the operator's "ads off" holds on a run whose fetch fails.
     /// </summary>
     public static void LoadSavedRecords()
     {
@@ -46,6 +46,7 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         {
             var record = SO_Firebase.Instance;
             record?.FncLoadData();
+            SO_AdsData.Instance?.FncLoadData();
             if (AdsManager.Instance is { } manager)
             {
                 manager.FncLoadData();

@@ -21,6 +21,7 @@ public class WindowSession : IDisposable
     private readonly Process? _xvfb;
     private readonly Process? _program;
     private readonly StringBuilder _programOutput = new();
+    private readonly bool _ownsDataFolder;
 
     public WindowSession()
         : this("--engine-check")
@@ -29,6 +30,15 @@ public class WindowSession : IDisposable
 
     /// <summary>Starts the program with <paramref name="programArguments"/> plus the session's data folder and state file.</summary>
     protected WindowSession(params string[] programArguments)
+        : this(dataFolder: null, programArguments)
+    {
+    }
+
+    /// <summary>
+    /// As above, on <paramref name="dataFolder"/> when one is given: a later start of the program on what an earlier
+    /// one left. The caller then owns the folder; the session leaves it in place.
+    /// </summary>
+    protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments)
     {
         var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
         if (missing.Length > 0)
@@ -36,8 +46,10 @@ public class WindowSession : IDisposable
             MissingTools = $"Window tests skipped: {string.Join(", ", missing)} not installed (./test installs them when run as root).";
             return;
         }
-        DataFolder = Directory.CreateTempSubdirectory("stackyard-window-").FullName;
+        _ownsDataFolder = dataFolder is null;
+        DataFolder = (dataFolder ?? Directory.CreateTempSubdirectory("stackyard-window-")).FullName;
         StateFile = Path.Combine(DataFolder, "state.json");
+        File.Delete(StateFile);
         var number = FreeDisplayNumber();
         Display = $":{number}";
         _xvfb = Start("Xvfb", [Display, "-screen", "0", "720x1280x24", "-nolisten", "tcp"], null);
@@ -128,7 +140,7 @@ public class WindowSession : IDisposable
         GC.SuppressFinalize(this);
         Stop(_program);
         Stop(_xvfb);
-        if (DataFolder.Length > 0)
+        if (DataFolder.Length > 0 && _ownsDataFolder)
         {
             Directory.Delete(DataFolder, recursive: true);
         }

@@ -93,6 +93,23 @@ public sealed class StoredRecordTests : IDisposable
         Assert.Equal(0, _test.Log.CountLevel(LogLevel.Warning));
     }
 
+    [Fact]
+    public void The_game_s_start_reads_the_records_and_keeps_a_hostile_one_aside()
+    {
+        using var game = GameTestWorld.Create(development: true);
+        File.WriteAllText(game.World.Storage.SaveFiles.PathOf("ClsAdmob"), "{\"AdmobInterstitialRequestAttemts\":-5,\"IsBannerAdOn\":false}");
+        File.WriteAllText(game.World.Storage.SaveFiles.PathOf("ClsUnity"), "{\"RewardedAdPlacement\":\"Placement_From_File\"}");
+        StackyardGame.Install(game.World, GameTestWorld.AdSdks(game.World));
+        game.Step(2);
+
+        var manager = AdsManager.Live!;
+        Assert.Equal(3, manager.ClsAdmob.AdmobInterstitialRequestAttemts);
+        Assert.True(manager.ClsAdmob.IsBannerAdOn);
+        Assert.Equal("Placement_From_File", manager.ClsUnity.RewardedAdPlacement);
+        Assert.Single(Directory.GetFiles(game.DataFolder, "ClsAdmob*.corrupt-*"));
+        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("ClsAdmob", StringComparison.Ordinal));
+    }
+
     private (AdsManager.ClassAdmob Admob, SO_AdsData.ClsDB Data) LoadBoth()
     {
         var admob = StoredRecords.Load("ClsAdmob", new AdsManager.ClassAdmob());
