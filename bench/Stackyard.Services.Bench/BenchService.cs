@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 using Stackyard.Services.Security;
 
 namespace Stackyard.Services.Bench;
@@ -35,7 +36,7 @@ internal sealed class BenchService : IAsyncDisposable
             PushCallsPerMinute = int.MaxValue,
             OperatorCallsPerMinute = int.MaxValue,
         };
-        var app = ServicesApp.Build(settings);
+        var app = ServicesApp.Build(settings, builder => builder.Logging.ClearProviders());
         await app.StartAsync();
         return new BenchService(app, folder);
     }

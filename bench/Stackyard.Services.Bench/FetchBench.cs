@@ -20,7 +20,12 @@ internal static class FetchBench
     /// </summary>
     public static async Task<FetchResult> RunAsync(Uri address, int clients, int requestsPerClient)
     {
-        var etag = EntityTagHeaderValue.Parse("\"v1\"");
+        EntityTagHeaderValue etag;
+        using (var first = new HttpClient { BaseAddress = address })
+        using (var answer = await first.GetAsync("/v1/config"))
+        {
+            etag = answer.Headers.ETag!;
+        }
         var games = Enumerable.Range(0, clients).Select(i => new HttpClient(new SocketsHttpHandler
         {
             MaxConnectionsPerServer = 1,

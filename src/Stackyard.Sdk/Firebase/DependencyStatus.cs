@@ -7,7 +7,4 @@ public enum DependencyStatus
 
     /// <summary>The data folder the services keep their files in cannot be created.</summary>
     UnavailableMissing,
-
-    /// <summary>The services were switched off for this run.</summary>
-    UnavailableDisabled,
 }

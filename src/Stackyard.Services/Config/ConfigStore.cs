@@ -22,7 +22,7 @@ internal sealed class ConfigStore
     {
         _database = database;
         _clock = clock;
-        _active = new ConfigAnswer(List(1).FirstOrDefault() ?? Nothing);
+        _active = new ConfigAnswer(List(1).FirstOrDefault() ?? Nothing, database.InstanceId);
     }
 
     /// <summary>The active version with its answer already written, or version 0 with no values before any publish.</summary>
@@ -51,7 +51,7 @@ internal sealed class ConfigStore
             insert.Parameters.AddWithValue("$restored", (object?)restoredFrom ?? DBNull.Value);
             insert.Parameters.AddWithValue("$values", JsonSerializer.Serialize(values));
             insert.ExecuteNonQuery();
-            _active = new ConfigAnswer(version);
+            _active = new ConfigAnswer(version, _database.InstanceId);
             return version;
         }
     }

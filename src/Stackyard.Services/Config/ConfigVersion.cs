@@ -8,8 +8,4 @@ internal sealed record ConfigVersion(
     DateTimeOffset PublishedAt,
     string Note,
     long? RestoredFrom,
-    IReadOnlyDictionary<string, JsonElement> Values)
-{
-    /// <summary>The entity tag of this version's answer; it changes with every publish, roll-backs included.</summary>
-    public string ETag { get; } = $"\"v{Version}\"";
-}
+    IReadOnlyDictionary<string, JsonElement> Values);

@@ -36,9 +36,9 @@ internal static class GameEndpoints
     {
         var answer = store.Active;
         var response = context.Response;
-        response.Headers.ETag = answer.Version.ETag;
+        response.Headers.ETag = answer.ETag;
         response.Headers.CacheControl = "public, no-cache";
-        if (HoldsCurrent(context.Request, answer.Version.ETag))
+        if (HoldsCurrent(context.Request, answer.ETag))
         {
             return Results.StatusCode(StatusCodes.Status304NotModified);
         }

@@ -11,6 +11,10 @@ namespace Stackyard.Services.Storage;
 internal sealed class ServicesDatabase
 {
     private const string Schema = """
+        CREATE TABLE IF NOT EXISTS meta (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL) WITHOUT ROWID;
+        INSERT OR IGNORE INTO meta (key, value) VALUES ('instance', lower(hex(randomblob(6))));
         CREATE TABLE IF NOT EXISTS config_versions (
             version INTEGER PRIMARY KEY,
             published_at TEXT NOT NULL,
@@ -64,7 +68,13 @@ internal sealed class ServicesDatabase
         using var schema = connection.CreateCommand();
         schema.CommandText = Schema;
         schema.ExecuteNonQuery();
+        using var instance = connection.CreateCommand();
+        instance.CommandText = "SELECT value FROM meta WHERE key = 'instance';";
+        InstanceId = (string)instance.ExecuteScalar()!;
     }
+
+    /// <summary>A random name given to this database when it was made.</summary>
+    public string InstanceId { get; }
 
     public SqliteConnection Open()
     {

@@ -27,6 +27,15 @@ public sealed class DependencyCheckTests : IAsyncLifetime
         Assert.Equal(DependencyStatus.UnavailableMissing, await services.CheckDependenciesAsync());
     }
 
+    [Fact]
+    public async Task A_test_can_make_the_check_fail_without_touching_the_data_folder()
+    {
+        var services = _fixture.Start(o => o with { ForcedDependencyStatus = DependencyStatus.UnavailableMissing, DataFolder = "/proc/none" });
+
+        Assert.Equal(DependencyStatus.UnavailableMissing, await services.CheckDependenciesAsync());
+        Assert.Empty(_fixture.Lines.Lines);
+    }
+
     [Theory]
     [InlineData("ftp://example.com/")]
     [InlineData("not an address")]

@@ -46,7 +46,9 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         Assert.Equal(LastFetchStatus.Success, first.LastFetchStatus);
         Assert.Equal(LastFetchStatus.Success, second.LastFetchStatus);
         Assert.False(await config.ActivateAsync());
-        Assert.Equal([null, "\"v1\""], _service.Faults.IfNoneMatchSent("/v1/config"));
+        var sent = _service.Faults.IfNoneMatchSent("/v1/config").ToList();
+        Assert.Null(sent[0]);
+        Assert.EndsWith("-v1\"", sent[1], StringComparison.Ordinal);
         Assert.Equal((ValueSource.RemoteValue, false), (config.GetValue("IsAdsOn").Source, config.GetValue("IsAdsOn").BooleanValue));
         Assert.Equal(3d, config.GetValue("Version").DoubleValue);
         Assert.Equal("https://example.com/privacy", config.GetValue("PrivacyPolicy").StringValue);

@@ -1,6 +1,8 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Playwright;
+using Stackyard.Sdk.Firebase;
+using Stackyard.Sdk.Tests.Firebase;
 using Stackyard.Services.Tests.Support;
 
 namespace Stackyard.Services.Tests.Console;
@@ -65,6 +67,44 @@ public sealed class ConsoleBrowserTests
             await page.ScreenshotAsync(new() { Path = screenshot, FullPage = true });
         }
         Assert.True(errors.All(e => e.Contains("401", StringComparison.Ordinal)), string.Join("\n", errors));
+    }
+
+    [SkippableFact]
+    public async Task The_console_counts_a_games_events_and_its_push_message_reaches_the_running_game()
+    {
+        var chromium = SystemChromium.Find();
+        Skip.If(chromium is null, "No Chromium on PATH (./test installs it with apt-get when it runs as root); the console browser test is skipped.");
+        await using var service = await TestService.StartOnPortAsync();
+        await using var game = new ServicesFixture();
+        var services = game.Start(o => o with { ServicesAddress = service.Address.ToString(), Clock = TimeProvider.System });
+        await services.CheckDependenciesAsync();
+        var messages = System.Threading.Channels.Channel.CreateUnbounded<PushMessage>();
+        services.Messaging.MessageReceived += (_, e) => messages.Writer.TryWrite(e.Message);
+        services.Analytics.LogEvent("vev_level_won");
+        services.Analytics.LogEvent("vev_level_won");
+        services.Analytics.LogEvent("vev_menu");
+        await services.Analytics.FlushAsync();
+        Assert.True(SpinWait.SpinUntil(() => service.Get<Stackyard.Services.Push.PushHub>().Count == 1, 10_000));
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = chromium, Headless = true });
+        var page = await browser.NewPageAsync();
+
+        await page.GotoAsync(new Uri(service.Address, "/console").ToString());
+        await page.FillAsync("#token", TestService.OperatorToken);
+        await page.ClickAsync("#login-button");
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        await Assertions.Expect(page.Locator("#counts tbody")).ToContainTextAsync($"{today}vev_level_won2");
+        await Assertions.Expect(page.Locator("#counts tbody")).ToContainTextAsync($"{today}vev_menu1");
+        await Assertions.Expect(page.Locator("#push-summary")).ToContainTextAsync("1 device registered, 1 game connected now.");
+
+        await page.FillAsync("#push-from", "Stackyard team");
+        await page.FillAsync("#push-title", "New maps");
+        await page.FillAsync("#push-body", "Seven new pages to build");
+        await page.ClickAsync("#push-send");
+        await Assertions.Expect(page.Locator("#status")).ToContainTextAsync("sent to 1 connected game.");
+
+        var message = await messages.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(("Stackyard team", "New maps", "Seven new pages to build"), (message.From, message.Title, message.Body));
     }
 
     private static async Task<JsonElement> ActiveAsync(TestService service)

@@ -21,7 +21,7 @@ public sealed class ConfigEndpointTests : IAsyncLifetime
         using var response = await client.GetAsync("/v1/config");
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal("\"v0\"", response.Headers.ETag?.Tag);
+        Assert.EndsWith("-v0\"", response.Headers.ETag?.Tag, StringComparison.Ordinal);
         var body = await response.Content.ReadFromJsonAsync<JsonElement>();
         Assert.Equal(0, body.GetProperty("version").GetInt64());
         Assert.Empty(body.GetProperty("values").EnumerateObject());
@@ -33,14 +33,17 @@ public sealed class ConfigEndpointTests : IAsyncLifetime
         await _service.PublishAsync(new { IsAdsOn = false, Version = 3 });
         using var client = _service.Client();
 
+        var current = (await client.GetAsync("/v1/config")).Headers.ETag!.Tag;
+        var older = current.Replace("-v1", "-v0", StringComparison.Ordinal);
         var cases = new (string? IfNoneMatch, HttpStatusCode Expected)[]
         {
             (null, HttpStatusCode.OK),
-            ("\"v1\"", HttpStatusCode.NotModified),
-            ("W/\"v1\"", HttpStatusCode.NotModified),
-            ("\"v0\", \"v1\"", HttpStatusCode.NotModified),
+            (current, HttpStatusCode.NotModified),
+            ("W/" + current, HttpStatusCode.NotModified),
+            ($"{older}, {current}", HttpStatusCode.NotModified),
             ("*", HttpStatusCode.NotModified),
-            ("\"v0\"", HttpStatusCode.OK),
+            (older, HttpStatusCode.OK),
+            ("\"v1\"", HttpStatusCode.OK),
             ("not a tag", HttpStatusCode.OK),
         };
         foreach (var (ifNoneMatch, expected) in cases)
@@ -52,11 +55,27 @@ public sealed class ConfigEndpointTests : IAsyncLifetime
             }
             using var response = await client.SendAsync(request);
             Assert.True(expected == response.StatusCode, $"If-None-Match {ifNoneMatch}: {response.StatusCode}");
-            Assert.Equal("\"v1\"", response.Headers.ETag?.Tag);
+            Assert.Equal(current, response.Headers.ETag?.Tag);
             Assert.Contains("no-cache", response.Headers.CacheControl?.ToString(), StringComparison.Ordinal);
             var body = await response.Content.ReadAsByteArrayAsync();
             Assert.Equal(expected == HttpStatusCode.NotModified, body.Length == 0);
         }
+    }
+
+    [Fact]
+    public async Task A_service_over_a_new_database_does_not_take_a_tag_of_the_old_one_for_its_own()
+    {
+        await using var other = await TestService.StartInMemoryAsync();
+        await _service.PublishAsync(new { IsAdsOn = false });
+        await other.PublishAsync(new { IsAdsOn = true });
+        var oldTag = (await _service.Client().GetAsync("/v1/config")).Headers.ETag!;
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/config");
+        request.Headers.IfNoneMatch.Add(oldTag);
+
+        using var response = await other.Client().SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.NotEqual(oldTag, response.Headers.ETag);
     }
 
     [Fact]

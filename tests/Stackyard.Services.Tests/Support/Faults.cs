@@ -15,8 +15,6 @@ internal sealed class Faults
 
     public void Set(string path, Fault fault) => _faults[path] = fault;
 
-    public void Clear(string path) => _faults.TryRemove(path, out _);
-
     public int Hits(string path) => _hits.GetValueOrDefault(path);
 
     public IEnumerable<string?> IfNoneMatchSent(string path) => _requests.Where(r => r.Path == path).Select(r => r.IfNoneMatch);

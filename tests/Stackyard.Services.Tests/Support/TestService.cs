@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Logging;
 using Stackyard.Services.Security;
 
 namespace Stackyard.Services.Tests.Support;
@@ -98,6 +99,7 @@ internal sealed class TestService : IAsyncDisposable
         var app = ServicesApp.Build(settings,
             builder =>
             {
+                builder.Logging.ClearProviders();
                 if (inMemory)
                 {
                     builder.WebHost.UseTestServer();

@@ -40,6 +40,10 @@
     return td;
   }
 
+  function counted(n, noun) {
+    return `${n} ${noun}${n === 1 ? "" : "s"}`;
+  }
+
   function typeOf(value) {
     return typeof value === "boolean" ? "boolean" : typeof value === "number" ? "number" : "text";
   }
@@ -164,7 +168,8 @@
       cell(row, String(c.count));
     }
     const push = await call("GET", "/v1/admin/push");
-    $("push-summary").textContent = `${push.registered} devices registered, ${push.connected} games connected now.`;
+    $("push-summary").textContent =
+      `${counted(push.registered, "device")} registered, ${counted(push.connected, "game")} connected now.`;
   }
 
   async function reload() {
@@ -221,7 +226,7 @@
         { from: $("push-from").value, title: $("push-title").value, body: $("push-body").value });
       $("push-title").value = "";
       $("push-body").value = "";
-      return `Message ${sent.id} sent to ${sent.streams} connected games.`;
+      return `Message ${sent.id} sent to ${sent.streams} connected ${sent.streams === 1 ? "game" : "games"}.`;
     });
   });
 })();
