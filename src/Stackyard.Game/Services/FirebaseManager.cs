@@ -84,7 +84,7 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
     {
         if (GameContext.RemoteServices is not { } services)
         {
-            OnDependenciesChecked(null, DependencyStatus.UnavailableDisabled);
+            OnDependenciesChecked(null, DependencyStatus.UnavailableMissing);
             return;
         }
         Task<DependencyStatus> check;

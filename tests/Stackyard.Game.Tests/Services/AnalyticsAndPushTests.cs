@@ -42,7 +42,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [Fact]
     public void Events_held_for_services_that_never_come_up_are_reported()
     {
-        using var run = new ServicesWorld(_folder, "{}", options: o => o with { ForcedDependencyStatus = DependencyStatus.UnavailableDisabled },
+        using var run = new ServicesWorld(_folder, "{}", options: o => o with { ForcedDependencyStatus = DependencyStatus.UnavailableMissing },
             splash: _ => FirebaseAnalyticsHandler.LogEvent("early"));
         Assert.True(run.Settle(() => run.NetworkStarts == 1));
         Assert.Single(run.Warnings, w => w.StartsWith("1 analytics events were not sent", StringComparison.Ordinal));

@@ -59,7 +59,7 @@ public sealed class BootstrapTests : IDisposable
         using var run = new ServicesWorld(_folder, """{"IsAdsOn": true}""", withServices: withServices,
             options: o => o with { ForcedDependencyStatus = forced }, bootstrap: b => b.FirebaseStartMethods.AddListener(() => started++));
         Assert.True(run.Settle(() => run.NetworkStarts == 1));
-        var status = forced ?? DependencyStatus.UnavailableDisabled;
+        var status = forced ?? DependencyStatus.UnavailableMissing;
         Assert.Equal(1, run.Logged("Velmor:  Could not resolve all Firebase dependencies: " + status));
         Assert.Equal(0, started);
         Assert.Equal(0, run.Logged("FirebaseRemoteConfigHandler.Initialize()"));
