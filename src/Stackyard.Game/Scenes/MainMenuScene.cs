@@ -14,6 +14,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var audio = SceneAudio.Ensure(world);
         var canvas = UiFactory.Canvas(world, "MainMenuCanvas");
         BuildMenu(world, canvas, audio);
+        AnalyticsPoints.Add(canvas.GameObject, "menu_shown", EventLogPoints.Start);
     }
 
     private static void BuildMenu(GameWorld world, Canvas canvas, AudioManager audio)
