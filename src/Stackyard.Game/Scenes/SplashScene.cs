@@ -67,12 +67,14 @@ public sealed class SplashScene : ISceneBuilder
 
     /// <summary>
     /// The persistent service bootstrap with its three handlers under it; it starts the ad networks once remote
-    /// configuration has answered (or at once when the services are unavailable). A later visit keeps the first.
+    /// configuration has answered (or at once when the services are unavailable). A later visit keeps the first
+    /// and asks the ads manager directly.
     /// </summary>
     public static void BuildServiceBootstrap(GameWorld world)
     {
         if (world.FindObjectOfType<FirebaseManager>() is not null)
         {
+            world.CreateObject(nameof(AdsBootstrap)).AddComponent<AdsBootstrap>();
             return;
         }
         var root = world.CreateObject(nameof(FirebaseManager));
