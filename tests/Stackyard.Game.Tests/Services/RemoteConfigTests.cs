@@ -76,6 +76,8 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal("https://p.example", run.Record.PrivacyPolicy);
         Assert.False(run.Record.AdSdkBools!.IsAdmobRewardedAdOn);
         Assert.Equal(ProductInfo.ClsUnity.AndroidIds.RewardedAd, run.Manager.ClsUnity.RewardedAdPlacement);
+        // A key that is simply absent is no fault worth a warning.
+        Assert.DoesNotContain(run.Warnings, w => w.StartsWith("Remote configuration value", StringComparison.Ordinal));
     }
 
     public static TheoryData<double, double, bool, bool> VersionCases => new()
