@@ -93,6 +93,20 @@ public sealed class ServiceFaultTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_with_nothing_to_activate_applies_nothing_and_still_starts_the_networks()
+    {
+        SaveEarlierRun();
+        _transport.Config = _ => Task.FromResult(new HttpResponseMessage(HttpStatusCode.NotModified));
+        using var run = Run();
+        Assert.True(run.Settle(() => run.Logged("After Initializing Ad Networks") == 1));
+        Assert.Equal(1, run.Logged("The fetch brought nothing new to activate; the stored values stay."));
+        Assert.Equal(0, run.Logged("GetUpdateData()"));
+        Assert.Equal(1, run.NetworkStarts);
+        Assert.False(run.Manager.IsAdsAllowedInFirebase);
+        Assert.Equal(("https://m.example", 4d), (run.Record.MoreGames, run.Record.Version));
+    }
+
+    [Fact]
     public void A_fetch_still_pending_starts_the_networks()
     {
         var release = new TaskCompletionSource();
