@@ -1,5 +1,6 @@
 using Stackyard.Engine;
 using Stackyard.Sdk.Firebase;
+using VelmorAdScripts;
 
 namespace VelmorScripts;
 

@@ -25,7 +25,8 @@ public sealed class LayerTests
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
         { EngineAssembly.GetName().Name!, [] },
-        { SdkAssembly.GetName().Name!, [EngineAssembly.GetName().Name!] },
+        // The HTTP back end's retries come from the resilience library made for the job.
+        { SdkAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, "Polly.Core"] },
         { GameAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
     };
 

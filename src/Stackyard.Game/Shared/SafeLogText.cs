@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace VelmorScripts;
+namespace VelmorAdScripts;
 
 /// <summary>
 /// Text from outside (a push message's sender, a remote value) made fit for one log line: control characters are
