@@ -13,10 +13,13 @@ public sealed class GameStartTests : IDisposable
     private readonly TestWorld _test = GameTestWorld.Create(development: true);
     private readonly RemoteServices _services;
     private readonly AdSdkSuite _sdks;
+    private readonly RecordingBrowser _browser = new();
 
     public GameStartTests()
     {
-        File.WriteAllText(Path.Combine(_test.DataFolder, "remote-config.json"), """{"IsAdsOn": false}""");
+        File.WriteAllText(Path.Combine(_test.DataFolder, "remote-config.json"),
+            """{"IsAdsOn": false, "PrivacyPolicy": "https://velmor.example/remote-privacy", "MoreGames": "javascript:void(0)"}""");
+        _test.World.Device.UrlOpener = _browser;
         _services = new RemoteServices(new RemoteServicesOptions { DataFolder = _test.DataFolder }, _test.World.Log);
         _sdks = AdSdkSuite.Install(_test.World, new AdSdkOptions { Seed = 3, ForcedDebugGeography = DebugGeography.ConsentNotRequired });
         StackyardGame.Install(_test.World, _sdks, _services);
@@ -62,5 +65,33 @@ public sealed class GameStartTests : IDisposable
         Assert.True(_test.World.Time.RealTime - left < 5);
         Assert.Single(_test.World.FindObjectsOfType<VelmorScripts.FirebaseManager>());
         Assert.Equal(1, _test.Log.Count("Firebase status available"));
+    }
+
+    [Fact]
+    public void The_link_buttons_of_the_menu_and_the_level_open_only_the_web_addresses_the_record_holds()
+    {
+        Assert.True(RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex));
+        Click("PrivacyPolicyButton");
+        Click("MoreGamesButton");
+        _test.World.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
+        _test.Step(2);
+        Click("PrivacyPolicyButton");
+        Assert.Equal(["https://velmor.example/remote-privacy", "https://velmor.example/remote-privacy"], _browser.Opened);
+        Assert.Single(_test.Log.Lines, l => l.Message.StartsWith("The more-games link", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_menu_reports_being_shown_through_the_services()
+    {
+        Assert.True(RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex));
+        var events = Path.Combine(_test.DataFolder, "analytics.jsonl");
+        Assert.True(RunUntil(() => File.Exists(events) && File.ReadAllText(events).Contains("\"vev_menu_shown\"", StringComparison.Ordinal)));
+    }
+
+    private void Click(string buttonName)
+    {
+        var button = _test.World.Find(buttonName)!;
+        _test.Click(_test.World.Ui.ScreenRectOf(button).Center);
+        _test.Step();
     }
 }

@@ -49,15 +49,4 @@ public sealed class LinkTests
         Assert.Equal(warnings, test.Log.CountLevel(LogLevel.Warning));
         Assert.DoesNotContain(test.Log.Lines, l => l.Message.Contains('\n'));
     }
-
-    private sealed class RecordingBrowser : IUrlOpener
-    {
-        public List<string> Opened { get; } = [];
-
-        public bool Open(Uri address)
-        {
-            Opened.Add(address.AbsoluteUri);
-            return true;
-        }
-    }
 }
