@@ -98,12 +98,19 @@ internal sealed class CommandLineOptions
         HelpName = "on|off|auto",
     };
 
+    public Option<string?> Services { get; } = new("--services")
+    {
+        Description = "Use the publisher's service at this http or https address for remote configuration, analytics and push "
+            + "messages. Without it (or when it cannot be reached) the game uses remote-config.json in the data folder.",
+        HelpName = "URL",
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
             Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, Ads,
-            ConsentGeography, Msaa,
+            ConsentGeography, Msaa, Services,
         };
         Ads.AcceptOnlyFromAmong([.. AdsProfiles.AllNames]);
         ConsentGeography.AcceptOnlyFromAmong(RequiredGeography, NotRequiredGeography);
@@ -146,6 +153,7 @@ internal sealed class CommandLineOptions
         Uncapped = result.GetValue(Uncapped),
         FpsReportSeconds = result.GetValue(FpsReport),
         BotLevels = result.GetValue(Bot),
+        ServicesAddress = result.GetValue(Services),
         Ads = AdsProfiles.TryParse(result.GetValue(Ads), out var profile) ? profile : AdsProfile.Test,
         ConsentGeography = result.GetValue(ConsentGeography) switch
         {

@@ -1,6 +1,7 @@
 using Stackyard.Desktop.EngineCheck;
 using Stackyard.Desktop.Hosting;
 using Stackyard.Engine;
+using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
 
 namespace Stackyard.Desktop;
@@ -32,20 +33,38 @@ internal static class DesktopComposition
             MultisamplingSetting.Store(world.Storage.Settings, msaa);
         }
         world.Log.Info($"Stackyard starting; data folder {dataFolder}");
+        RemoteServices? services = null;
         if (options.EngineCheck)
         {
             EngineCheckScene.Install(world);
         }
         else
         {
+            services = new RemoteServices(new RemoteServicesOptions { DataFolder = dataFolder, ServicesAddress = options.ServicesAddress }, world.Log);
             InstallGame(world, AdSdkSuite.Install(world, new AdSdkOptions
             {
                 Profile = options.Ads,
                 Seed = seed,
                 ForcedDebugGeography = options.ConsentGeography,
-            }));
+            }), services);
         }
-        world.Scenes.LoadScene(0);
+        try
+        {
+            world.Scenes.LoadScene(0);
+            return RunHost(world, options, dataFolder);
+        }
+        finally
+        {
+            if (services is not null)
+            {
+                StopServices(world, services);
+            }
+        }
+    }
+
+    private static int RunHost(GameWorld world, LaunchOptions options, string dataFolder)
+    {
+        var seed = world.Options.RandomSeed;
         StateFileWriter? stateFile = null;
         try
         {
@@ -69,6 +88,18 @@ internal static class DesktopComposition
         return exitCode != 0 ? exitCode : bot.ExitCode;
     }
 
-    /// <summary>The game's composition point: registers its scenes (build index 0 first) and assets, and hands it the ad SDKs.</summary>
-    private static void InstallGame(GameWorld world, AdSdkSuite adSdks) => StackyardGame.Install(world, adSdks);
+    /// <summary>The game's composition point: registers its scenes (build index 0 first) and assets, and hands it the SDKs.</summary>
+    private static void InstallGame(GameWorld world, AdSdkSuite adSdks, RemoteServices services) =>
+        StackyardGame.Install(world, adSdks, services);
+
+    /// <summary>Sends the events still queued (or keeps them in the analytics file); a service that hangs cannot hold the exit.</summary>
+    private static void StopServices(GameWorld world, RemoteServices services)
+    {
+        if (!services.DisposeAsync().AsTask().Wait(StopServicesTimeout))
+        {
+            world.Log.Warning($"The remote services did not stop within {StopServicesTimeout.TotalSeconds:0} s; events not yet sent may be lost.");
+        }
+    }
+
+    private static readonly TimeSpan StopServicesTimeout = TimeSpan.FromSeconds(5);
 }

@@ -42,6 +42,9 @@ internal sealed class LaunchOptions
     /// <summary>Multisampling chosen on the command line (stored for later runs); null keeps the stored choice.</summary>
     public Multisampling? Msaa { get; init; }
 
+    /// <summary>The publisher's service given with --services; null for the embedded services.</summary>
+    public string? ServicesAddress { get; init; }
+
     /// <summary>The frame after which <see cref="Screenshot"/> is written.</summary>
     public int ScreenshotFrame => Frames ?? DefaultScreenshotFrame;
 

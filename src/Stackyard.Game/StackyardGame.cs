@@ -1,18 +1,20 @@
 using Stackyard.Engine;
+using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
 
-/// <summary>The composition point of the game: assets, the three scenes by build index, the first scene, and the world's ad SDKs.</summary>
+/// <summary>
+/// The composition point of the game: assets, the three scenes by build index, the first scene, the world's ad SDKs
+/// and its remote services (without them the services count as unavailable and the saved records rule).
+/// </summary>
 public static class StackyardGame
 {
     public const int SplashSceneIndex = 0;
     public const int MainMenuSceneIndex = 1;
     public const int LevelSceneIndex = 2;
 
-    public static void Install(GameWorld world, AdSdkSuite adSdks) => Install(world, adSdks, new LevelScene());
-
-    /// <summary>Installs the game with this level scene (a larger board for the benchmarks).</summary>
-    public static void Install(GameWorld world, AdSdkSuite adSdks, LevelScene levelScene)
+    /// <summary>Installs the game; a benchmark may give a level scene with a larger board.</summary>
+    public static void Install(GameWorld world, AdSdkSuite adSdks, RemoteServices? remoteServices = null, LevelScene? levelScene = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(adSdks);
@@ -22,11 +24,12 @@ public static class StackyardGame
         }
         GameContext.World = world;
         GameContext.AdSdks = adSdks;
+        GameContext.RemoteServices = remoteServices;
         GameAssets.Register(world);
         AdsAssets.Register(world);
         world.Scenes.Register(new SplashScene());
         world.Scenes.Register(new MainMenuScene());
-        world.Scenes.Register(levelScene);
+        world.Scenes.Register(levelScene ?? new LevelScene());
         world.StateReporters.Add(new PuzzleStateReporter(world));
         world.StateReporters.Add(new MetaStateReporter(world));
         world.StateReporters.Add(new AdsStateReporter(world));

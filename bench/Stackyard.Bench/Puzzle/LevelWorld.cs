@@ -11,7 +11,8 @@ public sealed class LevelWorld : IDisposable
         Directory.CreateDirectory(_folder);
         World = new GameWorld(new WorldOptions { DataFolder = _folder, RandomSeed = seed });
         var size = board ?? BoardSize.Standard;
-        StackyardGame.Install(World, AdSdkSuite.Install(World, new AdSdkOptions { Seed = World.Options.RandomSeed }), new LevelScene(size.Columns, size.Rows));
+        StackyardGame.Install(World, AdSdkSuite.Install(World, new AdSdkOptions { Seed = World.Options.RandomSeed }),
+            levelScene: new LevelScene(size.Columns, size.Rows));
         World.Storage.Settings.SetInt(GameManager.LevelKey, level);
         World.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
         World.Tick(Frame);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Stackyard.Engine;
@@ -149,6 +150,13 @@ public sealed class DeviceServices
         }
         _world.Log.Info($"OpenUrl {address.AbsoluteUri}");
         return UrlOpener.Open(address);
+    }
+
+    /// <summary>Whether <see cref="OpenUrl"/> would open <paramref name="url"/>: the one rule for every link of the game.</summary>
+    public static bool IsWebAddress([NotNullWhen(true)] string? url, [NotNullWhen(true)] out Uri? address)
+    {
+        address = LinkPolicy.Check(url, out _);
+        return address is not null;
     }
 
     /// <summary>Asks the host to close the game.</summary>

@@ -92,6 +92,11 @@ public sealed partial class AdsManager
         {
             return true;
         }
+        if (!switches.IsAdmobAdsOn)
+        {
+            // The master of the per-format switches: the operator's one switch for all of them.
+            return false;
+        }
         if (soAdType == types.AppOpenAd) return switches.IsAdmobAppOpenAdOn;
         if (soAdType == types.BannerAd) return switches.IsAdmobBannerAdOn;
         if (soAdType == types.BannerRectAd) return switches.IsAdmobBannerRectAdOn;

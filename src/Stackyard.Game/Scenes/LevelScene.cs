@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine;
+using VelmorScripts;
 
 /// <summary>
 /// Build index 2, one level: the hex board seen from above at an angle, the tray of three slots below it, the level
@@ -256,6 +257,11 @@ public sealed class LevelScene : ISceneBuilder
         UiKit.Label(panel.Transform, "Hint", "Drag a stack onto the board.", new Vector2(760, 60), new Vector2(0, 80), 40);
         UiKit.Label(panel.Transform, "Hint2", "Ten of one colour clear.", new Vector2(760, 60), new Vector2(0, 20), 40);
         UiKit.TextButton(panel.Transform, "PlayButton", "Play", new Vector2(420, 140), new Vector2(0, -160), UiKit.Accent, gameManager.StartGame);
+        UiKit.TextButton(panel.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(330, 70), new Vector2(-190, -275),
+            UiKit.Calm, gameManager.OpenPrivacyPolicyLink);
+        UiKit.TextButton(panel.Transform, "MoreGamesButton", "More games", new Vector2(330, 70), new Vector2(190, -275),
+            UiKit.Calm, gameManager.OpenMoreGamesLink);
+        AnalyticsPoints.Add(panel, "level_start", EventLogPoints.Start);
         gameManager.startPanel = panel;
     }
 
@@ -273,6 +279,7 @@ public sealed class LevelScene : ISceneBuilder
         gameManager.NextBtn = UiKit.TextButton(
             content, "NextButton", "Next", new Vector2(460, 160), new Vector2(0, -240), UiKit.Calm, gameManager.Next).GameObject;
         HidePanel(panel);
+        AnalyticsPoints.Add(panel, "level_win", EventLogPoints.OnEnable);
         gameManager.winPanel = panel;
     }
 
@@ -286,6 +293,7 @@ public sealed class LevelScene : ISceneBuilder
         UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(440, 170), new Vector2(240, -160), UiKit.Accent, gameManager.Reload);
         UiKit.TextButton(content, "HomeButton", "Home", new Vector2(400, 170), new Vector2(-240, -160), UiKit.Calm, gameManager.Home);
         HidePanel(panel);
+        AnalyticsPoints.Add(panel, "level_lost", EventLogPoints.OnEnable);
         gameManager.retryPanel = panel;
     }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stackyard.Engine;
+using VelmorScripts;
 
-/// <summary>Build index 1: the title, the play button that opens the level, the sound button and the reward panels.</summary>
+/// <summary>Build index 1: the title, the play button that opens the level, the sound button, the reward panels and the two links.</summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
     public const int LevelSceneIndex = 2;
@@ -14,6 +15,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuBackdrop.Build(world);
         var canvas = UiFactory.Canvas(world, "MainMenuCanvas");
         BuildMenu(world, canvas, audio);
+        AnalyticsPoints.Add(canvas.GameObject, "menu_shown", EventLogPoints.Start);
     }
 
     private static void BuildMenu(GameWorld world, Canvas canvas, AudioManager audio)
@@ -23,11 +25,12 @@ public sealed class MainMenuScene : ISceneBuilder
         UiKit.Label(titleCard.Transform, "Title", "Stackyard", new Vector2(840, 200), new Vector2(0, 45), 140);
         var level = Math.Max(1, world.Storage.Settings.GetInt(GameManager.LevelKey, 1));
         UiKit.Label(titleCard.Transform, "LevelCaption", "Level " + level, new Vector2(840, 80), new Vector2(0, -100), 60, UiKit.Muted);
-        UiKit.TextButton(root, "PlayButton", "Play", new Vector2(520, 170), new Vector2(0, -360), UiKit.Accent, () =>
+        var play = UiKit.TextButton(root, "PlayButton", "Play", new Vector2(520, 170), new Vector2(0, -360), UiKit.Accent, () =>
         {
             AudioManager.Instance?.Play("Click");
             world.Scenes.LoadScene(LevelSceneIndex);
         });
+        AnalyticsPoints.Add(play.GameObject, "menu_play", EventLogPoints.Click);
         UiKit.SoundButton(audio, root, new Vector2(130, 130), new Vector2(-110, -560), () =>
         {
             AudioManager.Instance?.Play("Click");
@@ -37,5 +40,9 @@ public sealed class MainMenuScene : ISceneBuilder
         SettingsPanel.AddButton(root, new Vector2(110, -560), () => settings);
         MetaPanels.AddTo(canvas, menuRowY: -740);
         settings = SettingsPanel.AddPanel(root);
+        UiKit.TextButton(root, "PrivacyPolicyButton", "Privacy policy", new Vector2(360, 80), new Vector2(-200, -870), UiKit.Calm,
+            GameLinks.OpenPrivacyPolicyLink);
+        UiKit.TextButton(root, "MoreGamesButton", "More games", new Vector2(360, 80), new Vector2(200, -870), UiKit.Calm,
+            GameLinks.OpenMoreGamesLink);
     }
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Stackyard.Engine;
 using VelmorAdScripts;
+using VelmorScripts;
 
 /// <summary>
 /// Build index 0: the persistent sound, connectivity, main-thread queue and screen-wake objects (first, so they exist
-/// before any outside callback arrives), the title, and the move to the main menu.
+/// before any outside callback arrives), the title, the move to the main menu, the ad framework and the service bootstrap.
 /// </summary>
 public sealed class SplashScene : ISceneBuilder
 {
@@ -61,7 +62,34 @@ public sealed class SplashScene : ISceneBuilder
         {
             world.Instantiate(sceneLoader);
         }
-        world.CreateObject(nameof(AdsBootstrap)).AddComponent<AdsBootstrap>();
+        BuildServiceBootstrap(world);
+    }
+
+    /// <summary>
+    /// The persistent service bootstrap with its three handlers under it; it starts the ad networks once remote
+    /// configuration has answered (or at once when the services are unavailable). A later visit keeps the first
+    /// and asks the ads manager directly.
+    /// </summary>
+    public static void BuildServiceBootstrap(GameWorld world)
+    {
+        if (world.FindObjectOfType<FirebaseManager>() is not null)
+        {
+            world.CreateObject(nameof(AdsBootstrap)).AddComponent<AdsBootstrap>();
+            return;
+        }
+        var root = world.CreateObject(nameof(FirebaseManager));
+        var handlers = new FirebaseManager.ClsFirebasePluginHandlers
+        {
+            AnalyticsHandler = world.CreateObject(nameof(FirebaseAnalyticsHandler), root.Transform).AddComponent<FirebaseAnalyticsHandler>(),
+            MessagingHandler = world.CreateObject(nameof(FirebaseMessagingHandler), root.Transform).AddComponent<FirebaseMessagingHandler>(),
+            RemoteConfigHandler = world.CreateObject(nameof(FirebaseRemoteConfigHandler), root.Transform).AddComponent<FirebaseRemoteConfigHandler>(),
+        };
+        // Set up while inactive: the creation step, which applies persistence, runs on activation.
+        root.SetActive(false);
+        var bootstrap = root.AddComponent<FirebaseManager>();
+        bootstrap.IsPersistant = true;
+        bootstrap.FirebasePluginHandlers = handlers;
+        root.SetActive(true);
     }
 
     private static AdsConsentHandler BuildConsentHandler(GameWorld world)

@@ -4,7 +4,9 @@ namespace VelmorScripts;
 
 /// <summary>
 /// The values last received from remote configuration: the ad switches, a few in-game values and the links.
-/// Saved under its asset name so the last fetch stays in force on later runs, offline included.
+/// Saved under its asset name so the last fetch stays in force on later runs, offline included. Loading copies the
+/// saved values into the record in place, so the ads manager's references to <see cref="DB"/> and its switches
+/// stay the live ones.
 /// </summary>
 public sealed class SO_Firebase
 {
@@ -26,17 +28,18 @@ public sealed class SO_Firebase
 
     public string name => AssetName;
 
+    /// <summary>The saved record, or the defaults when there is none; a save that cannot be used is kept aside.</summary>
     public void FncLoadData()
     {
         if (GameContext.World.Storage.SaveFiles.Exists(name))
         {
-            DB = StoredRecords.Load(name, new ClsDB());
-            StaticMethods.DebugLog("DB found");
+            DB.CopyFrom(StoredRecords.Load(name, new ClsDB()));
+            DebugLog("DB found");
         }
         else
         {
             FncResetData();
-            StaticMethods.DebugLog("DB missing");
+            DebugLog("DB missing");
         }
     }
 
@@ -44,13 +47,23 @@ public sealed class SO_Firebase
 
     public void FncResetData()
     {
-        DB = new ClsDB();
+        DB.CopyFrom(new ClsDB());
         FncSaveData();
+    }
+
+    private static void DebugLog(string message)
+    {
+        var world = GameContext.World;
+        if (world.Device.IsDevelopmentBuild)
+        {
+            world.Log.Info(message);
+        }
     }
 
     public sealed class ClsDB : IStoredRecord
     {
-        public float Version;
+        /// <summary>Kept as a double, as the service sends it, so close versions never compare equal.</summary>
+        public double Version;
         public bool IsAdsOn = true;
         public ClsAdSdkBools? AdSdkBools = new();
         public string? InGameMsg = "";
@@ -59,7 +72,32 @@ public sealed class SO_Firebase
         public string? MoreGames = "";
         public string? PrivacyPolicy = "";
 
-        public string? Problem() => AdSdkBools is null ? "AdSdkBools is missing" : null;
+        public string? Problem()
+        {
+            if (AdSdkBools is null)
+            {
+                return "AdSdkBools is missing";
+            }
+            if (!double.IsFinite(Version) || !float.IsFinite(Reward))
+            {
+                return "Version or Reward is not a finite number";
+            }
+            return null;
+        }
+
+        /// <summary>Takes every value of <paramref name="other"/>, keeping this record's own switches object.</summary>
+        public void CopyFrom(ClsDB other)
+        {
+            Version = other.Version;
+            IsAdsOn = other.IsAdsOn;
+            AdSdkBools ??= new ClsAdSdkBools();
+            AdSdkBools.CopyFrom(other.AdSdkBools ?? new ClsAdSdkBools());
+            InGameMsg = other.InGameMsg ?? "";
+            Reward = other.Reward;
+            RateUs = other.RateUs ?? "";
+            MoreGames = other.MoreGames ?? "";
+            PrivacyPolicy = other.PrivacyPolicy ?? "";
+        }
 
         public sealed class ClsAdSdkBools
         {
@@ -75,6 +113,22 @@ public sealed class SO_Firebase
             public bool IsAppLovinAdsOn = true;
             public bool IsFacebookAdsOn = true;
             public bool IsUnityAdsOn = true;
+
+            public void CopyFrom(ClsAdSdkBools other)
+            {
+                IsAdmobAdsOn = other.IsAdmobAdsOn;
+                IsAdmobAppOpenAdOn = other.IsAdmobAppOpenAdOn;
+                IsAdmobBannerAdOn = other.IsAdmobBannerAdOn;
+                IsAdmobBannerRectAdOn = other.IsAdmobBannerRectAdOn;
+                IsAdmobInterstitialAdOn = other.IsAdmobInterstitialAdOn;
+                IsAdmobInterstitialSplashAdOn = other.IsAdmobInterstitialSplashAdOn;
+                IsAdmobRewardedAdOn = other.IsAdmobRewardedAdOn;
+                IsAdmobRewardedInterstitialAdOn = other.IsAdmobRewardedInterstitialAdOn;
+                IsAdmobNativeAdOn = other.IsAdmobNativeAdOn;
+                IsAppLovinAdsOn = other.IsAppLovinAdsOn;
+                IsFacebookAdsOn = other.IsFacebookAdsOn;
+                IsUnityAdsOn = other.IsUnityAdsOn;
+            }
         }
     }
 }

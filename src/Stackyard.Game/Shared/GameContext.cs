@@ -1,4 +1,5 @@
 using Stackyard.Engine;
+using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
 
 namespace VelmorAdScripts;
@@ -35,4 +36,11 @@ public static class GameContext
 
     /// <summary>The ad SDKs of <paramref name="world"/>, or null when none were installed for it.</summary>
     public static AdSdkSuite? AdSdksOf(GameWorld world) => WorldInstance<AdSdkSuite>.Of(world).Value;
+
+    /// <summary>The remote services of <see cref="World"/>, or null when the run has none (they then count as unavailable).</summary>
+    public static RemoteServices? RemoteServices
+    {
+        get => WorldInstance<RemoteServices>.Of(World).Value;
+        set => WorldInstance<RemoteServices>.Of(World).Value = value;
+    }
 }

@@ -3,9 +3,9 @@ using Stackyard.Engine;
 namespace VelmorAdScripts;
 
 /// <summary>
-/// Starts the ad framework from the splash: the stored ad-id records, then the ad networks. Remote configuration
-/// does both too once it is there (it loads the records before its fetch and starts the networks after it); a
-/// second load reads nothing and a second start while one is under way or done adds nothing.
+/// Starts the ad framework on a later visit to the splash: the stored ad-id records, then the ad networks (a second
+/// load reads nothing; a start while one is under way or done adds nothing, and with ads off it moves the splash
+/// on). On the first visit the service bootstrap does both, around the remote configuration fetch.
 /// </summary>
 public sealed class AdsBootstrap : Component
 {
