@@ -17,7 +17,7 @@ public sealed class ServicesOptionTests
 
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.Single(output.Split('\n'), l => l.Contains(warning, StringComparison.Ordinal));
-            Assert.Contains("\"InGameMsg\":\"embedded\"", File.ReadAllText(Path.Combine(dataFolder, "SO_Firebase.json")));
+            Assert.Contains("\"InGameMsg\":\"embedded\"", File.ReadAllText(Path.Combine(dataFolder, "SO_Firebase")));
         }
         finally
         {
