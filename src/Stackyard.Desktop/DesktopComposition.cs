@@ -59,6 +59,7 @@ internal static class DesktopComposition
             {
                 StopServices(world, services);
             }
+            world.Log.Close();
         }
     }
 

@@ -13,7 +13,9 @@ namespace Stackyard.Engine;
 /// Writes each line, with its UTC time and level, to the log file through Serilog's file sink, which rolls to a new
 /// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
 /// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
-/// A failure to write is reported once on the error stream; lines are then dropped and the game runs on.
+/// A failure to write is reported once on the error stream; lines are then dropped and the game runs on. Lines are
+/// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order; disposing
+/// the sink writes out what is still queued, and lines after that are dropped.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
 {
@@ -26,11 +28,15 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     /// <summary>Files kept, the one being written included: "stackyard.log", then "stackyard_001.log" and on.</summary>
     public const int RetainedFiles = 3;
 
+    // Lines waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
+    private const int QueuedLines = 50_000;
+
     private readonly TimeProvider _clock;
     private readonly TextWriter _errors;
     private readonly Logger _logger;
     private readonly Lock _lock = new();
-    private bool _failed;
+    private int _failed;
+    private bool _disposed;
 
     /// <param name="fileSizeLimit">Bytes per file; by default what <see cref="SizeLimitFor"/> gives for the disk.</param>
     public FileLogSink(string path, TimeProvider clock, long? fileSizeLimit = null, TextWriter? errors = null)
@@ -42,31 +48,27 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         fileSizeLimit ??= SizeLimitFor(SpaceForLogs());
         _logger = new LoggerConfiguration()
             .MinimumLevel.Verbose()
-            .WriteTo.Fallible(
-                to => to.File(
-                    new LineFormatter(),
-                    Path,
-                    fileSizeLimitBytes: fileSizeLimit,
-                    rollOnFileSizeLimit: true,
-                    retainedFileCountLimit: RetainedFiles,
-                    encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
-                this)
+            .WriteTo.Async(
+                queued => queued.Fallible(
+                    to => to.File(
+                        new LineFormatter(),
+                        Path,
+                        fileSizeLimitBytes: fileSizeLimit,
+                        rollOnFileSizeLimit: true,
+                        retainedFileCountLimit: RetainedFiles,
+                        encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
+                    this),
+                bufferSize: QueuedLines,
+                blockWhenFull: true)
             .CreateLogger();
+        // A process that ends without closing its world's log still writes out what is queued.
+        AppDomain.CurrentDomain.ProcessExit += CloseAtExit;
     }
 
     public string Path { get; }
 
     /// <summary>Whether lines still reach the file: false once a write has failed.</summary>
-    public bool IsWriting
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return !_failed;
-            }
-        }
-    }
+    public bool IsWriting => Volatile.Read(ref _failed) == 0;
 
     /// <summary>
     /// The size at which a log file rolls, given the bytes the log may use (free space plus its own files): all
@@ -80,34 +82,44 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
 
     public void Write(LogLevel level, string message)
     {
-        lock (_lock)
-        {
-            if (_failed)
-            {
-                return;
-            }
-        }
         // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
         var line = new LogEvent(_clock.GetUtcNow(), LevelOf(level), null, new MessageTemplate([new TextToken(message)]), []);
-        _logger.Write(line);
+        lock (_lock)
+        {
+            if (IsWriting && !_disposed)
+            {
+                _logger.Write(line);
+            }
+        }
     }
 
     void ILoggingFailureListener.OnLoggingFailed(object sender, LoggingFailureKind kind, string message,
         IReadOnlyCollection<LogEvent>? events, Exception? exception)
     {
-        lock (_lock)
+        // Called on the log's worker thread, which the writer may be waiting on: it takes no lock.
+        if (Interlocked.Exchange(ref _failed, 1) != 0)
         {
-            if (_failed)
-            {
-                return;
-            }
-            _failed = true;
+            return;
         }
         var cause = (exception?.Message ?? message).ReplaceLineEndings(" ");
         _errors.WriteLine($"Log file {Path} cannot be written ({cause}); file logging is off for this run, and the game goes on.");
     }
 
-    public void Dispose() => _logger.Dispose();
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+        }
+        AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
+        _logger.Dispose();
+    }
+
+    private void CloseAtExit(object? sender, EventArgs e) => Dispose();
 
     // Serilog opens the log files for appending: a FIFO there would block the start, a link would write elsewhere.
     private void MoveAsideWhatIsNotALogFile(TimeProvider clock)

@@ -20,6 +20,18 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes out and closes the sinks that hold files; the host's last call, after every line it means to keep.</summary>
+    public void Close()
+    {
+        lock (_lock)
+        {
+            foreach (var sink in _sinks)
+            {
+                (sink as IDisposable)?.Dispose();
+            }
+        }
+    }
+
     public void Write(LogLevel level, string message)
     {
         lock (_lock)

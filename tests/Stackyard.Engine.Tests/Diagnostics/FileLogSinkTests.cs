@@ -134,6 +134,7 @@ public sealed class FileLogSinkTests : IDisposable
         var world = new GameWorld(new WorldOptions { DataFolder = _folder, LogToFile = true, WallClock = _clock });
 
         world.Device.ToggleNetwork();
+        world.Log.Close();
 
         var line = Assert.Single(File.ReadAllLines(Path.Combine(_folder, FileLogSink.FileName)));
         Assert.EndsWith("Info Network reachable: False", line, StringComparison.Ordinal);
