@@ -1,0 +1,20 @@
+namespace VelmorAdScripts;
+
+/// <summary>Loads or shows through the plain interstitial operations; the splash operations are reached only through <see cref="AdHandler"/>.</summary>
+public sealed class InterstitialSplashAdHandler : SceneChangingAd
+{
+    private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
+
+    private protected override void Action(AdsManager manager)
+    {
+        AnnounceSceneChange(manager, showCarriesSceneChange: true);
+        if (FullscreenAdAction == FullscreenAdActions.Load)
+        {
+            manager.FncLoadInterstitialAd(IncludedAdNetworks);
+        }
+        else if (FullscreenAdAction == FullscreenAdActions.Show)
+        {
+            ShowFullscreenWithFollowUp(manager, manager._clsSoAdTypes?.InterstitialAd, manager.FncShowInterstitialAd, null, null, NoAdWait, ChangesScene);
+        }
+    }
+}
