@@ -45,7 +45,7 @@ public static class MetaPanels
         daily = AddDailyReward(root, settings, amount =>
         {
             rewards!.RewardedAdWasSuccessful("Daily reward: " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            rewards.AddRewardAmount(amount);
+            rewards.CountReward(amount);
         });
         spin = AddSpin(root, settings, () =>
         {

@@ -117,6 +117,11 @@ public sealed partial class AdsManager
                 dlgBannerAdLoadedNowChangePosition = ChangeBannerPosition;
             }
             FncRequestBanner(list);
+            if (IsBannerAction(ShowUnityBannerAd))
+            {
+                // The second network has no hidden load: its banner shows as it arrives.
+                isBannerHideCalled = false;
+            }
         }
         catch (Exception)
         {

@@ -20,6 +20,8 @@ public sealed class AffectedByBanner : Component
 
     protected override void OnEnable()
     {
+        // Added to a panel that is already active, it is enabled before the scene data can set its player.
+        myAnimator ??= GetComponent<AnimationStatePlayer>();
         if (AdsManager.Live is not { } manager)
         {
             return;

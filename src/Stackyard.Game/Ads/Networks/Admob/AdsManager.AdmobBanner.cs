@@ -126,7 +126,10 @@ public sealed partial class AdsManager
         }
     }
 
-    /// <summary>Releases the view; with it go its loaded state, so nothing stands for a banner that is gone.</summary>
+    /// <summary>
+    /// Releases the view; with it goes its loaded state, so nothing stands for a banner that is gone. The panels hear
+    /// "off" when it was on screen.
+    /// </summary>
     public void DestroyAdmobBanner()
     {
         try
@@ -135,9 +138,12 @@ public sealed partial class AdsManager
             {
                 admobBannerAd = null;
                 view.Destroy();
-                _isBannerAdShowing = false;
                 isAdmobBannerLoaded = false;
-                NotifyBannerPanels(false);
+                if (_isBannerAdShowing)
+                {
+                    _isBannerAdShowing = false;
+                    NotifyBannerPanels(false);
+                }
             }
         }
         catch (Exception)
