@@ -33,7 +33,7 @@ public static class ProductInfo
             public const string InterstitialAdId = "ca-app-pub-7315920462018735/6042671188";
             public const string InterstitialSplashAdId = "ca-app-pub-7315920462018735/1473390521";
             public const string NativeAdId = "";
-            public const string RewardedAdId = "";
+            public const string RewardedAdId = "ca-app-pub-7315920462018735/5120873394";
             public const string RewardedInterstitialAdId = "ca-app-pub-7315920462018735/9716305847";
 
             // The network's published test identifiers.

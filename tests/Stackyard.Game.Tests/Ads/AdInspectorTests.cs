@@ -35,7 +35,8 @@ public sealed class AdInspectorTests : IDisposable
         _test.Run(0.3);
 
         Assert.True(Inspector.IsOpen);
-        var text = Inspector.stateText!.Text;
+        var text = Inspector.StateText;
+        Assert.StartsWith("Profile test", Inspector.stateLines[0].Text, StringComparison.Ordinal);
         Assert.Contains("AdMob      initialised True", text, StringComparison.Ordinal);
         Assert.Contains("Scene change scheduled: to 1", text, StringComparison.Ordinal);
         Assert.Contains("Time scale 0  pause held by ads", text, StringComparison.Ordinal);

@@ -67,6 +67,18 @@ public sealed class GameSplashTests : IDisposable
         Assert.True(_test.RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex, SplashScene.FallbackSplashSeconds + 1));
     }
 
+    [Fact]
+    public void A_normal_build_shows_ads_under_the_publisher_s_own_units()
+    {
+        using var normal = GameTestWorld.Create(seed: 4);
+        var sdks = AdSdkSuite.Install(normal.World, new AdSdkOptions { Seed = 4, ForcedDebugGeography = DebugGeography.ConsentNotRequired });
+        StackyardGame.Install(normal.World, sdks);
+
+        Assert.True(normal.RunUntil(() => sdks.Overlay.ShowingAd is { IsClosed: false }, 10));
+        Assert.Equal(ProductInfo.ClsAdmob.AndroidIds.AppOpenAdId, sdks.Overlay.ShowingAd!.Format == AdFormat.AppOpen ? AdsManager.Live!.ClsAdmob.AppOpenAdId : null);
+        Assert.NotEmpty(AdsManager.Live!.ClsAdmob.RewardedAdId!);
+    }
+
     private void Click(Button button)
     {
         _test.Click(World.Ui.ScreenRectOf(button.GameObject).Center);

@@ -76,6 +76,22 @@ public sealed class RewardedTests : IDisposable
         Assert.False(Manager.IsLoadingUiOn());
     }
 
+    [Fact]
+    public void A_rewarded_ad_refused_in_the_frame_between_its_walk_and_its_show_leaves_the_game_running()
+    {
+        Manager.FncLoadRewardedAd([AdNetworks.Admob]);
+        Assert.True(_ads.RunUntil(() => Manager.IsAdmobRewardedAdReady, 5));
+        Manager.FncShowRewardedAd([AdNetworks.Admob]);
+        _ads.Test.Step();
+        Assert.True(Manager.IsLoadingUiOn());
+        _ads.World.Device.NetworkReachable = false;
+        _ads.Test.Step(2);
+
+        Assert.False(Manager.IsLoadingUiOn());
+        Assert.Equal(1, _ads.World.Time.TimeScale);
+        Assert.Null(_ads.ShowingAd);
+    }
+
     private void ShowRewarded(AdNetworks network)
     {
         Manager.FncLoadRewardedAd([network]);

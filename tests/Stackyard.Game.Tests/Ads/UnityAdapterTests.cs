@@ -1,3 +1,4 @@
+using Stackyard.Sdk.Ads.Unity;
 using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
 
@@ -58,5 +59,35 @@ public sealed class UnityAdapterTests
         Assert.Equal("Android_Rewarded", ads.Manager.ClsUnity.RewardedAdPlacement);
         Assert.Equal("Android_Banner", ads.Manager.ClsUnity.BannerAdPlacement);
         Assert.Equal(ProductInfo.ClsUnity.AndroidIds.TestAppId, ads.Manager.ClsUnity.AppId);
+    }
+
+    [Theory]
+    [InlineData(ShowCompletionState.COMPLETED, AdShowResults.Finished)]
+    [InlineData(ShowCompletionState.SKIPPED, AdShowResults.Skipped)]
+    [InlineData(ShowCompletionState.UNKNOWN, AdShowResults.Skipped)]
+    public void Every_end_of_a_rewarded_placement_reaches_the_requester_once(ShowCompletionState state, AdShowResults expected)
+    {
+        using var ads = new AdsWorld(AdsProfile.Test, configure: m => m.ShowAppOpenAd = false);
+        var results = new List<AdShowResults>();
+        ads.Manager.DlgRewardPlayer = results.Add;
+        var placement = ads.Manager.ClsUnity.RewardedAdPlacement!;
+
+        ads.Manager.OnUnityAdsShowComplete(placement, state);
+        ads.Manager.OnUnityAdsShowComplete(placement, ShowCompletionState.COMPLETED);
+
+        Assert.Equal([expected], results);
+    }
+
+    [Fact]
+    public void A_failed_load_leaves_the_panel_of_an_ad_on_screen_up()
+    {
+        using var ads = new AdsWorld(AdsProfile.Test, configure: m => m.ShowAppOpenAd = false);
+        ads.Manager.ShowLoadingUi();
+        ads.Manager.ToggleFullpageAd(true);
+
+        ads.Manager.OnUnityAdsFailedToLoad(ads.Manager.ClsUnity.InterstitialAdPlacement!, UnityLoadError.NoFill, "No fill");
+
+        Assert.True(ads.Manager.IsLoadingUiOn());
+        Assert.Equal(0, ads.World.Time.TimeScale);
     }
 }

@@ -18,7 +18,8 @@ public sealed class AdInspector : Component
 
     public AdsManager? manager;
     public Canvas? panel;
-    public UiText? stateText;
+    /// <summary>The panel's lines of text, top down; the state fills as many as it needs.</summary>
+    public UiText[] stateLines = [];
     public UiText? profileLabel;
 
     private double _nextRefresh;
@@ -130,10 +131,7 @@ public sealed class AdInspector : Component
         _nextRefresh = World.Time.RealTime + RefreshSeconds;
         try
         {
-            if (stateText is not null)
-            {
-                stateText.Text = AdInspectorReport.Of(manager);
-            }
+            ShowLines(AdInspectorReport.Of(manager));
             if (profileLabel is not null)
             {
                 profileLabel.Text = "Profile: " + AdsProfiles.NameOf(GameContext.AdSdks.Profile);
@@ -141,10 +139,20 @@ public sealed class AdInspector : Component
         }
         catch (InvalidOperationException e)
         {
-            if (stateText is not null)
-            {
-                stateText.Text = "No ad SDKs in this run: " + e.Message;
-            }
+            ShowLines("No ad SDKs in this run: " + e.Message);
+        }
+    }
+
+    /// <summary>The whole report, for a test or a log; the panel shows what fits of it.</summary>
+    public string StateText { get; private set; } = "";
+
+    private void ShowLines(string text)
+    {
+        StateText = text;
+        var lines = text.Split('\n');
+        for (var i = 0; i < stateLines.Length; i++)
+        {
+            stateLines[i].Text = i < lines.Length ? lines[i] : "";
         }
     }
 

@@ -60,7 +60,7 @@ public sealed partial class AdsManager
         slot.LoadedNowShowIt();
     }
 
-    /// <summary>Shows the held ad when the network says it can be; a show that throws takes the panel down.</summary>
+    /// <summary>Shows the held ad when the network says it can be; a show that cannot happen, or throws, takes the panel down.</summary>
     private void ShowAdmobFullscreen<TAd>(AdmobSlot<TAd> slot, SO_AdType? adType, Action<TAd> show)
         where TAd : FullScreenAd
     {
@@ -68,6 +68,8 @@ public sealed partial class AdsManager
         {
             if (!IsAdAllowed(adType))
             {
+                // Refused between the walk and the show (the network went off, say): nothing will take the panel down.
+                HideLoadingUi();
                 return;
             }
             if (slot.Held is { } ad && ad.CanShowAd())
@@ -81,6 +83,7 @@ public sealed partial class AdsManager
             else
             {
                 DebugLog(slot.NotReadyLog);
+                HideLoadingUi();
             }
         }
         catch (Exception)
