@@ -7,6 +7,7 @@ public static class BenchHarnesses
         ["bot"] = BotHarness.Run,
         ["chain-frame"] = ChainFrameHarness.Run,
         ["ads-soak"] = AdSoakHarness.Run,
+        ["level-soak"] = LevelSoakHarness.Run,
         ["main-thread-queue"] = MainThreadQueueHarness.Run,
     };
 

@@ -243,11 +243,27 @@ public abstract partial class AdTrigger : Component
             {
                 yield break;
             }
-            waited = IsFullscreenBusy(manager) ? 0 : waited + NoAdPollSeconds;
+            // Only an ad the player can see holds the wait; a manager that thinks itself busy with none on screen does not.
+            waited = IsAdOnScreen ? 0 : waited + NoAdPollSeconds;
             if (waited >= seconds)
             {
                 noAd();
                 yield break;
+            }
+        }
+    }
+
+    private static bool IsAdOnScreen
+    {
+        get
+        {
+            try
+            {
+                return GameContext.AdSdks.Overlay.IsShowingAd;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
             }
         }
     }
