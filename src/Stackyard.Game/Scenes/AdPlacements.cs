@@ -15,7 +15,7 @@ public static class AdPlacements
     public static readonly AdNetworks[] Networks = [AdNetworks.Admob, AdNetworks.Unity];
 
     /// <summary>How far, in reference pixels, a panel moves out of the banner's way.</summary>
-    public const float BannerRoom = 150f;
+    public const float BannerRoom = 120f;
 
     public const float WatchAdReward = 100f;
     public const float BonusChestReward = 500f;
