@@ -14,8 +14,11 @@ public static class AdPlacements
     /// <summary>Both networks, the first one first.</summary>
     public static readonly AdNetworks[] Networks = [AdNetworks.Admob, AdNetworks.Unity];
 
-    /// <summary>How far, in reference pixels, a panel moves out of the banner's way.</summary>
+    /// <summary>How far, in reference pixels, a panel moves out of the banner's way until the banner's own height is known.</summary>
     public const float BannerRoom = 120f;
+
+    /// <summary>The farthest the menu's bottom buttons move up: the sound button then still clears the play button.</summary>
+    public const float MenuBottomButtonsMaxRoom = 130f;
 
     public const float WatchAdReward = 100f;
     public const float BonusChestReward = 500f;
@@ -39,8 +42,11 @@ public static class AdPlacements
         return banner;
     }
 
-    /// <summary>Moves <paramref name="panel"/> down (for a top banner) or up (bottom) out of the banner's way and back.</summary>
-    public static AffectedByBanner MakeRoomForBanner(GameObject panel)
+    /// <summary>
+    /// Moves <paramref name="panel"/> down (for a top banner) or up (bottom) out of the banner's way, as far as the
+    /// banner is tall, and back.
+    /// </summary>
+    public static AffectedByBanner MakeRoomForBanner(GameObject panel, float maxRoom = float.MaxValue)
     {
         var rect = panel.RequireComponent<UiRect>();
         var home = rect.AnchoredPosition;
@@ -51,6 +57,9 @@ public static class AdPlacements
         animator.AddState(new AnimationState(AffectedByBanner.TopBannerHide, home));
         animator.AddState(new AnimationState(AffectedByBanner.BottomBannerShow, home + new Vector2(0, BannerRoom)));
         animator.AddState(new AnimationState(AffectedByBanner.BottomBannerHide, home));
+        var room = panel.AddComponent<BannerRoomStates>();
+        room.Animator = animator;
+        room.MaxRoom = maxRoom;
         var affected = panel.AddComponent<AffectedByBanner>();
         affected.myAnimator = animator;
         return affected;

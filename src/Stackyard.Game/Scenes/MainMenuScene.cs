@@ -36,7 +36,7 @@ public sealed class MainMenuScene : ISceneBuilder
             AudioManager.Instance?.SoundToggle();
         });
         MetaPanels.AddTo(canvas, menuRowY: -620, menuRow: bottomButtons.Transform);
-        AdPlacements.MakeRoomForBanner(bottomButtons.GameObject);
+        AdPlacements.MakeRoomForBanner(bottomButtons.GameObject, AdPlacements.MenuBottomButtonsMaxRoom);
         AdPlacements.Banner(world, "MenuBanner", VelmorAdScripts.BannerPositions.Bottom);
     }
 }

@@ -199,6 +199,10 @@ public sealed partial class AdsManager
 
     public BannerPositions GetBannerPosition() => _currentBannerPosition;
 
+    /// <summary>The height in screen pixels of the banner of whichever network serves it, 0 without one.</summary>
+    public float GetShownBannerHeightInPixels() =>
+        IsBannerAction(ShowUnityBannerAd) ? Stackyard.Sdk.Ads.Mobile.AdSize.Banner.Height * ScreenDensity.Of(World.Device) : GetBannerHeightInPixels();
+
     /// <summary>Screen pixels to density-independent pixels; an unknown dpi counts as the baseline, never as 0.</summary>
     public float ConvertPixelsToDP(float pixels) => pixels / ScreenDensity.Of(World.Device);
 

@@ -19,16 +19,7 @@ public sealed class InterstitialAdHandler : SceneChangingAd
 
     private protected override void Action(AdsManager manager)
     {
-        AnnounceSceneChange(manager, showCarriesSceneChange: true);
-        if (FullscreenAdAction == FullscreenAdActions.Load)
-        {
-            manager.FncLoadInterstitialAd(IncludedAdNetworks);
-        }
-        else if (FullscreenAdAction == FullscreenAdActions.Show)
-        {
-            _receiver ??= InterstitialRewardAdCloseCallbackRecieved;
-            ShowFullscreenWithFollowUp(manager, manager._clsSoAdTypes?.InterstitialAd, manager.FncShowInterstitialAd, _receiver,
-                InterstitialRewardAdCloseCallbackRecieved, NoAdWait, ChangesScene);
-        }
+        _receiver ??= InterstitialRewardAdCloseCallbackRecieved;
+        LoadOrShowInterstitial(manager, _receiver, InterstitialRewardAdCloseCallbackRecieved);
     }
 }

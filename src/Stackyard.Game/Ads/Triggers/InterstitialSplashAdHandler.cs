@@ -5,16 +5,5 @@ public sealed class InterstitialSplashAdHandler : SceneChangingAd
 {
     private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
 
-    private protected override void Action(AdsManager manager)
-    {
-        AnnounceSceneChange(manager, showCarriesSceneChange: true);
-        if (FullscreenAdAction == FullscreenAdActions.Load)
-        {
-            manager.FncLoadInterstitialAd(IncludedAdNetworks);
-        }
-        else if (FullscreenAdAction == FullscreenAdActions.Show)
-        {
-            ShowFullscreenWithFollowUp(manager, manager._clsSoAdTypes?.InterstitialAd, manager.FncShowInterstitialAd, null, null, NoAdWait, ChangesScene);
-        }
-    }
+    private protected override void Action(AdsManager manager) => LoadOrShowInterstitial(manager, null, null);
 }

@@ -13,6 +13,23 @@ public abstract class SceneChangingAd : Ad
     private protected void AnnounceSceneChange(AdsManager manager, bool showCarriesSceneChange) =>
         AnnounceSceneChange(manager, LoadSceneAfterAdDisplay, showCarriesSceneChange, TargetSceneId, AdReloadDelay, Attempts);
 
+    /// <summary>
+    /// Loads or shows through the plain interstitial operations, announcing the scene change of a show first;
+    /// <paramref name="carryOn"/>, when given, runs once the ad closes or none comes.
+    /// </summary>
+    private protected void LoadOrShowInterstitial(AdsManager manager, AdsManager.DelegateInterstitialRewardPlayer? receiver, Action? carryOn)
+    {
+        AnnounceSceneChange(manager, showCarriesSceneChange: true);
+        if (FullscreenAdAction == FullscreenAdActions.Load)
+        {
+            manager.FncLoadInterstitialAd(IncludedAdNetworks);
+        }
+        else if (FullscreenAdAction == FullscreenAdActions.Show)
+        {
+            ShowFullscreenWithFollowUp(manager, manager._clsSoAdTypes?.InterstitialAd, manager.FncShowInterstitialAd, receiver, carryOn, NoAdWait, ChangesScene);
+        }
+    }
+
     /// <summary>Whether this action's show announced a scene change, which it must carry out if no ad comes.</summary>
     private protected bool ChangesScene => LoadSceneAfterAdDisplay && FullscreenAdAction == FullscreenAdActions.Show;
 }

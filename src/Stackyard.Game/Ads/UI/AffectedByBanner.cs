@@ -68,10 +68,10 @@ public sealed class AffectedByBanner : Component
 
     public void FncBottomBannerIsHidden() => Play(BottomBannerHide);
 
-    /// <summary>A state already reached is not played again, so a repeated notice does not restart the move.</summary>
+    /// <summary>Played again on a repeated notice too: the banner's size, and so the state's place, may have changed.</summary>
     private void Play(string state)
     {
-        if (myAnimator is { } animator && animator.Exists && animator.CurrentState != state)
+        if (myAnimator is { } animator && animator.Exists)
         {
             animator.Play(state);
         }

@@ -18,11 +18,15 @@ public sealed class PlacementTests : IDisposable
         _game.Test.Run(1);
 
         var banner = _game.World.Ui.ScreenRectOf(_game.Banner!.GameObject);
-        Assert.Equal(before.Y + AdPlacements.BannerRoom, _game.World.Find("BottomButtons")!.RequireComponent<Stackyard.Engine.UiRect>().AnchoredPosition.Y);
+        var canvasScale = _game.World.Find("MainMenuCanvas")!.RequireComponent<Stackyard.Engine.Canvas>().ScaleFactor;
+        var moved = _game.World.Find("BottomButtons")!.RequireComponent<Stackyard.Engine.UiRect>().AnchoredPosition.Y - before.Y;
+        Assert.Equal(Math.Min(banner.Height / canvasScale + 12, AdPlacements.MenuBottomButtonsMaxRoom), moved, 1);
         foreach (var name in new[] { "DailyRewardButton", "SpinButton", "RewardsButton" })
         {
             Assert.False(GameAdsFixture.Overlaps(banner, _game.RectOf(name)), name + " is behind the banner.");
         }
+        // Moved no further than needed: the buttons stay clear of the play button above them.
+        Assert.False(GameAdsFixture.Overlaps(_game.RectOf("PlayButton"), _game.RectOf("SoundButton")));
     }
 
     [Fact]
