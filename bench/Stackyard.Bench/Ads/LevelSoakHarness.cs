@@ -6,7 +6,7 @@ using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
 
 /// <summary>
-/// `level-soak [LEVELS] [SEED]`: the bot plays LEVELS levels (default 200) through the game's ad placements under
+/// `level-soak [LEVELS] [SEED] [state]`: the bot plays LEVELS levels (default 200) through the game's ad placements under
 /// the chaos profile on a virtual clock, then the same levels with ads off, and prints both runs' figures and
 /// whether the level progress was the same; exit code 1 when a check failed.
 /// </summary>
@@ -16,8 +16,9 @@ public static class LevelSoakHarness
     {
         var levels = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-        var (chaos, chaosLevels) = Soak(AdsProfile.Chaos, levels, seed);
-        var (off, offLevels) = Soak(AdsProfile.Off, levels, seed);
+        var printState = args.Length > 2;
+        var (chaos, chaosLevels) = Soak(AdsProfile.Chaos, levels, seed, printState);
+        var (off, offLevels) = Soak(AdsProfile.Off, levels, seed, printState: false);
         var same = chaosLevels.SequenceEqual(offLevels);
         var firstDifference = chaosLevels.Zip(offLevels).Select((pair, i) => (pair, i)).FirstOrDefault(x => x.pair.First != x.pair.Second);
         Console.WriteLine(same
@@ -28,7 +29,7 @@ public static class LevelSoakHarness
         Environment.ExitCode = passed ? 0 : 1;
     }
 
-    private static (LevelSoakRun Soak, List<(int, BotOutcome, int)> Levels) Soak(AdsProfile profile, int levels, int seed)
+    private static (LevelSoakRun Soak, List<(int, BotOutcome, int)> Levels) Soak(AdsProfile profile, int levels, int seed, bool printState)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stackyard-level-soak-" + Guid.NewGuid().ToString("N"));
         var world = new GameWorld(new WorldOptions { DataFolder = folder, RandomSeed = seed, IsDevelopmentBuild = true });
@@ -50,6 +51,11 @@ public static class LevelSoakHarness
             frames++;
         }
         Console.WriteLine($"{AdsProfiles.NameOf(profile)}: {soak.Summary()}");
+        if (printState && AdsManager.Live is { } manager)
+        {
+            // A third argument prints the manager's final state, as the inspector shows it.
+            Console.WriteLine(AdInspectorReport.Of(manager));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{AdsProfiles.NameOf(profile)}: {frames} frames, {frames / 60.0 / 60:0.0} virtual minutes in {clock.Elapsed.TotalSeconds:0.0} s of wall time"));
         world.NotifyQuit();
