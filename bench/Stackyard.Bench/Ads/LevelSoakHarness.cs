@@ -23,7 +23,8 @@ public static class LevelSoakHarness
         var firstDifference = chaosLevels.Zip(offLevels).Select((pair, i) => (pair, i)).FirstOrDefault(x => x.pair.First != x.pair.Second);
         Console.WriteLine(same
             ? $"level progress: the same in both runs ({chaosLevels.Count} levels)"
-            : $"level progress: differs ({chaosLevels.Count} with chaos, {offLevels.Count} with ads off; first at level index {firstDifference.i})");
+            : $"level progress: differs ({chaosLevels.Count} with chaos, {offLevels.Count} with ads off; first at level index {firstDifference.i}: "
+                + $"{firstDifference.pair.First} with chaos, {firstDifference.pair.Second} with ads off)");
         var passed = same && chaos.Violations.Count == 0 && chaos.UnhandledErrors == 0 && chaos.Session.Stalled is null
             && chaosLevels.Count == levels && off.Session.Stalled is null;
         Environment.ExitCode = passed ? 0 : 1;

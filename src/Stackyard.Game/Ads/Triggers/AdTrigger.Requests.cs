@@ -13,6 +13,8 @@ public abstract partial class AdTrigger
     private TaskHandle? _rewardWatch;
     private TaskHandle? _closeWatch;
     private TaskHandle? _reshowWatch;
+    private AdsManager.DelegateRewardPlayer? _registeredReward;
+    private AdsManager.DelegateInterstitialRewardPlayer? _registeredClose;
 
     private const float ReshowPollSeconds = 0.5f;
     private const float ReloadWhileHiddenSeconds = 5f;
@@ -55,6 +57,7 @@ public abstract partial class AdTrigger
         if (receiver is not null && carryOn is not null)
         {
             manager.DlgInterstitialRewardPlayer = receiver;
+            _registeredClose = receiver;
             _closeWatch?.Stop();
             _closeWatch = WatchForNoAd(manager, waitSeconds, () => manager.DlgInterstitialRewardPlayer == receiver, () =>
             {
@@ -76,6 +79,7 @@ public abstract partial class AdTrigger
             return;
         }
         manager.DlgRewardPlayer = receiver;
+        _registeredReward = receiver;
         _rewardWatch?.Stop();
         _rewardWatch = WatchForNoAd(manager, waitSeconds, () => manager.DlgRewardPlayer == receiver, () =>
         {
@@ -140,6 +144,37 @@ public abstract partial class AdTrigger
         catch (Exception)
         {
             LogError("Exception in InterstitialRewardAdCloseCallbackRecieved()");
+        }
+    }
+
+    /// <summary>
+    /// A trigger that goes (its scene left) takes back what it still waits for: an ad it asked for that has not come
+    /// would otherwise pop up later, in another scene, for nobody.
+    /// </summary>
+    private void WithdrawRequests()
+    {
+        _rewardWatch?.Stop();
+        _closeWatch?.Stop();
+        _reshowWatch?.Stop();
+        if (AdsManager.Live is not { } manager)
+        {
+            return;
+        }
+        if (_registeredReward is not null && manager.DlgRewardPlayer == _registeredReward)
+        {
+            manager.DlgRewardPlayer = null;
+            if (!IsFullscreenBusy(manager))
+            {
+                manager.dlgLoadAndShowRewardedAd = null;
+            }
+        }
+        if (_registeredClose is not null && manager.DlgInterstitialRewardPlayer == _registeredClose)
+        {
+            manager.DlgInterstitialRewardPlayer = null;
+            if (!IsFullscreenBusy(manager))
+            {
+                manager.dlgLoadAndShowInterstitialAd = null;
+            }
         }
     }
 

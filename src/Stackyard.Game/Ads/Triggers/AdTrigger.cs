@@ -114,6 +114,7 @@ public abstract partial class AdTrigger : Component
             _button.OnClick.RemoveListener(_onClick);
         }
         _delayedAction?.Stop();
+        WithdrawRequests();
     }
 
     private protected virtual void OnCreated()

@@ -115,6 +115,30 @@ public sealed class TriggerRequestTests : IDisposable
         Assert.Null(Manager.DlgInterstitialRewardPlayer);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_ad_asked_for_by_a_trigger_that_has_gone_never_pops_up_later(bool rewarded)
+    {
+        _fixture.Ads.Sdks!.Profile = AdsProfile.NoFill;
+        AdTrigger trigger = rewarded
+            ? _fixture.Place<RewardedAdHandler>(t => t._autoHideRewardedAdIfNotLoaded = false)
+            : _fixture.Place<InterstitialAdHandler>();
+        TriggerFixture.Tap(trigger);
+        _fixture.Ads.Test.Run(1);
+        _fixture.World.Destroy(trigger.GameObject);
+        _fixture.Ads.Test.Step();
+
+        _fixture.Ads.Sdks.Profile = AdsProfile.Test;
+        Manager.FncLoadRewardedAd(null);
+        Manager.FncLoadInterstitialAd(null);
+        _fixture.Ads.Test.Run(5);
+
+        Assert.Null(_fixture.Ads.ShowingAd);
+        Assert.Null(Manager.DlgRewardPlayer);
+        Assert.Null(Manager.DlgInterstitialRewardPlayer);
+    }
+
     [Fact]
     public void The_close_of_an_interstitial_after_its_trigger_was_destroyed_fires_nothing()
     {
