@@ -29,9 +29,6 @@ public abstract partial class AdTrigger : Component
     private Action? _onClick;
     private TaskHandle? _delayedAction;
 
-    /// <summary>An action is waiting out its delay.</summary>
-    public bool IsActionPending => _delayedAction?.IsRunning == true;
-
     /// <summary>The entry for scripts and scene event lists; acts only when the moment is <see cref="ActionTypes.ViaScript"/>.</summary>
     public void FncPerformAction()
     {

@@ -1,5 +1,3 @@
-using Stackyard.Engine;
-
 namespace VelmorAdScripts;
 
 /// <summary>Loads or shows an app-open ad, optionally changing the scene after it.</summary>

@@ -65,6 +65,24 @@ public sealed class TriggerMomentTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_trigger_knows_it_is_going_from_its_disabling_until_its_next_enable_or_action()
+    {
+        var trigger = _fixture.Place<BannerAdHandler>(t => (t.ActionType, t.BannerAction) = (ActionTypes.ViaScript, BannerActions.Hide));
+        Assert.False(trigger.IsGoDisabling);
+
+        trigger.GameObject.SetActive(false);
+        Assert.True(trigger.IsGoDisabling);
+        trigger.GameObject.SetActive(true);
+        Assert.False(trigger.IsGoDisabling);
+
+        trigger.Enabled = false;
+        Assert.True(trigger.IsGoDisabling);
+        trigger.Enabled = true;
+        trigger.FncPerformAction();
+        Assert.False(trigger.IsGoDisabling);
+    }
+
+    [Fact]
     public void A_delay_counts_real_seconds_even_while_the_game_is_paused()
     {
         Func<int>? fired = null;
