@@ -9,6 +9,7 @@ public static class BenchHarnesses
         ["crash-trials"] = CrashTrialHarness.Run,
         ["crash-burst"] = SaveBurst.Run,
         ["ads-soak"] = AdSoakHarness.Run,
+        ["level-soak"] = LevelSoakHarness.Run,
         ["main-thread-queue"] = MainThreadQueueHarness.Run,
         ["effects-frame"] = EffectsFrameHarness.Run,
         ["board-growth"] = BoardGrowthHarness.Run,

@@ -33,6 +33,7 @@ public static class StackyardGame
         world.StateReporters.Add(new PuzzleStateReporter(world));
         world.StateReporters.Add(new MetaStateReporter(world));
         world.StateReporters.Add(new AdsStateReporter(world));
+        world.StateReporters.Add(new BannerStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
     }
 }

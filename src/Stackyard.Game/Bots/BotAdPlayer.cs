@@ -44,6 +44,11 @@ public sealed class BotAdPlayer(GameWorld world, int seed)
             }
             return true;
         }
+        if (overlay.ShowingClickThrough is { IsClosed: false } page && page.BackButton is { } back)
+        {
+            Press(page, back);
+            return true;
+        }
         if (overlay.ShowingAd is { IsClosed: false } ad)
         {
             _seen.Add(ad);
@@ -88,10 +93,17 @@ public sealed class BotAdPlayer(GameWorld world, int seed)
         {
             return false;
         }
+        if (world.Input.PointerHeld)
+        {
+            // A drag the ad interrupted still holds the pointer: let go first, or the press never lands.
+            world.Input.SetPointerHeld(false);
+            return false;
+        }
         world.Input.MovePointer(world.Ui.ScreenRectOf(button.GameObject).Center);
         world.Input.SetPointerHeld(true);
         _releaseNext = true;
-        _pressAt = double.MaxValue;
+        // Should the press not take, the bot tries again after another look.
+        _pressAt = now + MaxDelay;
         return true;
     }
 }

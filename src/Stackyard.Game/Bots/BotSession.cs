@@ -18,6 +18,9 @@ public sealed class BotSession
     /// <summary>Pause after a level ends, so the end panel has finished growing before its button is pressed.</summary>
     public const double PanelSettleSeconds = 1;
 
+    /// <summary>Real seconds after a press with no new level before the bot presses the button again, as a player would.</summary>
+    public const double PressAgainSeconds = 5;
+
     public const string MenuPlayButton = "PlayButton";
     public const string WinMapsButton = "MapsButton";
     public const string BuildButton = "BuildButton";
@@ -37,6 +40,8 @@ public sealed class BotSession
     private GreedyBot? _bot;
     private int _levelFrames;
     private double _levelStarted;
+    private string? _pressed;
+    private double _pressedAt;
 
     public BotSession(GameWorld world, int levels, int seed, int frameCap = DefaultFrameCap)
     {
@@ -103,6 +108,11 @@ public sealed class BotSession
                 if (_world.FindObjectOfType<GameManager>() is { } level && level != _level)
                 {
                     StartLevel(level);
+                    return;
+                }
+                // An ad that opened as the button was released took the press; the button is still there.
+                if (_pressed is not null && now - _pressedAt > PressAgainSeconds && TryClick(_pressed, Phase.WaitingForLevel))
+                {
                     return;
                 }
                 CheckStall(now, "no new level opened");
@@ -203,6 +213,11 @@ public sealed class BotSession
             _world.Input.MovePointer(_world.Ui.ScreenRectOf(build.GameObject).Center);
             _world.Input.SetPointerHeld(true);
         }
+        else if (TryClick(WinMapsButton, Phase.Building))
+        {
+            // An ad that opened as the win panel's button was released took the press; the panel is still there.
+            return;
+        }
         CheckStall(now, $"the maps panel's \"{BuildButton}\" never finished");
     }
 
@@ -215,6 +230,8 @@ public sealed class BotSession
         }
         _world.Input.MovePointer(_world.Ui.ScreenRectOf(button.GameObject).Center);
         _world.Input.SetPointerHeld(true);
+        _pressed = buttonName;
+        _pressedAt = _world.Time.RealTime;
         _afterClick = then;
         Enter(Phase.Releasing);
         return true;

@@ -26,12 +26,18 @@ public sealed class TestAds : Component
 
     public void AddRewardAmount(float _val)
     {
-        totalCash += _val;
+        CountReward(_val);
+        StaticMethods.ShowCanvasGroup(cgRewardedAdResult, true);
+    }
+
+    /// <summary>Adds a reward granted elsewhere (a daily claim) to the total without opening the panel over it.</summary>
+    public void CountReward(float amount)
+    {
+        totalCash += amount;
         if (txtTotalCash is not null)
         {
             txtTotalCash.Text = totalCash.ToString(CultureInfo.InvariantCulture);
         }
-        StaticMethods.ShowCanvasGroup(cgRewardedAdResult, true);
     }
 
     public void ReloadScene() => World.Scenes.ReloadActiveScene();

@@ -221,6 +221,11 @@ public sealed partial class GameManager : Component
             levelNo += 1;
             World.Storage.Settings.SetInt(LevelKey, levelNo);
         }
+        if (input.GetKeyDown(Key.W) && !win)
+        {
+            win = true;
+            InvokeWinGame();
+        }
     }
 
     /// <summary>The stored level, or 1 with one warning when the stored value cannot be a level.</summary>

@@ -68,6 +68,7 @@ public sealed class LevelScene : ISceneBuilder
         BuildPreplacedLayouts(world, cells);
         MapsPanelBuilder.Build(world, gameManager, canvas.Transform, camera);
         BuildEffects(world, gameManager, canvas, camera);
+        AdPlacements.Banner(world, "LevelBanner", VelmorAdScripts.BannerPositions.Top);
     }
 
     /// <summary>The clear's burst, "+N" and jolt, and the win's confetti, sharing one particle pool.</summary>
@@ -235,6 +236,7 @@ public sealed class LevelScene : ISceneBuilder
         // on every background tint.
         var bar = UiKit.Card(panel.Transform, "TopBar", new Vector2(1040, 280), Vector2.Zero, UiKit.Paper);
         bar.Rect.Anchored(UiAnchor.Top, new Vector2(1040, 280), new Vector2(0, -20));
+        AdPlacements.MakeRoomForBanner(bar.GameObject);
         var root = bar.Transform;
         UiKit.TextButton(root, "HomeButton", "Home", new Vector2(200, 100), new Vector2(-400, 60), UiKit.Calm, gameManager.Home);
         UiKit.TextButton(root, "ReloadButton", "Retry", new Vector2(200, 100), new Vector2(400, 60), UiKit.Calm, gameManager.Reload);
@@ -276,8 +278,11 @@ public sealed class LevelScene : ISceneBuilder
         }
         UiKit.Label(content, "Title", "Level complete!", new Vector2(1000, 130), new Vector2(0, 230), 92);
         UiKit.TextButton(content, "MapsButton", "Build a map item", new Vector2(760, 160), new Vector2(0, 10), UiKit.Accent, gameManager.MyNext);
-        gameManager.NextBtn = UiKit.TextButton(
-            content, "NextButton", "Next", new Vector2(460, 160), new Vector2(0, -240), UiKit.Calm, gameManager.Next).GameObject;
+        // Between levels an interstitial; its close (or no ad at all) carries on to the next level.
+        var next = UiKit.TextButton(content, "NextButton", "Next", new Vector2(460, 160), new Vector2(0, -240), UiKit.Calm,
+            () => AudioManager.Instance?.Play("Click"));
+        AdPlacements.InterstitialThen(next, gameManager.Next);
+        gameManager.NextBtn = next.GameObject;
         HidePanel(panel);
         AnalyticsPoints.Add(panel, "level_win", EventLogPoints.OnEnable);
         gameManager.winPanel = panel;

@@ -63,7 +63,10 @@ public static class MapsPanelBuilder
         var loadingBar = UiKit.Bar(panel.Transform, "LoadingBar", new Vector2(700, 60), new Vector2(0, -590));
         loadingBar.MaxValue = 1;
 
-        var myNext = UiKit.TextButton(panel.Transform, "MyNextBtn", "NEXT LEVEL", new Vector2(640, 150), new Vector2(0, -590), new Color(0.3f, 0.8f, 0.4f), gameManager.Next);
+        var myNext = UiKit.TextButton(panel.Transform, "MyNextBtn", "NEXT LEVEL", new Vector2(640, 150), new Vector2(0, -590), new Color(0.3f, 0.8f, 0.4f),
+            () => AudioManager.Instance?.Play("Click"));
+        // The other way on to the next level, so the same interstitial stands between levels.
+        AdPlacements.InterstitialThen(myNext, gameManager.Next);
         myNext.GameObject.SetActive(false);
         panel.SetActive(false);
 

@@ -22,26 +22,34 @@ public static class MetaPanels
     private static readonly Sprite CoinSprite = new("Coin", SpriteShape.Coin);
     private static readonly Color Gold = Color.FromBytes(240, 180, 40);
 
-    /// <summary>All three panels and a row of menu buttons at <paramref name="menuRowY"/> that open them.</summary>
-    public static void AddTo(Canvas canvas, float menuRowY, MetaSettings? settings = null)
+    /// <summary>
+    /// All three panels and a row of menu buttons at <paramref name="menuRowY"/> that open them, under
+    /// <paramref name="menuRow"/> when given (the canvas otherwise).
+    /// </summary>
+    public static void AddTo(Canvas canvas, float menuRowY, MetaSettings? settings = null, Transform? menuRow = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         settings ??= MetaSettings.Default;
         var root = canvas.Transform;
+        var row = menuRow ?? root;
         // The menu row comes first, so the panels are drawn over it; the buttons reach the panels built after them.
         GameObject? daily = null;
         GameObject? spin = null;
         TestAds? rewards = null;
         var size = new Vector2(300, 120);
-        UiKit.TextButton(root, "DailyRewardButton", "Daily", size, new Vector2(-340, menuRowY), UiKit.Calm, () => Open(daily!));
-        UiKit.TextButton(root, "SpinButton", "Spin", size, new Vector2(0, menuRowY), UiKit.Calm, () => Open(spin!));
-        UiKit.TextButton(root, "RewardsButton", "Rewards", size, new Vector2(340, menuRowY), UiKit.Calm, () =>
+        UiKit.TextButton(row, "DailyRewardButton", "Daily", size, new Vector2(-340, menuRowY), UiKit.Calm, () => Open(daily!));
+        UiKit.TextButton(row, "SpinButton", "Spin", size, new Vector2(0, menuRowY), UiKit.Calm, () => Open(spin!));
+        UiKit.TextButton(row, "RewardsButton", "Rewards", size, new Vector2(340, menuRowY), UiKit.Calm, () =>
         {
             AudioManager.Instance?.Play("Click");
             rewards!.ShowCanvasGroup(rewards.cgRewardedAdResult);
         });
 
-        daily = AddDailyReward(root, settings);
+        daily = AddDailyReward(root, settings, amount =>
+        {
+            rewards!.RewardedAdWasSuccessful("Daily reward: " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            rewards.CountReward(amount);
+        });
         spin = AddSpin(root, settings, amount =>
         {
             AudioManager.Instance?.Play("Win");
@@ -52,8 +60,11 @@ public static class MetaPanels
         rewards = AddRewardPanel(root);
     }
 
-    /// <summary>The daily-reward panel (closed) and its always-active <see cref="Dailyreward"/>.</summary>
-    public static GameObject AddDailyReward(Transform root, MetaSettings settings)
+    /// <summary>
+    /// The daily-reward panel (closed) and its always-active <see cref="Dailyreward"/>; <paramref name="granted"/>,
+    /// when given, hears the amount of each claim.
+    /// </summary>
+    public static GameObject AddDailyReward(Transform root, MetaSettings settings, Action<float>? granted = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var reward = root.GameObject.World.CreateObject("DailyReward", root).AddComponent<Dailyreward>();
@@ -81,7 +92,17 @@ public static class MetaPanels
         unit.GameObject.SetActive(false);
         reward.timeRemainingText = UiKit.Label(card, "Countdown", "", new Vector2(860, 70), new Vector2(0, -320), 44);
         reward.timeRemainingText.GameObject.SetActive(false);
-        reward.claimButton = UiKit.TextButton(card, "ClaimButton", "Claim", new Vector2(440, 140), new Vector2(0, -470), UiKit.Accent, reward.ClaimReward);
+        reward.claimButton = UiKit.TextButton(card, "ClaimButton", "Claim", new Vector2(440, 140), new Vector2(0, -470), UiKit.Accent, () =>
+        {
+            var settingsStore = root.GameObject.World.Storage.Settings;
+            var before = settingsStore.GetInt(Dailyreward.CurrentDayKey);
+            reward.ClaimReward();
+            var after = settingsStore.GetInt(Dailyreward.CurrentDayKey);
+            if (after > before)
+            {
+                granted?.Invoke(after * 10);
+            }
+        });
         // The button is only usable while a claim grants, so every press that lands is a reward.
         reward.claimButton.OnClick.AddListener(() => AudioManager.Instance?.Play("Win"));
         CloseButton(card, new Vector2(400, 540), () => panel.SetActive(false));
@@ -104,9 +125,9 @@ public static class MetaPanels
         var wheel = timerObject.AddComponent<SpinWheel>();
 
         var panel = UiKit.Panel(root, SpinPanelName, UiKit.Shade);
-        var card = UiKit.Card(panel.Transform, "Card", new Vector2(900, 1180), Vector2.Zero, UiKit.Paper).Transform;
-        UiKit.Label(card, "Title", "Spin Reward", new Vector2(760, 110), new Vector2(0, 490), 80);
-        var centre = new Vector2(0, 90);
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(900, 1420), Vector2.Zero, UiKit.Paper).Transform;
+        UiKit.Label(card, "Title", "Spin Reward", new Vector2(760, 110), new Vector2(0, 610), 80);
+        var centre = new Vector2(0, 200);
         UiFactory.Image(card, "WheelRim", Color.FromBytes(120, 76, 58), new Sprite("Wheel", SpriteShape.Circle)).Rect.Centered(new Vector2(700, 700), centre);
         var slots = new UiImage[SpinPrizes.Length];
         for (var i = 0; i < slots.Length; i++)
@@ -125,7 +146,7 @@ public static class MetaPanels
         wheel.Prizes = SpinPrizes;
         wheel.Panel = panel;
         wheel.Grant = grant;
-        var button = UiKit.TextButton(card, "SpinRewardButton", "Spin", new Vector2(440, 140), new Vector2(0, -360), UiKit.Accent, () =>
+        var button = UiKit.TextButton(card, "SpinRewardButton", "Spin", new Vector2(440, 140), new Vector2(0, -250), UiKit.Accent, () =>
         {
             timer.GiveRewar();
             wheel.Spin();
@@ -133,8 +154,17 @@ public static class MetaPanels
         // The first spin waits for the first period.
         button.Interactable = false;
         timer.reward = button.GameObject;
-        timer.timmer = UiKit.Label(card, "SpinTimerLabel", "", new Vector2(600, 80), new Vector2(0, -490), 56).GameObject;
-        CloseButton(card, new Vector2(380, 510), () => panel.SetActive(false));
+        timer.timmer = UiKit.Label(card, "SpinTimerLabel", "", new Vector2(600, 80), new Vector2(0, -360), 56).GameObject;
+        // A spin now, without waiting for the timer, for a rewarded ad watched to the end.
+        var status = UiKit.Label(card, "SpinAdStatus", "", new Vector2(760, 60), new Vector2(0, -590), 40);
+        var spinWithAd = UiKit.TextButton(card, "SpinWithAdButton", "Spin now: watch an ad", new Vector2(620, 120), new Vector2(0, -480), UiKit.Calm,
+            () => AudioManager.Instance?.Play("Click"));
+        AdPlacements.Rewarded(spinWithAd, autoHide: true, () =>
+        {
+            status.Text = "Ad watched: free spin";
+            wheel.Spin();
+        }, text => status.Text = text);
+        CloseButton(card, new Vector2(380, 630), () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }
@@ -145,15 +175,28 @@ public static class MetaPanels
         var panel = UiKit.Panel(root, RewardPanelName, UiKit.Shade);
         var ads = panel.AddComponent<TestAds>();
         ads.cgRewardedAdResult = panel.AddComponent<CanvasGroup>();
-        var card = UiKit.Card(panel.Transform, "Card", new Vector2(860, 800), Vector2.Zero, UiKit.Paper).Transform;
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(860, 1000), Vector2.Zero, UiKit.Paper).Transform;
         UiKit.Label(card, "Title", "Rewards", new Vector2(760, 110), new Vector2(0, 310), 80);
         ads.txtRewardedAdResult = UiKit.Label(card, "Result", "", new Vector2(760, 80), new Vector2(0, 170), 50);
         UiKit.Label(card, "TotalCaption", "Total", new Vector2(400, 60), new Vector2(0, 70), 40);
         ads.txtTotalCash = UiKit.Label(card, "TotalCash", TestAds.totalCash.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new Vector2(400, 100), new Vector2(0, -10), 80, UiKit.Accent);
-        UiKit.TextButton(card, "ReloadButton", "Reload", new Vector2(380, 120), new Vector2(0, -150), UiKit.Calm, ads.ReloadScene);
-        UiKit.TextButton(card, "QuitButton", "Quit", new Vector2(380, 120), new Vector2(0, -290), UiKit.Calm, ads.QuitApplication);
-        CloseButton(card, new Vector2(360, 330), () => ads.HideCanvasGroup(ads.cgRewardedAdResult));
+        var watch = UiKit.TextButton(card, "WatchAdButton", "Watch an ad", new Vector2(440, 120), new Vector2(0, -130), UiKit.Accent,
+            () => AudioManager.Instance?.Play("Click"));
+        var chest = AdPlacements.BonusChest(root.GameObject.World);
+        AdPlacements.Rewarded(watch, autoHide: false, () =>
+        {
+            ads.RewardedAdWasSuccessful(AdPlacements.RewardedAdFinishedText);
+            ads.AddRewardAmount(AdPlacements.WatchAdReward);
+            chest.ShowRewardAd();
+        }, ads.RewardedAdWasSuccessful);
+        var chestCaption = card.GameObject.AddComponent<RewardGateCaption>();
+        chestCaption.Gate = chest;
+        chestCaption.Format = AdPlacements.BonusChestCaption;
+        chestCaption.Caption = UiKit.Label(card, "BonusChestCaption", AdPlacements.BonusChestCaption(chest), new Vector2(760, 60), new Vector2(0, -230), 40);
+        UiKit.TextButton(card, "ReloadButton", "Reload", new Vector2(360, 110), new Vector2(-200, -360), UiKit.Calm, ads.ReloadScene);
+        UiKit.TextButton(card, "QuitButton", "Quit", new Vector2(360, 110), new Vector2(200, -360), UiKit.Calm, ads.QuitApplication);
+        CloseButton(card, new Vector2(360, 430), () => ads.HideCanvasGroup(ads.cgRewardedAdResult));
         StaticMethods.ShowCanvasGroup(ads.cgRewardedAdResult, false);
         return ads;
     }

@@ -1,5 +1,6 @@
 using Stackyard.Engine;
 using Stackyard.Sdk.Ads;
+using Stackyard.Sdk.Ads.Mobile;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
 
@@ -13,14 +14,18 @@ namespace Stackyard.Sdk.Overlay;
 public sealed class SdkOverlay
 {
     private readonly AdSdkOptions _options;
+    private readonly Transform _bannerLayer;
     private readonly Transform _adLayer;
     private readonly Transform _formLayer;
+    private readonly List<BannerStripView> _banners = [];
 
     internal SdkOverlay(GameWorld world, AdSdkOptions options)
     {
         _options = options;
         Canvas = UiFactory.Canvas(world, "SDK Overlay", SdkCanvasLayers.Overlay);
         world.Scenes.KeepAcrossLoads(Canvas.GameObject);
+        // Banners lie under full-screen ads and dialogs, as a banner view lies under the app's full-screen content.
+        _bannerLayer = UiFactory.Rect(Canvas.Transform, "Banners").Transform;
         _adLayer = UiFactory.Rect(Canvas.Transform, "Ads").Transform;
         _formLayer = UiFactory.Rect(Canvas.Transform, "Forms").Transform;
     }
@@ -34,6 +39,59 @@ public sealed class SdkOverlay
     public ConsentFormView? ShowingForm { get; private set; }
 
     public bool IsShowingAd => ShowingAd is { IsClosed: false };
+
+    /// <summary>The banners on the overlay, shown or hidden; a destroyed one leaves the list.</summary>
+    public IReadOnlyList<BannerStripView> Banners => _banners;
+
+    /// <summary>The banner on screen, or null.</summary>
+    public BannerStripView? VisibleBanner
+    {
+        get
+        {
+            foreach (var banner in _banners)
+            {
+                if (banner.Exists && banner.IsVisible)
+                {
+                    return banner;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The page a banner click opened, or null.</summary>
+    public ClickThroughView? ShowingClickThrough { get; private set; }
+
+    internal BannerStripView OpenBanner(string network, AdSize size, BannerPlacement placement, Action onClick)
+    {
+        var view = BannerStripView.Open(_bannerLayer, Canvas, network, size, placement, onClick);
+        _banners.Add(view);
+        return view;
+    }
+
+    internal void CloseBanner(BannerStripView view)
+    {
+        _banners.Remove(view);
+        if (view.Exists)
+        {
+            view.World.Destroy(view.GameObject);
+        }
+    }
+
+    /// <summary>Opens the click-through page of a banner; while one is open a second tap opens nothing.</summary>
+    internal bool OpenClickThrough(string network, Action onClosed)
+    {
+        if (ShowingClickThrough is { IsClosed: false })
+        {
+            return false;
+        }
+        ShowingClickThrough = ClickThroughView.Open(_adLayer, network, () =>
+        {
+            ShowingClickThrough = null;
+            onClosed();
+        });
+        return true;
+    }
 
     public bool IsShowingForm => ShowingForm is { IsAnswered: false };
 

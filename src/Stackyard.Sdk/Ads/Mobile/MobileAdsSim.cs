@@ -6,7 +6,7 @@ namespace Stackyard.Sdk.Ads.Mobile;
 
 /// <summary>
 /// The first ad network, simulated in process: start-up, request configuration, app-state notifications and the
-/// app-open, interstitial and rewarded formats. Every answer (start-up, loads, ad events, app state) arrives on a
+/// app-open, interstitial and rewarded formats and banner views. Every answer (start-up, loads, ad events, app state) arrives on a
 /// worker thread unless <see cref="RaiseAdEventsOnMainThread"/> is on, after a seeded latency on the world's real
 /// clock. Any thread may call it; the app must hand its answers to the main thread before touching the world.
 /// </summary>
@@ -96,6 +96,8 @@ public sealed class MobileAdsSim
 
     internal SdkOverlay Overlay => _runtime.Overlay;
 
+    internal Stackyard.Engine.DeviceServices Device => _runtime.World.Device;
+
     internal bool Answers => _runtime.Settings.Answers;
 
     internal double Now => _runtime.World.Time.RealTime;
@@ -148,6 +150,14 @@ public sealed class MobileAdsSim
 
     public void LoadRewardedAd(string adUnitId, AdRequest request, Action<RewardedAd?, AdError?> onLoaded) =>
         Load(AdFormat.Rewarded, adUnitId, request, onLoaded, FullScreenLifetime, (info, expires) => new RewardedAd(this, adUnitId, info, expires));
+
+    /// <summary>A banner view for the unit at an anchor; nothing shows until it is loaded.</summary>
+    public BannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) =>
+        new(this, adUnitId, size, BannerPlacement.At(position));
+
+    /// <summary>A banner view with its top-left corner at x, y density-independent pixels from the screen's top left.</summary>
+    public BannerView CreateBannerView(string adUnitId, AdSize size, int x, int y) =>
+        new(this, adUnitId, size, BannerPlacement.AtPoint(x, y));
 
     /// <summary>The app went to the background or came back; the SDK tells its subscribers.</summary>
     internal void NotifyAppState(AppState state)
@@ -208,8 +218,19 @@ public sealed class MobileAdsSim
         Func<string, double, TAd> create)
         where TAd : FullScreenAd
     {
-        ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
+        AnswerLoad(format.ToString(), adUnitId, request,
+            info => onLoaded(create(info, Now + lifetime.TotalSeconds), null),
+            error => onLoaded(null, error));
+    }
+
+    /// <summary>
+    /// Answers one load of any format after its drawn latency: <paramref name="onFilled"/> with the response text, or
+    /// <paramref name="onFailed"/> with the reason; a load the profile never answers calls neither.
+    /// </summary>
+    internal void AnswerLoad(string format, string adUnitId, AdRequest request, Action<string> onFilled, Action<AdError> onFailed)
+    {
+        ArgumentNullException.ThrowIfNull(request);
         BeforeCall($"Load {format}");
         if (!Answers)
         {
@@ -220,7 +241,7 @@ public sealed class MobileAdsSim
             : null;
         if (refusal is not null)
         {
-            RaiseEvent($"{format} load", () => onLoaded(null, refusal), RefusalDelay);
+            RaiseEvent($"{format} load", () => onFailed(refusal), RefusalDelay);
             return;
         }
         if (_runtime.DrawLoad(_draws) is not { } outcome)
@@ -233,20 +254,19 @@ public sealed class MobileAdsSim
             switch (outcome.Result)
             {
                 case LoadResult.Offline:
-                    onLoaded(null, new AdError(AdErrorCode.NetworkError, "Network error: the device is offline."));
+                    onFailed(new AdError(AdErrorCode.NetworkError, "Network error: the device is offline."));
                     break;
                 case LoadResult.NoFill:
-                    onLoaded(null, new AdError(AdErrorCode.NoFill, "No fill: no ad is available for this request."));
+                    onFailed(new AdError(AdErrorCode.NoFill, "No fill: no ad is available for this request."));
                     break;
                 default:
-                    var info = ResponseInfo(format, adUnitId, request, response, outcome.Latency);
-                    onLoaded(create(info, Now + lifetime.TotalSeconds), null);
+                    onFilled(ResponseInfo(format, adUnitId, request, response, outcome.Latency));
                     break;
             }
         }, outcome.Latency);
     }
 
-    private string ResponseInfo(AdFormat format, string adUnitId, AdRequest request, int response, double latency) =>
+    private string ResponseInfo(string format, string adUnitId, AdRequest request, int response, double latency) =>
         string.Create(CultureInfo.InvariantCulture,
             $"{{ Network: {NetworkName} stand-in, Format: {format}, AdUnit: {adUnitId}, Response: {response}, "
             + $"Latency: {latency * 1000:0} ms, Keywords: {request.Keywords.Count}, Extras: {request.Extras.Count}, "

@@ -7,7 +7,8 @@ namespace Stackyard.Sdk.Ads.Unity;
 /// The second ad network, simulated in process: start-up with a game id and test mode, then placements that are
 /// loaded and shown by id, each answered through a listener on the main thread (through the engine's queue) after a
 /// seeded latency on the world's real clock. A placement whose id contains "reward" is a rewarded ad, any other an
-/// interstitial; a shown placement must be loaded again before its next show.
+/// interstitial; a shown placement must be loaded again before its next show. Its banner is shown, hidden and placed
+/// by position; showing it is its load.
 /// </summary>
 public sealed class UnityAdsSim
 {
@@ -23,6 +24,11 @@ public sealed class UnityAdsSim
     private readonly List<IUnityInitializationListener> _waitingForStart = [];
     private bool _initialized;
     private bool _starting;
+    private UnityBannerPosition _bannerPosition = UnityBannerPosition.BottomCenter;
+    private string? _bannerPlacement;
+    private bool _bannerWanted;
+    private int _bannerLoads;
+    private BannerStripView? _bannerStrip;
 
     internal UnityAdsSim(SdkRuntime runtime, int seed)
     {
@@ -159,6 +165,158 @@ public sealed class UnityAdsSim
         var unknownResult = _draws.Chance(settings.UnknownResultShare);
         _runtime.OnMain(_channel, "show", () => Present(id, listener, unknownResult));
     }
+
+    public UnityBannerPosition BannerPosition
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _bannerPosition;
+            }
+        }
+    }
+
+    /// <summary>Where the banner goes; a banner on screen moves at once.</summary>
+    public void SetBannerPosition(UnityBannerPosition position)
+    {
+        BeforeCall("Banner.SetPosition");
+        lock (_lock)
+        {
+            _bannerPosition = position;
+        }
+        _runtime.OnMain(_channel, "banner move", () => _bannerStrip?.Place(PlacementOf(BannerPosition)));
+    }
+
+    /// <summary>
+    /// Shows the banner placement: a banner already loaded for it comes back at once; otherwise it is loaded (after
+    /// the drawn latency) and shown, and the listener hears how the load ended.
+    /// </summary>
+    public void ShowBanner(string placementId, IUnityLoadListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        BeforeCall("Banner.Show");
+        if (!_runtime.Settings.Answers)
+        {
+            return;
+        }
+        var id = placementId ?? "";
+        int load;
+        lock (_lock)
+        {
+            _bannerWanted = true;
+            if (_bannerPlacement == id && _bannerStrip is not null)
+            {
+                _runtime.OnMain(_channel, "banner show", ApplyBannerVisibility);
+                return;
+            }
+            load = ++_bannerLoads;
+        }
+        if (!IsInitialized || string.IsNullOrWhiteSpace(id))
+        {
+            var (error, message) = !IsInitialized ? (UnityLoadError.Initialization, "Unity Ads is not initialized.")
+                : (UnityLoadError.InvalidArgument, "The placement id is empty.");
+            Answer("banner load", () => listener.OnUnityAdsFailedToLoad(id, error, message), ShortDelay);
+            return;
+        }
+        if (_runtime.DrawLoad(_draws) is not { } outcome)
+        {
+            return;
+        }
+        if (outcome.Result != LoadResult.Filled)
+        {
+            var (error, message) = outcome.Result == LoadResult.Offline ? (UnityLoadError.NoConnection, "No internet connection.")
+                : (UnityLoadError.NoFill, $"No fill for placement {id}.");
+            Answer("banner load", () => listener.OnUnityAdsFailedToLoad(id, error, message), outcome.Latency);
+            return;
+        }
+        _runtime.OnMain(_channel, "banner present", () =>
+        {
+            if (PresentBanner(id, load))
+            {
+                Answer("banner load", () => listener.OnUnityAdsAdLoaded(id));
+            }
+        }, outcome.Latency);
+    }
+
+    /// <summary>Hides the banner; with <paramref name="destroy"/> it is released and the next show loads a new one.</summary>
+    public void HideBanner(bool destroy)
+    {
+        BeforeCall("Banner.Hide");
+        BannerStripView? released = null;
+        lock (_lock)
+        {
+            _bannerWanted = false;
+            if (destroy)
+            {
+                // A load on its way is dropped too.
+                _bannerLoads++;
+                _bannerPlacement = null;
+                released = _bannerStrip;
+                _bannerStrip = null;
+            }
+        }
+        _runtime.OnMain(_channel, "banner hide", () =>
+        {
+            if (released is not null)
+            {
+                _runtime.Overlay.CloseBanner(released);
+            }
+            ApplyBannerVisibility();
+        });
+    }
+
+    private bool PresentBanner(string id, int load)
+    {
+        lock (_lock)
+        {
+            if (load != _bannerLoads)
+            {
+                return false;
+            }
+        }
+        var strip = _runtime.Overlay.OpenBanner(NetworkName, Mobile.AdSize.Banner, PlacementOf(BannerPosition),
+            () => _runtime.Overlay.OpenClickThrough(NetworkName, () => { }));
+        BannerStripView? replaced;
+        lock (_lock)
+        {
+            replaced = _bannerStrip;
+            _bannerStrip = strip;
+            _bannerPlacement = id;
+        }
+        if (replaced is not null)
+        {
+            _runtime.Overlay.CloseBanner(replaced);
+        }
+        ApplyBannerVisibility();
+        return true;
+    }
+
+    private void ApplyBannerVisibility()
+    {
+        bool wanted;
+        BannerStripView? strip;
+        lock (_lock)
+        {
+            wanted = _bannerWanted;
+            strip = _bannerStrip;
+        }
+        if (strip is { Exists: true })
+        {
+            strip.GameObject.SetActive(wanted);
+        }
+    }
+
+    private static Mobile.BannerPlacement PlacementOf(UnityBannerPosition position) => Mobile.BannerPlacement.At(position switch
+    {
+        UnityBannerPosition.TopLeft => Mobile.AdPosition.TopLeft,
+        UnityBannerPosition.TopCenter => Mobile.AdPosition.Top,
+        UnityBannerPosition.TopRight => Mobile.AdPosition.TopRight,
+        UnityBannerPosition.BottomLeft => Mobile.AdPosition.BottomLeft,
+        UnityBannerPosition.BottomRight => Mobile.AdPosition.BottomRight,
+        UnityBannerPosition.Center => Mobile.AdPosition.Center,
+        _ => Mobile.AdPosition.Bottom,
+    });
 
     private (UnityShowError Error, string Message)? TakeForShow(string id)
     {

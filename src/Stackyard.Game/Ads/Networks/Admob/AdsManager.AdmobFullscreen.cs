@@ -20,6 +20,12 @@ public sealed partial class AdsManager
         {
             return;
         }
+        if (slot.Held is { } held && !held.CanShowAd() && (_isFullpageAdOn || _isFullscreenShowInFlight))
+        {
+            // The held ad is the one on screen: destroyed now, its close would never come and the game would stay paused.
+            DebugLog(slot.LoadOperation + "(): the " + slot.Name + " ad on screen stays; the next load waits for its close.");
+            return;
+        }
         try
         {
             slot.IsLoading = true;

@@ -173,6 +173,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
         {
             case UnityPlacement.Banner:
                 isUnityBannerAdReady = true;
+                OnUnityBannerLoaded();
                 break;
             case UnityPlacement.Interstitial:
                 isUnityInterstitialAdLoading = false;
@@ -201,6 +202,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
         {
             case UnityPlacement.Banner:
                 isUnityBannerAdReady = false;
+                OnUnityBannerFailed();
                 break;
             case UnityPlacement.Interstitial:
                 isUnityInterstitialAdReady = false;
@@ -280,6 +282,12 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
         FncLoadSceneAfterAd(SceneLoader.MainMenuSceneIndex, 5.0f, 1);
         FncShowInterstitialAd(null);
     }
+
+    /// <summary>Implemented by the banner facet: the banner placement loaded and is on screen.</summary>
+    partial void OnUnityBannerLoaded();
+
+    /// <summary>Implemented by the banner facet: the banner placement could not be loaded.</summary>
+    partial void OnUnityBannerFailed();
 
     private UnityPlacement PlacementOf(string placementId)
     {

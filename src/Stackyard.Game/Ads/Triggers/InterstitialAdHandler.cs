@@ -1,0 +1,25 @@
+using Stackyard.Engine;
+
+namespace VelmorAdScripts;
+
+/// <summary>
+/// Loads or shows an interstitial. A shown one fires <see cref="InterstitialRewardAdCloseCallback"/> when it closes,
+/// or when no interstitial comes, so what the scene does after the ad always happens.
+/// </summary>
+public sealed class InterstitialAdHandler : SceneChangingAd
+{
+    public UiEvent InterstitialRewardAdCloseCallback = new();
+
+    private AdsManager.DelegateInterstitialRewardPlayer? _receiver;
+
+    /// <summary>Called by the manager when the interstitial this trigger asked for has closed.</summary>
+    public void InterstitialRewardAdCloseCallbackRecieved() => DeliverInterstitialClose(InterstitialRewardAdCloseCallback);
+
+    private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
+
+    private protected override void Action(AdsManager manager)
+    {
+        _receiver ??= InterstitialRewardAdCloseCallbackRecieved;
+        LoadOrShowInterstitial(manager, _receiver, InterstitialRewardAdCloseCallbackRecieved);
+    }
+}
