@@ -254,14 +254,14 @@ public sealed class LevelScene : ISceneBuilder
     private static void BuildStartPanel(GameManager gameManager, Transform uiRoot)
     {
         var panel = UiKit.Panel(uiRoot, "StartPanel", UiKit.Shade);
-        UiKit.Card(panel.Transform, "Card", new Vector2(820, 640), Vector2.Zero, UiKit.Paper);
-        UiKit.Label(panel.Transform, "Title", "Stack the colours", new Vector2(760, 90), new Vector2(0, 180), 64);
-        UiKit.Label(panel.Transform, "Hint", "Drag a stack onto the board.", new Vector2(760, 60), new Vector2(0, 80), 40);
-        UiKit.Label(panel.Transform, "Hint2", "Ten of one colour clear.", new Vector2(760, 60), new Vector2(0, 20), 40);
-        UiKit.TextButton(panel.Transform, "PlayButton", "Play", new Vector2(420, 140), new Vector2(0, -160), UiKit.Accent, gameManager.StartGame);
-        UiKit.TextButton(panel.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(330, 70), new Vector2(-190, -275),
+        UiKit.Card(panel.Transform, "Card", new Vector2(820, 720), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(panel.Transform, "Title", "Stack the colours", new Vector2(760, 90), new Vector2(0, 230), 64);
+        UiKit.Label(panel.Transform, "Hint", "Drag a stack onto the board.", new Vector2(760, 60), new Vector2(0, 130), 40);
+        UiKit.Label(panel.Transform, "Hint2", "Ten of one colour clear.", new Vector2(760, 60), new Vector2(0, 70), 40);
+        UiKit.TextButton(panel.Transform, "PlayButton", "Play", new Vector2(420, 140), new Vector2(0, -100), UiKit.Accent, gameManager.StartGame);
+        UiKit.TextButton(panel.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(330, 70), new Vector2(-190, -265),
             UiKit.Calm, gameManager.OpenPrivacyPolicyLink);
-        UiKit.TextButton(panel.Transform, "MoreGamesButton", "More games", new Vector2(330, 70), new Vector2(190, -275),
+        UiKit.TextButton(panel.Transform, "MoreGamesButton", "More games", new Vector2(330, 70), new Vector2(190, -265),
             UiKit.Calm, gameManager.OpenMoreGamesLink);
         AnalyticsPoints.Add(panel, "level_start", EventLogPoints.Start);
         gameManager.startPanel = panel;
