@@ -63,6 +63,12 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Moves whenever a component is added to this object or removed from it, so a component that looks up a
+    /// sibling every frame can keep what it found until this moves.
+    /// </summary>
+    public int ComponentsVersion { get; private set; }
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -83,6 +89,7 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.RegisterComponent(component);
         return component;
     }
@@ -156,6 +163,9 @@ public sealed class GameObject
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>A component of this object has ended: finds no longer see it.</summary>
+    internal void ComponentEnded() => ComponentsVersion++;
 
     /// <summary>Tells the physics world that this object's colliders may have moved or changed layer.</summary>
     internal void ReportCollidersChanged()

@@ -378,6 +378,7 @@ public sealed class Lifecycle
             Guard(component, static c => c.OnDestroy());
         }
         component.IsRemoved = true;
+        component.GameObject.ComponentEnded();
         _world.HostedTasks.StopHostedBy(component);
         _world.DelayedCalls.Cancel(component);
         _anyRemoved = true;

@@ -32,7 +32,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     private const int QueuedLines = 50_000;
 
     private readonly TimeProvider _clock;
-    private readonly TextWriter _errors;
+    // The console's error stream is made only when there is something to say: opening it costs milliseconds.
+    private readonly TextWriter? _errorsGiven;
     private readonly Logger _logger;
     private readonly Lock _lock = new();
     private int _failed;
@@ -43,7 +44,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     {
         Path = System.IO.Path.GetFullPath(path);
         _clock = clock;
-        _errors = errors ?? Console.Error;
+        _errorsGiven = errors;
         MoveAsideWhatIsNotALogFile(clock);
         fileSizeLimit ??= SizeLimitFor(SpaceForLogs());
         _logger = new LoggerConfiguration()
@@ -102,7 +103,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             return;
         }
         var cause = (exception?.Message ?? message).ReplaceLineEndings(" ");
-        _errors.WriteLine($"Log file {Path} cannot be written ({cause}); file logging is off for this run, and the game goes on.");
+        Errors.WriteLine($"Log file {Path} cannot be written ({cause}); file logging is off for this run, and the game goes on.");
     }
 
     public void Dispose()
@@ -118,6 +119,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
         _logger.Dispose();
     }
+
+    private TextWriter Errors => _errorsGiven ?? Console.Error;
 
     private void CloseAtExit(object? sender, EventArgs e) => Dispose();
 
@@ -141,17 +144,17 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
                 try
                 {
                     DataEntry.Move(entry, aside);
-                    _errors.WriteLine($"Log file {entry} is not a regular file; moved it to {System.IO.Path.GetFileName(aside)}.");
+                    Errors.WriteLine($"Log file {entry} is not a regular file; moved it to {System.IO.Path.GetFileName(aside)}.");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    _errors.WriteLine($"Log file {entry} is not a regular file and cannot be moved aside ({e.Message}).");
+                    Errors.WriteLine($"Log file {entry} is not a regular file and cannot be moved aside ({e.Message}).");
                 }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _errors.WriteLine($"Data folder {folder} cannot be listed ({e.Message}).");
+            Errors.WriteLine($"Data folder {folder} cannot be listed ({e.Message}).");
         }
     }
 

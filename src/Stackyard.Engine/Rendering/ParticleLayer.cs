@@ -98,7 +98,12 @@ public sealed class ParticleLayer : Component
             }
             p.Position += p.Velocity * step;
             p.Angle += p.Spin * step;
-            _particles[kept++] = p;
+            // Until the first particle dies every one is already in its place; copying it onto itself is waste.
+            if (kept != i)
+            {
+                _particles[kept] = p;
+            }
+            kept++;
         }
         _count = kept;
     }

@@ -24,11 +24,18 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
     private bool _loaded;
+    private int _version;
 
     internal KeyValueStore(StorageFolder folder)
     {
         _folder = folder;
     }
+
+    /// <summary>
+    /// Moves whenever a value may have changed (a set, a delete, the file read), so a caller that reads a setting
+    /// every frame can keep what it read until this moves. Safe to read from any thread.
+    /// </summary>
+    public int Version => Volatile.Read(ref _version);
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, SettingKind.Int, out var value) ? value.Int : defaultValue;
@@ -68,6 +75,7 @@ public sealed class KeyValueStore
             EnsureLoaded();
             if (_values.Remove(key))
             {
+                Changed();
                 Write();
             }
         }
@@ -79,6 +87,7 @@ public sealed class KeyValueStore
         {
             EnsureLoaded();
             _values.Clear();
+            Changed();
             Write();
         }
     }
@@ -114,6 +123,7 @@ public sealed class KeyValueStore
                 return;
             }
             _values[key] = value;
+            Changed();
             Write();
         }
     }
@@ -126,6 +136,7 @@ public sealed class KeyValueStore
             return;
         }
         _loaded = true;
+        Changed();
         var content = _folder.Read(FileName, Label, MaxFileBytes);
         if (content is null)
         {
@@ -154,6 +165,8 @@ public sealed class KeyValueStore
             _folder.Log.Warning($"{Label} {_folder.PathOf(FileName)}: \"{key.ReplaceLineEndings(" ")}\" is unreadable ({problem}); it reads as its default; {kept}.");
         }
     }
+
+    private void Changed() => Interlocked.Increment(ref _version);
 
     private void Write()
     {

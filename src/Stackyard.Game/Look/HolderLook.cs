@@ -30,6 +30,11 @@ public sealed class HolderLook : Component
     private Vector3 _lastHeldPosition;
     private Vector3 _glideFrom;
     private float _glideLeft;
+    // Looked up again only when the object's components or the settings change, not every frame.
+    private TileController? _controller;
+    private int _controllerVersion = -1;
+    private bool _shapesOn;
+    private int _settingsVersion = -1;
 
     /// <summary>Whether the stack is drawn over everything: held, or still gliding back.</summary>
     public bool IsLifted => _held || _glideLeft > 0;
@@ -73,8 +78,7 @@ public sealed class HolderLook : Component
     /// <summary>Lifts the stack when its press starts, and on release either drops it or starts the glide back.</summary>
     private void FollowHand()
     {
-        var controller = GetComponent<TileController>();
-        var pressed = controller is { isMouseDown: true };
+        var pressed = Controller is { isMouseDown: true };
         if (pressed && !_held)
         {
             _held = true;
@@ -116,6 +120,33 @@ public sealed class HolderLook : Component
         }
     }
 
+    private TileController? Controller
+    {
+        get
+        {
+            if (_controllerVersion != GameObject.ComponentsVersion)
+            {
+                _controller = GetComponent<TileController>();
+                _controllerVersion = GameObject.ComponentsVersion;
+            }
+            return _controller;
+        }
+    }
+
+    private bool ShapesOn
+    {
+        get
+        {
+            var version = World.Storage.Settings.Version;
+            if (_settingsVersion != version)
+            {
+                _shapesOn = ColorBlindShapes.IsOn(World);
+                _settingsVersion = version;
+            }
+            return _shapesOn;
+        }
+    }
+
     private void SetLifted(bool lifted)
     {
         _renderers.Clear();
@@ -149,13 +180,14 @@ public sealed class HolderLook : Component
     private void ShowCount(List<Tile> tiles)
     {
         var run = 0;
-        for (var i = tiles.Count - 1; i >= 0 && tiles[i].colorId == tiles[^1].colorId; i--)
+        var top = tiles.Count > 0 ? tiles[^1].colorId : 0;
+        for (var i = tiles.Count - 1; i >= 0 && tiles[i].colorId == top; i--)
         {
             run++;
         }
         var label = _label!;
         label.Text = run == 0 ? "" : s_counts[Math.Min(run, s_counts.Length - 1)];
         label.BadgeColor = run >= TilesHolder.RunToClear - 2 ? NearClearBadge : Badge;
-        label.Glyph = run > 0 && ColorBlindShapes.IsOn(World) ? TilePalette.GlyphOf(tiles[^1].colorId) : null;
+        label.Glyph = run > 0 && ShapesOn ? TilePalette.GlyphOf(top) : null;
     }
 }

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 using Stackyard.Engine;
 
@@ -27,12 +27,7 @@ internal sealed class AnalyticsLogFile(DataFiles files, Log log)
     /// <summary>Appends the events; false when the disk would not take them (reported once per run).</summary>
     public bool Append(IReadOnlyList<AnalyticsEvent> events)
     {
-        var text = new StringBuilder();
-        foreach (var e in events)
-        {
-            text.Append(JsonSerializer.Serialize(new EventLine(e.Id, e.Name, e.Time))).Append('\n');
-        }
-        var bytes = Encoding.UTF8.GetBytes(text.ToString());
+        var bytes = Lines(events);
         lock (_lock)
         {
             try
@@ -84,5 +79,23 @@ internal sealed class AnalyticsLogFile(DataFiles files, Log log)
         File.Move(files.PathOf(FileName), files.PathOf(OlderFileName(1)), overwrite: true);
     }
 
-    private sealed record EventLine(Guid Id, string Name, DateTimeOffset Time);
+    // Written member by member rather than by the serializer, whose first use builds its view of the type by
+    // reflection: tens of milliseconds that the game's exit waits for.
+    private static byte[] Lines(IReadOnlyList<AnalyticsEvent> events)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(buffer);
+        foreach (var e in events)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("Id", e.Id);
+            writer.WriteString("Name", e.Name);
+            writer.WriteString("Time", e.Time);
+            writer.WriteEndObject();
+            writer.Flush();
+            buffer.Write("\n"u8);
+            writer.Reset(buffer);
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
 }

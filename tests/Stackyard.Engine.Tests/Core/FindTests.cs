@@ -37,6 +37,29 @@ public sealed class FindTests : WorldTest
         Assert.Same(found, found.FoundInAwake);
     }
 
+    [Fact]
+    public void The_components_version_moves_whenever_a_find_on_the_object_could_answer_otherwise()
+    {
+        var gameObject = World.CreateObject("o");
+        var versions = new List<int> { gameObject.ComponentsVersion };
+        var probe = gameObject.AddComponent<Probe>();
+        versions.Add(gameObject.ComponentsVersion);
+        gameObject.AddComponent<FindsItself>();
+        versions.Add(gameObject.ComponentsVersion);
+
+        World.Destroy(probe);
+        Assert.Equal(versions[^1], gameObject.ComponentsVersion);
+        Test.Step();
+        Assert.Null(gameObject.GetComponent<Probe>());
+        versions.Add(gameObject.ComponentsVersion);
+
+        Assert.Equal(versions.Count, versions.Distinct().Count());
+        var before = gameObject.ComponentsVersion;
+        gameObject.SetActive(false);
+        gameObject.GetComponent<FindsItself>()!.Enabled = false;
+        Assert.Equal(before, gameObject.ComponentsVersion);
+    }
+
     private string[] Names(bool sealedType, bool includeInactive)
     {
         if (sealedType)

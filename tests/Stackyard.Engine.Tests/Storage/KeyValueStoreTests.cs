@@ -209,4 +209,29 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Equal(1, writer.Failures);
     }
+
+    [Fact]
+    public void The_version_moves_with_every_change_and_with_the_file_read_so_a_kept_read_is_never_stale()
+    {
+        _fixture.Open().Settings.SetInt("Level", 3);
+        var settings = _fixture.Open().Settings;
+        var versions = new List<int> { settings.Version };
+
+        Assert.Equal(3, settings.GetInt("Level"));
+        versions.Add(settings.Version);
+        settings.SetInt("Level", 4);
+        versions.Add(settings.Version);
+        settings.SetString("Sound", "off");
+        versions.Add(settings.Version);
+        settings.DeleteKey("Sound");
+        versions.Add(settings.Version);
+        settings.DeleteAll();
+        versions.Add(settings.Version);
+
+        Assert.Equal(versions.Count, versions.Distinct().Count());
+        var before = settings.Version;
+        settings.GetInt("Level");
+        settings.DeleteKey("absent");
+        Assert.Equal(before, settings.Version);
+    }
 }

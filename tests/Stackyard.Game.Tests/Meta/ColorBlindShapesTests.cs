@@ -47,4 +47,23 @@ public sealed class ColorBlindShapesTests
         Assert.False(menu.Settings.HasKey(ColorBlindShapes.SettingKey));
         Assert.Equal("Off", menu.World.Ui.FindButton(SettingsPanel.ShapesButtonName)!.GameObject.GetComponentInChildren<UiText>()!.Text);
     }
+
+    [Fact]
+    public void Switched_during_a_level_the_badges_follow_on_the_next_frame()
+    {
+        using var level = new LevelFixture();
+        level.Test.Run(0.5);
+        var holder = level.Place(2, 2, 1, 4, 4);
+        level.Test.Step();
+        var badge = holder.GameObject.RequireComponent<WorldLabel>();
+        Assert.Null(badge.Glyph);
+
+        ColorBlindShapes.Toggle(level.World);
+        level.Test.Step();
+        Assert.Equal(TilePalette.GlyphOf(4), badge.Glyph);
+
+        ColorBlindShapes.Toggle(level.World);
+        level.Test.Step();
+        Assert.Null(badge.Glyph);
+    }
 }
