@@ -105,15 +105,7 @@ public sealed class BroadPhaseTests : WorldTest
     [Fact]
     public void A_mover_sent_far_out_of_a_trigger_leaves_it()
     {
-        var journal = new List<string>();
-        var mover = Box("mover", Vector3.Zero);
-        mover.ReportsTriggers = true;
-        var recorder = mover.GameObject.AddComponent<Recorder>();
-        recorder.Journal = journal;
-        recorder.Label = "m";
-        var cell = Box("cell", Vector3.Zero);
-        cell.IsTrigger = true;
-        Test.Step();
+        var (mover, _, journal) = MoverOnTrigger();
 
         mover.Transform.Position = new Vector3(500, 0, 500);
         Test.Step();
@@ -124,6 +116,19 @@ public sealed class BroadPhaseTests : WorldTest
     [Fact]
     public void A_trigger_disabled_while_touched_sends_no_leave_and_enters_again_when_enabled()
     {
+        var (_, cell, journal) = MoverOnTrigger();
+
+        cell.Enabled = false;
+        Test.Step();
+        cell.Enabled = true;
+        Test.Step();
+
+        Assert.Equal(["m:Enter:cell", "m:Enter:cell"], journal.Where(e => e.StartsWith("m:E")));
+    }
+
+    /// <summary>A mover recording its trigger events as "m:...", standing on a trigger cell, one frame on.</summary>
+    private (BoxCollider Mover, BoxCollider Cell, List<string> Journal) MoverOnTrigger()
+    {
         var journal = new List<string>();
         var mover = Box("mover", Vector3.Zero);
         mover.ReportsTriggers = true;
@@ -133,13 +138,7 @@ public sealed class BroadPhaseTests : WorldTest
         var cell = Box("cell", Vector3.Zero);
         cell.IsTrigger = true;
         Test.Step();
-
-        cell.Enabled = false;
-        Test.Step();
-        cell.Enabled = true;
-        Test.Step();
-
-        Assert.Equal(["m:Enter:cell", "m:Enter:cell"], journal.Where(e => e.StartsWith("m:E")));
+        return (mover, cell, journal);
     }
 
     private BoxCollider Box(string name, Vector3 position, int layer = 0)
