@@ -80,6 +80,7 @@ public abstract class Component
             {
                 World.Log.Error($"StartTask on {GetType().Name} of \"{Name}\": the object is inactive, so the task does not start.");
             }
+            (routine as FrameRoutine)?.Refused();
             return default;
         }
         return World.HostedTasks.Start(routine, host: this, bound: null);

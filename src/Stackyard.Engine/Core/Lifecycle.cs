@@ -324,16 +324,19 @@ public sealed class Lifecycle
         Guard(component, static c => c.OnDisable());
     }
 
+    // Indexed rather than enumerated: the read-only views would box an enumerator for every destroyed object.
     private static void MarkPending(GameObject gameObject)
     {
         gameObject.IsDestroyPending = true;
-        foreach (var component in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            component.IsDestroyPending = true;
+            components[i].IsDestroyPending = true;
         }
-        foreach (var child in gameObject.Transform.Children)
+        var transform = gameObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            MarkPending(child.GameObject);
+            MarkPending(transform.GetChild(i).GameObject);
         }
     }
 

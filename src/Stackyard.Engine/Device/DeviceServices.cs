@@ -32,6 +32,9 @@ public sealed class DeviceServices
     private volatile bool _quitRequested;
     private int _sleepTimeout = SystemSetting;
     private double _shakeClock;
+    // The last vibration's log line: a game vibrates for the same length again and again.
+    private long _loggedVibration = -1;
+    private string _vibrationLine = "";
 
     internal DeviceServices(GameWorld world, WorldOptions options)
     {
@@ -128,7 +131,12 @@ public sealed class DeviceServices
         }
         var seconds = milliseconds / 1000f;
         _shakes[FreeOrShortestSlot()] = new Shake(seconds, seconds, share * FullShake);
-        _world.Log.Info($"Vibrate {milliseconds} ms");
+        if (milliseconds != _loggedVibration)
+        {
+            _loggedVibration = milliseconds;
+            _vibrationLine = $"Vibrate {milliseconds} ms";
+        }
+        _world.Log.Info(_vibrationLine);
     }
 
     /// <summary>

@@ -40,6 +40,7 @@ public sealed class TaskRunner
     internal TaskHandle Start(IEnumerator routine, Component? host, GameObject? bound)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        (routine as FrameRoutine)?.Started();
         var index = Allocate();
         var slot = _slots[index];
         slot.Routine = routine;
@@ -219,6 +220,7 @@ public sealed class TaskRunner
     private void End(int index)
     {
         var slot = _slots[index];
+        var routine = slot.Routine as FrameRoutine;
         if (slot.Host is not null)
         {
             slot.Host.HostedTaskCount--;
@@ -233,6 +235,18 @@ public sealed class TaskRunner
         slot.Pending = null;
         RunningCount--;
         _free.Push(index);
+        if (routine is null)
+        {
+            return;
+        }
+        try
+        {
+            routine.Ended();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Frame routine {routine.GetType().Name} failed as its task ended: {e}");
+        }
     }
 
     private sealed class Slot

@@ -37,6 +37,7 @@ public sealed partial class GameManager : Component
     public TaskHandle? smoothIncreaseCoroutine;
     public bool win;
 
+    private readonly FrameRoutinePool<SliderRise> _sliderRises = new();
     private int _shownSliderValue = -1;
     private bool _nextLevelStored;
 
@@ -52,26 +53,8 @@ public sealed partial class GameManager : Component
         smoothIncreaseCoroutine = StartTask(SmoothIncreaseSlider(target));
     }
 
-    public IEnumerator SmoothIncreaseSlider(float targetValue)
-    {
-        var bar = LevelSlider;
-        var timer = 0f;
-        var start = bar.Value;
-        while (timer < sliderIncreaseTime)
-        {
-            timer += World.Time.DeltaTime;
-            bar.Value = start + Math.Clamp(timer / sliderIncreaseTime, 0f, 1f) * (targetValue - start);
-            ShowSliderValue();
-            yield return null;
-        }
-        bar.Value = targetValue;
-        ShowSliderValue();
-        if (bar.Value == bar.MaxValue)
-        {
-            Win();
-        }
-        smoothIncreaseCoroutine = null;
-    }
+    /// <summary>Moves the slider to <paramref name="targetValue"/> over <see cref="sliderIncreaseTime"/>, when started on this manager; at the top, wins.</summary>
+    public IEnumerator SmoothIncreaseSlider(float targetValue) => _sliderRises.Rent().To(this, targetValue);
 
     public void Win()
     {
@@ -265,5 +248,57 @@ public sealed partial class GameManager : Component
         }
         panel.SetActive(true);
         panel.Transform.DoScale(PanelShownScale, 0.5f);
+    }
+
+    /// <summary>One rise of the level slider, a step a frame; a clear cuts the last one short and starts the next.</summary>
+    private sealed class SliderRise : FrameRoutine
+    {
+        private GameManager? _manager;
+        private Slider? _bar;
+        private float _target;
+        private float _start;
+        private float _timer;
+
+        private GameManager Manager => _manager!;
+
+        public SliderRise To(GameManager manager, float targetValue)
+        {
+            _manager = manager;
+            _target = targetValue;
+            _bar = null;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (_bar is null)
+            {
+                _bar = Manager.LevelSlider;
+                _timer = 0f;
+                _start = _bar.Value;
+            }
+            var manager = Manager;
+            if (_timer < manager.sliderIncreaseTime)
+            {
+                _timer += manager.World.Time.DeltaTime;
+                _bar.Value = _start + Math.Clamp(_timer / manager.sliderIncreaseTime, 0f, 1f) * (_target - _start);
+                manager.ShowSliderValue();
+                return WaitFor(null);
+            }
+            _bar.Value = _target;
+            manager.ShowSliderValue();
+            if (_bar.Value == _bar.MaxValue)
+            {
+                manager.Win();
+            }
+            manager.smoothIncreaseCoroutine = null;
+            return false;
+        }
+
+        protected override void OnEnded()
+        {
+            _manager = null;
+            _bar = null;
+        }
     }
 }

@@ -24,7 +24,7 @@ public sealed class TilesHolder : Component
     public int secondColorTilesCount;
     public Vector3 boxSize = Vector3.One;
     public LayerMask layerMask;
-    public BoxCollider[] colliders = [];
+    public List<BoxCollider> colliders = [];
     public Transform? groundTile;
     public bool isTilesMatched;
     public int matchedCount;
@@ -36,11 +36,12 @@ public sealed class TilesHolder : Component
     private long _queriedChanges = -1;
     private Vector3 _queriedCenter;
     private Vector3 _queriedBoxSize;
-    // Transfers in flight from and onto this holder; finished handles are dropped when next asked.
-    private readonly List<TaskHandle> _giving = [];
-    private readonly List<TaskHandle> _receiving = [];
+    // Transfers running from and onto this holder.
+    private int _giving;
+    private int _receiving;
     private GameManager? _gameManager;
     private PlacedHolders? _placedHolders;
+    private FrameRoutinePool<TileTransfer>? _transfers;
 
     private GameManager GameManager => _gameManager ??= World.FindObjectOfType<GameManager>()
         ?? throw new InvalidOperationException("The scene has no GameManager.");
@@ -96,15 +97,7 @@ public sealed class TilesHolder : Component
         return result;
     }
 
-    public void ThrowTiles(TilesHolder matchedTileHolder)
-    {
-        var transfer = StartTask(CoroutineThrowTiles(matchedTileHolder));
-        if (transfer.IsRunning)
-        {
-            _giving.Add(transfer);
-            matchedTileHolder._receiving.Add(transfer);
-        }
-    }
+    public void ThrowTiles(TilesHolder matchedTileHolder) => StartTask(CoroutineThrowTiles(matchedTileHolder));
 
     /// <summary>
     /// Whether a transfer from this holder onto <paramref name="receiver"/> may start now: never while this holder
@@ -114,37 +107,19 @@ public sealed class TilesHolder : Component
     public bool CanGiveTo(TilesHolder receiver)
     {
         ArgumentNullException.ThrowIfNull(receiver);
-        return !AnyRunning(_receiving) && !AnyRunning(receiver._giving);
+        return _receiving == 0 && receiver._giving == 0;
     }
 
     /// <summary>
-    /// Moves this giver's top run of the receiver's top colour across, one tile every 0.05 s. Each step takes the
-    /// giver's top tile as it is then: another transfer or a clear may have changed the stack during the wait.
+    /// Moves this giver's top run of the receiver's top colour across, one tile every 0.05 s, when started on this
+    /// holder. Each step takes the giver's top tile as it is then: another transfer or a clear may have changed the
+    /// stack during the wait. The routine comes from the world's pool of transfers and goes back when it ends.
     /// </summary>
     public IEnumerator CoroutineThrowTiles(TilesHolder matchedTileHolder)
     {
-        for (var i = tiles.Count - 1; i >= 0; i = tiles.Count - 1)
-        {
-            var receiverTiles = matchedTileHolder.tiles;
-            if (receiverTiles.Count == 0 || tiles[i].colorId != receiverTiles[^1].colorId)
-            {
-                yield break;
-            }
-            var tile = tiles[i];
-            tile.GotoTarget(matchedTileHolder);
-            tile.Transform.SetParent(matchedTileHolder.Transform, keepWorldPosition: true);
-            tiles.RemoveAt(i);
-            DecreaseYSpawnPointYPos();
-            if (tiles.Count == 0)
-            {
-                FreeGroundTile();
-                GameObject.SetActive(false);
-                Destroy(GameObject, 1f);
-                Enabled = false;
-                yield break;
-            }
-            yield return ThrowStep;
-        }
+        ArgumentNullException.ThrowIfNull(matchedTileHolder);
+        _transfers ??= World.PerWorld.Get<FrameRoutinePool<TileTransfer>>();
+        return _transfers.Rent().Between(this, matchedTileHolder);
     }
 
     /// <summary>Clears the top run when it has reached ten tiles of one colour, and raises the level slider by its length.</summary>
@@ -203,7 +178,7 @@ public sealed class TilesHolder : Component
     /// <summary>
     /// The neighbour query: every collider on <see cref="layerMask"/> in the box of <see cref="boxSize"/> around this
     /// holder, in the physics world's order, less this holder's own. It runs again only once the physics world's
-    /// change count for the mask near the box has moved or this holder has moved, and makes a new array only when the result differs.
+    /// change count for the mask near the box has moved or this holder has moved, and refills the list only when the result differs.
     /// </summary>
     public void FindNeighbours()
     {
@@ -224,24 +199,17 @@ public sealed class TilesHolder : Component
             return;
         }
         _queryCount = count;
-        var others = 0;
+        // As FilterOutSelfColliders would, refilled in place: a check pass copies the list when it takes it.
+        colliders.Clear();
         for (var i = 0; i < count; i++)
         {
-            _lastQuery[i] = _query[i];
-            others += _query[i]!.Transform != Transform ? 1 : 0;
-        }
-        // As FilterOutSelfColliders would, without the intermediate array. The array is new rather than refilled:
-        // a check pass walking the old one across frames must see the list as it was when it started.
-        var neighbours = new BoxCollider[others];
-        var next = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (_query[i]!.Transform != Transform)
+            var found = _query[i]!;
+            _lastQuery[i] = found;
+            if (found.Transform != Transform)
             {
-                neighbours[next++] = _query[i]!;
+                colliders.Add(found);
             }
         }
-        colliders = neighbours;
     }
 
     // While placed (enabled) the holder's neighbours are kept by the scene's PlacedHolders, in the update step.
@@ -256,13 +224,32 @@ public sealed class TilesHolder : Component
 
     protected override void OnDisable() => _placedHolders?.Remove(this);
 
-    private static bool AnyRunning(List<TaskHandle> transfers)
-    {
-        transfers.RemoveAll(static transfer => !transfer.IsRunning);
-        return transfers.Count > 0;
-    }
-
     private Transform SpawnPoint => spawnPoint ?? throw new InvalidOperationException("A holder needs a spawn point.");
+
+    /// <summary>One step of a transfer onto <paramref name="receiver"/>: moves the top tile if it still matches; false once the transfer is over.</summary>
+    private bool ThrowTopTile(TilesHolder receiver)
+    {
+        var i = tiles.Count - 1;
+        var receiverTiles = receiver.tiles;
+        if (i < 0 || receiverTiles.Count == 0 || tiles[i].colorId != receiverTiles[^1].colorId)
+        {
+            return false;
+        }
+        var tile = tiles[i];
+        tile.GotoTarget(receiver);
+        tile.Transform.SetParent(receiver.Transform, keepWorldPosition: true);
+        tiles.RemoveAt(i);
+        DecreaseYSpawnPointYPos();
+        if (tiles.Count > 0)
+        {
+            return true;
+        }
+        FreeGroundTile();
+        GameObject.SetActive(false);
+        Destroy(GameObject, 1f);
+        Enabled = false;
+        return false;
+    }
 
     private bool SameAsLastQuery(int count)
     {
@@ -293,6 +280,38 @@ public sealed class TilesHolder : Component
         if (groundTile.GameObject.GetComponent<MeshRenderer>() is { } renderer && GameManager.groundMat is { } plain)
         {
             renderer.Material = plain;
+        }
+    }
+
+    /// <summary>A transfer from a giver onto a receiver; both count it as running from its start to its end, however it ends.</summary>
+    private sealed class TileTransfer : FrameRoutine
+    {
+        private TilesHolder? _giver;
+        private TilesHolder? _receiver;
+
+        public TileTransfer Between(TilesHolder giver, TilesHolder receiver)
+        {
+            _giver = giver;
+            _receiver = receiver;
+            return this;
+        }
+
+        protected override void OnStarted()
+        {
+            _giver!._giving++;
+            _receiver!._receiving++;
+        }
+
+        // With its last tile the giver deactivates itself, which ends this task and clears these fields inside the
+        // step; the rest of that step runs on the giver, so it is unaffected.
+        protected override bool Step() => _giver!.ThrowTopTile(_receiver!) && WaitFor(ThrowStep);
+
+        protected override void OnEnded()
+        {
+            _giver!._giving--;
+            _receiver!._receiving--;
+            _giver = null;
+            _receiver = null;
         }
     }
 }
