@@ -10,12 +10,12 @@ public static class BoardGrowthHarness
     {
         var boards = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
         var large = args.Length > 1 ? BoardSize.Parse(args[1]) : new BoardSize(20, 20);
-        var small = new ChainFrameRun(BoardSize.Standard, boards);
-        var big = new ChainFrameRun(large, boards);
+        using var small = new ChainFrameRun(BoardSize.Standard, boards);
+        using var big = new ChainFrameRun(large, boards);
         small.WarmUp(10);
         big.WarmUp(3);
-        small.Measure(1, boards);
-        big.Measure(1, boards);
+        small.Measure(boards);
+        big.Measure(boards);
         small.Print(Console.Out);
         big.Print(Console.Out);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -5,9 +5,9 @@ public static class ChainFrameHarness
     {
         var boards = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
         var board = args.Length > 1 ? BoardSize.Parse(args[1]) : BoardSize.Standard;
-        var run = new ChainFrameRun(board, boards);
+        using var run = new ChainFrameRun(board, boards);
         run.WarmUp(args.Length > 2 && int.TryParse(args[2], out var warm) ? warm : 15);
-        run.Measure(1, boards);
+        run.Measure(boards);
         run.Print(Console.Out);
     }
 }

@@ -6,17 +6,19 @@ using Stackyard.Engine;
 /// <summary>
 /// Frames of the level scene while a check chain runs on a full board: every free cell gets a dealt holder, then one
 /// whose top colour a neighbour shares starts its one-holder pass as a drop would, and each frame is timed until the
-/// chain hands the drag back to the tray (the chain ended) or the frame cap cuts it off. Untimed boards first let
-/// the JIT finish its tiers; the sample buffer is allocated up front so that only the game's allocations count. The
-/// level is one whose slider a full board cannot fill, so no chain ends in a win.
+/// chain hands the drag back to the tray (the chain ended) or the frame cap cuts it off. Every board is a fresh load
+/// of the level in one world, as the game reloads it level after level; untimed boards first let the JIT finish its
+/// tiers and the world's pools grow. The sample buffer is allocated up front so that only the game's allocations
+/// count. The level is one whose slider a full board cannot fill, so no chain ends in a win.
 /// </summary>
-public sealed class ChainFrameRun
+public sealed class ChainFrameRun : IDisposable
 {
     public const int FrameCap = 60 * 60;
 
     private const int ChainLevel = 50;
 
     private readonly BoardSize _board;
+    private readonly LevelWorld _level;
     private readonly double[] _samples;
     private int _count;
     private long _bytes;
@@ -26,11 +28,13 @@ public sealed class ChainFrameRun
     private int _ended;
     private int _cut;
     private int _boards;
+    private int _played;
 
-    public ChainFrameRun(BoardSize board, int boards)
+    public ChainFrameRun(BoardSize board, int boards, int seed = 1)
     {
         _board = board;
         _samples = new double[boards * FrameCap];
+        _level = new LevelWorld(seed, ChainLevel, board);
     }
 
     public BoardSize Board => _board;
@@ -42,18 +46,18 @@ public sealed class ChainFrameRun
     /// <summary>Plays untimed boards with pauses between them, so the background JIT promotes the hot methods.</summary>
     public void WarmUp(int boards)
     {
-        for (var seed = 1; seed <= boards; seed++)
+        for (var i = 0; i < boards; i++)
         {
-            PlayBoard(1000 + seed, record: false);
+            PlayBoard(record: false);
             Thread.Sleep(150);
         }
     }
 
-    public void Measure(int firstSeed, int boards)
+    public void Measure(int boards)
     {
-        for (var seed = firstSeed; seed < firstSeed + boards; seed++)
+        for (var i = 0; i < boards; i++)
         {
-            PlayBoard(seed, record: true);
+            PlayBoard(record: true);
         }
         Array.Sort(_samples, 0, _count);
         var total = 0.0;
@@ -77,10 +81,16 @@ public sealed class ChainFrameRun
 
     private double Percentile(int percent) => _count == 0 ? 0 : _samples[Math.Min(_count - 1, (int)((long)_count * percent / 100))];
 
-    private void PlayBoard(int seed, bool record)
+    public void Dispose() => _level.Dispose();
+
+    private void PlayBoard(bool record)
     {
-        using var level = new LevelWorld(seed, ChainLevel, _board);
-        var world = level.World;
+        var world = _level.World;
+        if (_played++ > 0)
+        {
+            world.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
+            world.Tick(LevelWorld.Frame);
+        }
         for (var i = 0; i < 60; i++)
         {
             world.Tick(LevelWorld.Frame);
@@ -108,7 +118,7 @@ public sealed class ChainFrameRun
             _samples[_count++] = elapsed;
             _bytes += bytes;
             _allocatingFrames += bytes > 0 ? 1 : 0;
-            // Each board is a new world whose pools and lists first grow to the game's needs.
+            // Each board is a new scene whose objects' lists first grow to the game's needs.
             if (frames > 60)
             {
                 _laterBytes += bytes;

@@ -88,6 +88,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for this many children up front, so an object that gathers children in play grows no list then.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     /// <summary>Scale, rotation and offset of each level in turn, as <see cref="LocalToWorld"/> would, without building matrices.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {

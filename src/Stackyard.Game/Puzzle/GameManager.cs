@@ -37,7 +37,7 @@ public sealed partial class GameManager : Component
     public TaskHandle? smoothIncreaseCoroutine;
     public bool win;
 
-    private readonly FrameRoutinePool<SliderRise> _sliderRises = new();
+    private FrameRoutinePool<SliderRise>? _sliderRises;
     private int _shownSliderValue = -1;
     private bool _nextLevelStored;
 
@@ -54,7 +54,11 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Moves the slider to <paramref name="targetValue"/> over <see cref="sliderIncreaseTime"/>, when started on this manager; at the top, wins.</summary>
-    public IEnumerator SmoothIncreaseSlider(float targetValue) => _sliderRises.Rent().To(this, targetValue);
+    public IEnumerator SmoothIncreaseSlider(float targetValue)
+    {
+        _sliderRises ??= World.PerWorld.Get<FrameRoutinePool<SliderRise>>();
+        return _sliderRises.Rent().To(this, targetValue);
+    }
 
     public void Win()
     {

@@ -12,6 +12,9 @@ public sealed class TilesHolder : Component
     public const int RunToClear = 10;
     public const string GroundTileTag = "GroundTile";
 
+    /// <summary>Tiles a stack holds before its lists have to grow; taller stacks are rare.</summary>
+    public const int StackCapacity = 32;
+
     private static readonly Wait ThrowStep = Wait.ForSeconds(0.05);
 
     public int maxTiles = 2;
@@ -167,6 +170,9 @@ public sealed class TilesHolder : Component
 
     protected override void Awake()
     {
+        // Room for a tall stack up front: tiles arrive mid-chain, when growing a list would allocate.
+        tiles.EnsureCapacity(StackCapacity);
+        Transform.EnsureChildCapacity(StackCapacity + Transform.ChildCount);
         totalTilesCount = World.Random.Range(2, maxTiles + 1);
         firstColorTilesCount = World.Random.Range(0, totalTilesCount);
         SpawnTiles(firstColorTilesCount);

@@ -4,8 +4,8 @@ using Stackyard.Engine;
 /// <summary>
 /// Resolves the board after a drop as a chain of frame tasks: a one-holder pass around the dropped holder, then
 /// all-holders passes (fewest tiles first) while anything moves or clears. The pass that finds nothing to do hands
-/// the drag back to the tray and runs the board-full check. Passes are reusable routines from a pool, so a chain
-/// allocates nothing once the pool has grown to the passes that overlap.
+/// the drag back to the tray and runs the board-full check. Passes are reusable routines from the world's pool, so a
+/// chain allocates nothing once the pool has grown to the passes that overlap.
 /// </summary>
 public sealed class TilesHolderChecker : Component
 {
@@ -15,15 +15,18 @@ public sealed class TilesHolderChecker : Component
     public float speed;
     public bool tilesMatched;
 
-    private readonly FrameRoutinePool<CheckPass> _passes = new();
     // Refilled by every all-holders pass's start; each pass walks its own copy.
     private readonly List<TilesHolder> _snapshot = [];
     private readonly List<TilesHolder> _found = [];
+    private FrameRoutinePool<CheckPass>? _passes;
     private Wait? _speedWait;
     private float _speedWaitSeconds = float.NaN;
 
     /// <summary>True from a drop's one-holder pass until its chain hands the drag back to the tray.</summary>
     public bool IsChainRunning { get; private set; }
+
+    // The world's, not the scene's: the passes outlive a level, so the next level's chains start with them grown.
+    private FrameRoutinePool<CheckPass> Passes => _passes ??= World.PerWorld.Get<FrameRoutinePool<CheckPass>>();
 
     private Wait SpeedWait
     {
@@ -62,11 +65,18 @@ public sealed class TilesHolderChecker : Component
     public IEnumerator CoroutineCheckOneTilesHolder(TilesHolder _tilesHolder)
     {
         ArgumentNullException.ThrowIfNull(_tilesHolder);
-        return _passes.Rent().ForOneHolder(this, _tilesHolder);
+        return Passes.Rent().ForOneHolder(this, _tilesHolder);
     }
 
     /// <summary>The all-holders pass over <see cref="tilesHolders"/> as they are when it starts, to be started on this checker.</summary>
-    public IEnumerator CoroutineCheckAllTilesHolder() => _passes.Rent().ForAllHolders(this);
+    public IEnumerator CoroutineCheckAllTilesHolder() => Passes.Rent().ForAllHolders(this);
+
+    /// <summary>Makes room for this many holders in play, so that no pass grows a list mid-chain.</summary>
+    public void ReserveForHolders(int holders)
+    {
+        _snapshot.EnsureCapacity(holders);
+        _found.EnsureCapacity(holders);
+    }
 
     public void CheckEmptyGround()
     {

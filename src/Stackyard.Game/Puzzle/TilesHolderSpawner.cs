@@ -37,6 +37,9 @@ public sealed class TilesHolderSpawner : Component
         }
     }
 
+    /// <summary>Makes room for this many holders in play, so that handing the drag back grows no list.</summary>
+    public void ReserveForHolders(int holders) => _holders.EnsureCapacity(holders);
+
     public void DecreaseTileHolderCount()
     {
         spawTilesHolCount -= 1;

@@ -63,8 +63,12 @@ public sealed class LevelScene : ISceneBuilder
         var traySlots = BuildTray(world);
         var canvas = UiFactory.Canvas(world, "LevelCanvas");
         var gameManager = BuildGameManager(world, canvas.Transform, audio);
-        world.CreateObject("TilesHolderChecker").AddComponent<TilesHolderChecker>().speed = CheckerSpeed;
-        BuildSpawner(world, traySlots);
+        // Every cell may hold a placed holder and one that cleared and waits out its last second, besides the tray's.
+        var holdersInPlay = 2 * cells.Count + traySlots.Count;
+        var checker = world.CreateObject("TilesHolderChecker").AddComponent<TilesHolderChecker>();
+        checker.speed = CheckerSpeed;
+        checker.ReserveForHolders(holdersInPlay);
+        BuildSpawner(world, traySlots).ReserveForHolders(holdersInPlay);
         BuildPreplacedLayouts(world, cells);
         MapsPanelBuilder.Build(world, gameManager, canvas.Transform, camera);
         BuildEffects(world, gameManager, canvas, camera);
@@ -204,13 +208,14 @@ public sealed class LevelScene : ISceneBuilder
         return slots;
     }
 
-    private static void BuildSpawner(GameWorld world, List<Transform> traySlots)
+    private static TilesHolderSpawner BuildSpawner(GameWorld world, List<Transform> traySlots)
     {
         var spawnerObject = world.CreateObject("TilesHolderSpawner");
         spawnerObject.AddComponent<AudioSource>().Clip = world.Audio.GetClip(SoundClips.Deal);
         var spawner = spawnerObject.AddComponent<TilesHolderSpawner>();
         spawner.spawnPoints = traySlots;
         spawner.tilesHolderPrefab = world.Assets.Require<Template>(GameAssets.TilesHolderTemplate);
+        return spawner;
     }
 
     private static GameManager BuildGameManager(GameWorld world, Transform uiRoot, AudioManager audio)
