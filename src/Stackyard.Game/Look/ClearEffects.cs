@@ -5,7 +5,8 @@ using Stackyard.Engine;
 /// <summary>
 /// What a clear looks like: a burst of chips in the run's colour from the top of the stack, a "+N" that pops up
 /// there and flies into the level bar, the bar pulsing as it arrives, and a short jolt of the camera. The labels are
-/// a small pool on the level canvas, so a clear allocates only its caption.
+/// a small pool on the level canvas, made as the level starts, and the captions of every usual run are made once, so
+/// a clear allocates nothing.
 /// </summary>
 public sealed class ClearEffects : Component
 {
@@ -13,6 +14,9 @@ public sealed class ClearEffects : Component
     private const float PopSeconds = 0.18f;
     private const float PulseSeconds = 0.25f;
     private const int Labels = 4;
+
+    // "+0" to "+63": a run is at least ten tiles and a stack seldom holds more than a few dozen.
+    private static readonly string[] Captions = [.. Enumerable.Range(0, 64).Select(static n => "+" + n.ToString(CultureInfo.InvariantCulture))];
 
     private readonly Flight[] _flights = new Flight[Labels];
     private float _pulseLeft;
@@ -41,7 +45,8 @@ public sealed class ClearEffects : Component
         Shake?.Shake(0.3f, 0.16f);
         if (World.MainCamera is { } camera && camera.WorldToScreenPoint(topPoint) is var screen && screen.Z > 0)
         {
-            Launch("+" + count.ToString(CultureInfo.InvariantCulture), new Vector2(screen.X, screen.Y), color);
+            var caption = count >= 0 && count < Captions.Length ? Captions[count] : "+" + count.ToString(CultureInfo.InvariantCulture);
+            Launch(caption, new Vector2(screen.X, screen.Y), color);
         }
     }
 
@@ -50,6 +55,20 @@ public sealed class ClearEffects : Component
         for (var i = 0; i < Labels; i++)
         {
             _flights[i] = new Flight();
+        }
+    }
+
+    // After the scene is built, so the labels come after the rest of the canvas and draw on top of it.
+    protected override void Start()
+    {
+        if (Canvas is null)
+        {
+            return;
+        }
+        foreach (var flight in _flights)
+        {
+            (flight.Label, flight.Face) = CreateLabel(Canvas);
+            flight.Label.GameObject.SetActive(false);
         }
     }
 

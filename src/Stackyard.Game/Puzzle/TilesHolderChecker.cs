@@ -9,6 +9,9 @@ using Stackyard.Engine;
 /// </summary>
 public sealed class TilesHolderChecker : Component
 {
+    // Sorting with the comparer itself would make a delegate of its Compare on every sort.
+    private static readonly Comparison<TilesHolder> ByTileCount = TilesHolderComparer.Instance.Compare;
+
     public int matchedTilesCount;
     public List<TilesHolder>? tilesHolders;
     public bool runCheckAllTilesHol;
@@ -51,7 +54,7 @@ public sealed class TilesHolderChecker : Component
     {
         World.FindObjectsOfType(_snapshot);
         _snapshot.RemoveAll(static holder => !holder.Enabled);
-        _snapshot.Sort(TilesHolderComparer.Instance);
+        _snapshot.Sort(ByTileCount);
         tilesHolders = _snapshot;
     }
 
