@@ -9,6 +9,8 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class TweenRunner
 {
+    private const int MinimumGrowth = 16;
+
     private readonly FrameTime _time;
     private readonly MainThreadQueue _mainThread;
     private readonly Log _log;
@@ -36,16 +38,11 @@ public sealed class TweenRunner
             TweenKind.LocalRotation => "DoLocalRotate",
             _ => "DoScale",
         });
-        int slot;
-        if (_free.Count > 0)
+        if (_free.Count == 0)
         {
-            slot = _free.Pop();
+            Grow();
         }
-        else
-        {
-            slot = _slots.Count;
-            _slots.Add(new TweenState());
-        }
+        var slot = _free.Pop();
         var state = _slots[slot];
         state.Begin(target, kind, duration, toPosition, toRotation, toScale, jumpHeight, jumps);
         (_advancing ? _added : _running).Add(slot);
@@ -108,6 +105,21 @@ public sealed class TweenRunner
         }
         var state = _slots[tween.Slot];
         return state.Generation == tween.Generation && state.IsActive ? state : null;
+    }
+
+    // The pool doubles, as a list does, so a game whose busiest moment keeps rising grows it ever more rarely.
+    private void Grow()
+    {
+        var first = _slots.Count;
+        var added = Math.Max(MinimumGrowth, first);
+        for (var i = 0; i < added; i++)
+        {
+            _slots.Add(new TweenState());
+        }
+        for (var slot = first + added - 1; slot >= first; slot--)
+        {
+            _free.Push(slot);
+        }
     }
 
     // Ended tweens leave the running list and their slots go back to the pool only here, after the frame's pass,
