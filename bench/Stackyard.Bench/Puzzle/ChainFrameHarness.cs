@@ -6,7 +6,7 @@ public static class ChainFrameHarness
         var boards = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
         var board = args.Length > 1 ? BoardSize.Parse(args[1]) : BoardSize.Standard;
         using var run = new ChainFrameRun(board, boards);
-        run.WarmUp(args.Length > 2 && int.TryParse(args[2], out var warm) ? warm : 15);
+        run.WarmUp(args.Length > 2 && int.TryParse(args[2], out var warm) ? warm : 40);
         run.Measure(boards);
         run.Print(Console.Out);
     }

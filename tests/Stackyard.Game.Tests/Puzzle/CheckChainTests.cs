@@ -128,4 +128,30 @@ public sealed class CheckChainTests
         Assert.True(fixture.Test.RunUntil(() => slowReceiver.tiles.Count == 11, 2), "The slow pass did not transfer within 2 s.");
         Assert.Equal([1, 3, 3, 3, 3], quickReceiver.tiles.Select(t => t.colorId));
     }
+
+    [Fact]
+    public void A_pass_walks_the_neighbour_list_as_it_was_when_it_reached_the_receiver()
+    {
+        var (fixture, _) = Start([0]);
+        using var _fixture = fixture;
+        var receiver = fixture.Place(2, 2, 2);
+        var first = fixture.Place(2, 1);
+        var second = fixture.Place(2, 3, 2);
+        fixture.Test.Step();
+        if (receiver.colliders[0].GameObject != first.GameObject)
+        {
+            (first, second) = (second, first);
+            fixture.SetStack(first);
+            fixture.SetStack(second, 2);
+        }
+        Assert.Equal([first.GameObject, second.GameObject], receiver.colliders.Select(c => c.GameObject));
+
+        // The pass waits a frame at the empty first neighbour, which leaves the board meanwhile.
+        fixture.Checker.CheckOneTilesHolder(receiver);
+        first.GameObject.SetActive(false);
+        fixture.Test.Run(0.5);
+
+        Assert.Equal(2, receiver.tiles.Count);
+        Assert.Empty(second.tiles);
+    }
 }
