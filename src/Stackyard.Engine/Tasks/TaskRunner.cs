@@ -3,10 +3,11 @@ using System.Collections;
 namespace Stackyard.Engine;
 
 /// <summary>
-/// Runs frame tasks (<see cref="IEnumerator"/> routines). The world has two: one for tasks hosted by a component,
-/// which end when the host is destroyed or its object deactivated, and the scheduler, whose tasks may be bound to
-/// an object that is checked before every resumption. A task's first step runs inside <see cref="Start"/>; a task
-/// never resumes in the frame its wait began, except at the end of that frame when it waits for the end of frame.
+/// Runs frame tasks (<see cref="IEnumerator"/> routines; a <see cref="FrameRoutine"/> hears when its task starts and
+/// ends, so it can be run again). The world has two: one for tasks hosted by a component, which end when the host
+/// is destroyed or its object deactivated, and the scheduler, whose tasks may be bound to an object that is checked
+/// before every resumption. A task's first step runs inside <see cref="Start"/>; a task never resumes in the frame
+/// its wait began, except at the end of that frame when it waits for the end of frame.
 /// </summary>
 public sealed class TaskRunner
 {
