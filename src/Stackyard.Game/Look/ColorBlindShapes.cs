@@ -31,7 +31,7 @@ public static class ColorBlindShapes
         Apply(world);
     }
 
-    /// <summary>Puts each tile material's pattern on or off as the setting says.</summary>
+    /// <summary>Puts each tile material's pattern and the stack badges' shapes on or off as the setting says.</summary>
     public static void Apply(GameWorld world)
     {
         var on = IsOn(world);
@@ -41,6 +41,10 @@ public static class ColorBlindShapes
             {
                 material.Pattern = on ? TilePalette.PatternOf(colorId) : SurfacePattern.None;
             }
+        }
+        foreach (var look in world.FindObjectsOfType<HolderLook>())
+        {
+            look.Refresh();
         }
     }
 }

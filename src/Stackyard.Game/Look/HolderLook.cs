@@ -6,7 +6,9 @@ using Stackyard.Engine;
 /// How a holder shows beyond its meshes: a badge over the stack with the length of its top colour run (and, with
 /// colour-blind shapes on, that colour's shape), a soft shadow under it, and, while it is held, the stack drawn over
 /// the board and the top bar. A holder let go over no cell is drawn gliding back to its slot; where it is, the rule
-/// has already put it. It only reads the holder and its drag controller, so the puzzle's rules stay its own.
+/// has already put it. It only reads the holder and its drag controller, so the puzzle's rules stay its own. A placed
+/// holder has nothing to follow, so its look sleeps (is disabled) until its stack or the colour-blind setting changes:
+/// a large board costs a frame only what changed in it.
 /// </summary>
 public sealed class HolderLook : Component
 {
@@ -47,6 +49,10 @@ public sealed class HolderLook : Component
     protected override void Awake()
     {
         _holder = GetComponent<TilesHolder>();
+        if (_holder is not null)
+        {
+            _holder.StackChanged += Refresh;
+        }
         _label = GameObject.AddComponent<WorldLabel>();
         _label.FontSize = 46f;
         _label.TextColor = Color.White;
@@ -73,7 +79,14 @@ public sealed class HolderLook : Component
         _shadow.Radius = _held ? 0.7f : 0.78f;
         // A stack cleared whole stays a second with no tiles; it casts nothing.
         _shadow.Opacity = _holder.tiles.Count == 0 ? 0f : _held ? 0.5f : 0.42f;
+        if (!IsLifted && Controller is null)
+        {
+            Enabled = false;
+        }
     }
+
+    /// <summary>Shows the stack as it is now, in this frame's update step if that has not reached this look yet.</summary>
+    public void Refresh() => Enabled = true;
 
     /// <summary>Lifts the stack when its press starts, and on release either drops it or starts the glide back.</summary>
     private void FollowHand()

@@ -19,6 +19,7 @@ public sealed class Tile : Component
         Transform.DoLocalRotate(FlippedAngles, 0.5f);
         tilesHolder.IncreaseYSpawnPointYPos();
         tilesHolder.tiles.Add(this);
+        tilesHolder.NotifyStackChanged();
         AudioManager.Instance?.Play("Click");
     }
 

@@ -46,6 +46,12 @@ public sealed class TilesHolder : Component
     private PlacedHolders? _placedHolders;
     private FrameRoutinePool<TileTransfer>? _transfers;
 
+    /// <summary>
+    /// Raised after tiles joined or left <see cref="tiles"/> (dealt, received, given, cleared), so what shows the stack
+    /// redraws then rather than reading it every frame. Whoever changes the list calls <see cref="NotifyStackChanged"/>.
+    /// </summary>
+    public event Action? StackChanged;
+
     private GameManager GameManager => _gameManager ??= World.FindObjectOfType<GameManager>()
         ?? throw new InvalidOperationException("The scene has no GameManager.");
 
@@ -62,7 +68,10 @@ public sealed class TilesHolder : Component
             tiles.Add(tile.RequireComponent<Tile>());
             IncreaseYSpawnPointYPos();
         }
+        NotifyStackChanged();
     }
+
+    public void NotifyStackChanged() => StackChanged?.Invoke();
 
     public void IncreaseYSpawnPointYPos()
     {
@@ -158,6 +167,7 @@ public sealed class TilesHolder : Component
             tiles.RemoveAt(tiles.Count - 1);
             DecreaseYSpawnPointYPos();
         }
+        NotifyStackChanged();
         World.Device.Vibrate(50, -1, false);
         gameManager.IncreaseLevelSlider();
         World.Log.Info("SameColor");
@@ -246,6 +256,7 @@ public sealed class TilesHolder : Component
         tile.Transform.SetParent(receiver.Transform, keepWorldPosition: true);
         tiles.RemoveAt(i);
         DecreaseYSpawnPointYPos();
+        NotifyStackChanged();
         if (tiles.Count > 0)
         {
             return true;

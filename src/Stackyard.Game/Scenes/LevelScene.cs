@@ -190,10 +190,12 @@ public sealed class LevelScene : ISceneBuilder
         return cells;
     }
 
-    private static List<Transform> BuildTray(GameWorld world)
+    private List<Transform> BuildTray(GameWorld world)
     {
+        // Below the board whatever its size: a larger board reaches further towards the player by half its extra rows.
+        var trayZ = TrayZ + (_rows - Rows) * HexBoard.RowStep / 2;
         var tray = world.CreateObject("Tray");
-        tray.Transform.Position = new Vector3(0, -0.2f, TrayZ);
+        tray.Transform.Position = new Vector3(0, -0.2f, trayZ);
         tray.Transform.LocalScale = new Vector3(3 * TraySpacing + 0.4f, 0.1f, 1.7f);
         var renderer = tray.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Box;
@@ -202,7 +204,7 @@ public sealed class LevelScene : ISceneBuilder
         for (var i = 0; i < 3; i++)
         {
             var slot = world.CreateObject("TraySlot " + i);
-            slot.Transform.Position = new Vector3((i - 1) * TraySpacing, 0.25f, TrayZ);
+            slot.Transform.Position = new Vector3((i - 1) * TraySpacing, 0.25f, trayZ);
             slots.Add(slot.Transform);
         }
         return slots;

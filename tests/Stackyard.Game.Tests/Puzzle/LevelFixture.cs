@@ -72,6 +72,7 @@ public sealed class LevelFixture : IDisposable
             holder.tiles.Add(tile.RequireComponent<Tile>());
             holder.IncreaseYSpawnPointYPos();
         }
+        holder.NotifyStackChanged();
     }
 
     /// <summary>A placed holder with the given stack on a cell, as a pre-placed layout puts it.</summary>
