@@ -79,7 +79,8 @@ public sealed class HolderLook : Component
         _shadow.Radius = _held ? 0.7f : 0.78f;
         // A stack cleared whole stays a second with no tiles; it casts nothing.
         _shadow.Opacity = _holder.tiles.Count == 0 ? 0f : _held ? 0.5f : 0.42f;
-        if (!IsLifted && Controller is null)
+        // Placed, a holder is never picked up again: only its stack can change, and that wakes this look.
+        if (_holder.Enabled && !IsLifted)
         {
             Enabled = false;
         }

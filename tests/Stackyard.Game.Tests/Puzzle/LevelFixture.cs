@@ -8,10 +8,10 @@ namespace Stackyard.Game.Tests.Puzzle;
 /// <summary>The real level scene in a test world, with helpers to aim the pointer at holders and cells.</summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(int seed = 1, int? level = null, string? dataFolder = null, bool development = false)
+    public LevelFixture(int seed = 1, int? level = null, string? dataFolder = null, bool development = false, LevelScene? scene = null)
     {
         Test = GameTestWorld.Create(seed, development, dataFolder);
-        StackyardGame.Install(World, GameTestWorld.AdSdks(World));
+        StackyardGame.Install(World, GameTestWorld.AdSdks(World), levelScene: scene);
         if (level is { } stored)
         {
             World.Storage.Settings.SetInt(GameManager.LevelKey, stored);

@@ -99,4 +99,26 @@ public sealed class TrayTests
         Assert.Equal(placedAt, holder.Transform.Position);
         Assert.Equal(2, fixture.TrayHolders().Count);
     }
+
+    /// <summary>The standard board and larger ones: the tray's holders rest clear of every cell.</summary>
+    [Theory]
+    [InlineData(LevelScene.Columns, LevelScene.Rows)]
+    [InlineData(7, 11)]
+    [InlineData(20, 20)]
+    public void The_tray_lies_below_the_board_whatever_its_size(int columns, int rows)
+    {
+        using var fixture = new LevelFixture(scene: new LevelScene(columns, rows));
+        fixture.GameManager.StartGame();
+        fixture.Test.Run(1);
+        var cells = fixture.World.FindGameObjectsWithTag(TilesHolder.GroundTileTag).Select(c => c.RequireComponent<BoxCollider>().WorldBounds).ToList();
+        Assert.Equal(columns * rows, cells.Count + fixture.World.FindObjectsOfType<TilesHolder>().Count(h => h.Enabled));
+
+        var tray = fixture.TrayHolders();
+        Assert.Equal(3, tray.Count);
+        foreach (var holder in tray)
+        {
+            var resting = holder.GameObject.RequireComponent<BoxCollider>().WorldBounds;
+            Assert.DoesNotContain(cells, cell => cell.Intersects(resting));
+        }
+    }
 }
