@@ -7,8 +7,9 @@ namespace Stackyard.Sdk.Simulation;
 /// steps delivery too. The dispatcher runs as a job of the world's main-thread queue, once per frame at the queue's
 /// point of the frame, so a callback for the main thread arrives through that queue. A callback for the worker thread runs on a pool thread while the frame waits for it (up to
 /// <see cref="LockstepLimit"/>), which keeps seeded runs repeatable frame for frame and still puts the app's code
-/// on another thread, where the engine's thread checks catch any world change it makes. A pool callback is not
-/// waited for. A callback that throws is logged and counted; it never reaches the frame. Nothing is delivered once
+/// on another thread, where the engine's thread checks catch any world change it makes. A pool callback runs beside
+/// the rest of its frame; the next frame's pump waits for it (up to <see cref="LockstepLimit"/> once), so on a virtual
+/// clock that races ahead of the pool it still arrives within a frame, as it would at real speed. A callback that throws is logged and counted; it never reaches the frame. Nothing is delivered once
 /// the world has ended.
 /// </summary>
 internal sealed class SdkDispatcher
@@ -23,6 +24,7 @@ internal sealed class SdkDispatcher
     private long _sequence;
     private long _nowTicks;
     private int _callbackFaults;
+    private CountdownEvent? _lastPoolBatch;
 
     private readonly Action _pumpJob;
 
@@ -52,6 +54,7 @@ internal sealed class SdkDispatcher
     /// <summary>Runs on the main thread: hands every due callback to its thread, in due order.</summary>
     public void Pump()
     {
+        AwaitLastPoolBatch();
         var now = _world.Time.RealTime;
         Interlocked.Exchange(ref _nowTicks, (long)(now * TimeSpan.TicksPerSecond));
         lock (_lock)
@@ -71,14 +74,36 @@ internal sealed class SdkDispatcher
             return;
         }
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        CountdownEvent? poolBatch = null;
         foreach (var item in _due)
         {
-            Deliver(item);
+            Deliver(item, ref poolBatch);
         }
         _due.Clear();
+        if (poolBatch is not null)
+        {
+            poolBatch.Signal();
+            _lastPoolBatch = poolBatch;
+        }
     }
 
-    private void Deliver(Pending item)
+    private void AwaitLastPoolBatch()
+    {
+        if (_lastPoolBatch is not { } batch)
+        {
+            return;
+        }
+        // Waited for once only: a callback that never returns must not hold every later frame. Not disposed, since
+        // such a callback may still signal it.
+        _lastPoolBatch = null;
+        if (!batch.Wait(LockstepLimit))
+        {
+            _world.Log.Warning($"SDK: {batch.CurrentCount} callback(s) on pool threads have not returned after "
+                + $"{LockstepLimit.TotalSeconds:0} s; going on without waiting.");
+        }
+    }
+
+    private void Deliver(Pending item, ref CountdownEvent? poolBatch)
     {
         switch (item.Thread)
         {
@@ -101,7 +126,13 @@ internal sealed class SdkDispatcher
                 }
                 break;
             case CallbackThread.Pool:
-                ThreadPool.UnsafeQueueUserWorkItem(_ => RunGuarded(item), null);
+                var batch = poolBatch ??= new CountdownEvent(1);
+                batch.AddCount();
+                ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                {
+                    RunGuarded(item);
+                    batch.Signal();
+                }, null);
                 break;
         }
     }
