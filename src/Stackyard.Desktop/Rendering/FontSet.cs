@@ -15,16 +15,14 @@ internal sealed unsafe class FontSet : IDisposable
     private const int LastCodepoint = 255;
     private const int GlyphPadding = 4;
 
-    private readonly Log _log;
     private readonly Task<Rasterised?> _regular;
     private readonly Task<Rasterised?> _bold;
     private bool _regularLoaded;
     private bool _boldLoaded;
     private bool _finished;
 
-    private FontSet(string folder, Log log)
+    private FontSet(string folder)
     {
-        _log = log;
         _regular = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans.ttf")));
         _bold = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans-Bold.ttf")));
     }
@@ -33,14 +31,14 @@ internal sealed unsafe class FontSet : IDisposable
 
     public Font Bold { get; private set; }
 
-    public static FontSet StartLoading(string folder, Log log) => new(folder, log);
+    public static FontSet StartLoading(string folder) => new(folder);
 
     /// <summary>Makes the fonts' textures; call once the window (and so the GL context) is open.</summary>
-    public void FinishLoading()
+    public void FinishLoading(Log log)
     {
         _finished = true;
-        (Regular, _regularLoaded) = Finish(_regular.GetAwaiter().GetResult(), "DejaVuSans.ttf");
-        (Bold, _boldLoaded) = Finish(_bold.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf");
+        (Regular, _regularLoaded) = Finish(_regular.GetAwaiter().GetResult(), "DejaVuSans.ttf", log);
+        (Bold, _boldLoaded) = Finish(_bold.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf", log);
     }
 
     /// <summary>Unloads the fonts (before the window closes), or frees what the workers made when never finished.</summary>
@@ -108,11 +106,11 @@ internal sealed unsafe class FontSet : IDisposable
         return new Rasterised((nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 
-    private (Font Font, bool Loaded) Finish(Rasterised? rasterised, string file)
+    private static (Font Font, bool Loaded) Finish(Rasterised? rasterised, string file, Log log)
     {
         if (rasterised is not { } glyphs)
         {
-            _log.Warning($"Font {file} is missing or could not be read; using the built-in font.");
+            log.Warning($"Font {file} is missing or could not be read; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
         var font = new Font
@@ -127,7 +125,7 @@ internal sealed unsafe class FontSet : IDisposable
         Raylib.UnloadImage(glyphs.Atlas);
         if (!Raylib.IsFontValid(font))
         {
-            _log.Warning($"Font {file} could not be read; using the built-in font.");
+            log.Warning($"Font {file} could not be read; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
