@@ -57,7 +57,16 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
     /// the world over (<see cref="GameWorld.MoveToCurrentThread"/>); until then the world is the worker's alone.
     /// </summary>
     public static Task<BuiltGame> StartBuilding(LaunchOptions options, TaskCompletionSource<Multisampling> multisampling) =>
-        Task.Factory.StartNew(() => Build(options, multisampling), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Task.Factory.StartNew(() =>
+        {
+            var game = Build(options, multisampling);
+            // The window is still opening: time enough to spare the first frame the serializer's first use.
+            if (!options.EngineCheck)
+            {
+                StackyardGame.PrepareFirstFrameRecords();
+            }
+            return game;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Sends the events still queued (or keeps them in the analytics file) and closes the log; a service that hangs cannot hold the exit.</summary>
     public void Stop()

@@ -2,6 +2,7 @@ using Stackyard.Engine;
 using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
+using VelmorScripts;
 
 /// <summary>
 /// The composition point of the game: assets, the three scenes by build index, the first scene, the world's ad SDKs
@@ -35,5 +36,18 @@ public static class StackyardGame
         world.StateReporters.Add(new AdsStateReporter(world));
         world.StateReporters.Add(new BannerStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
+    }
+
+    /// <summary>
+    /// Readies the save-file serializer for the records the splash's first frame loads or saves (the remote record and
+    /// the ad-id records; see <see cref="SaveFileStore.Prepare{T}"/>). Any thread: a window host does it while its
+    /// window opens.
+    /// </summary>
+    public static void PrepareFirstFrameRecords()
+    {
+        SaveFileStore.Prepare<SO_Firebase.ClsDB>();
+        SaveFileStore.Prepare<SO_AdsData.ClsDB>();
+        SaveFileStore.Prepare<AdsManager.ClassAdmob>();
+        SaveFileStore.Prepare<AdsManager.ClassUnity>();
     }
 }
