@@ -16,23 +16,10 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
 
     public GameWorld World { get; } = world;
 
-    /// <summary>
-    /// Builds on the calling thread. <paramref name="multisampling"/>, when given, learns the window's multisampling
-    /// choice as soon as the world's settings can tell it (or the failure that stopped the build before then).
-    /// </summary>
-    public static BuiltGame Build(LaunchOptions options, TaskCompletionSource<Multisampling>? multisampling = null)
+    /// <summary>Builds on the calling thread.</summary>
+    public static BuiltGame Build(LaunchOptions options)
     {
-        GameWorld world;
-        try
-        {
-            world = CreateWorld(options);
-            multisampling?.TrySetResult(MultisamplingSetting.Read(world.Storage.Settings));
-        }
-        catch (Exception e)
-        {
-            multisampling?.TrySetException(e);
-            throw;
-        }
+        var world = CreateWorld(options);
         RemoteServices? services = null;
         if (options.EngineCheck)
         {
@@ -56,10 +43,10 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
     /// Starts <see cref="Build"/> on a worker thread. The thread that will run the frames waits for it and then takes
     /// the world over (<see cref="GameWorld.MoveToCurrentThread"/>); until then the world is the worker's alone.
     /// </summary>
-    public static Task<BuiltGame> StartBuilding(LaunchOptions options, TaskCompletionSource<Multisampling> multisampling) =>
+    public static Task<BuiltGame> StartBuilding(LaunchOptions options) =>
         Task.Factory.StartNew(() =>
         {
-            var game = Build(options, multisampling);
+            var game = Build(options);
             // The window is still opening: time enough to spare the first frame the serializer's first use.
             if (!options.EngineCheck)
             {
@@ -78,18 +65,23 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
         World.Log.Close();
     }
 
+    /// <summary>The multisampling the window opens with: the command line's, else the stored choice (read without the world).</summary>
+    public static Multisampling MultisamplingChoice(LaunchOptions options) =>
+        options.Msaa ?? MultisamplingSetting.Parse(KeyValueStore.PeekString(DataStorage.ResolveDataFolder(WorldOptionsFor(options)), MultisamplingSetting.Key));
+
+    private static WorldOptions WorldOptionsFor(LaunchOptions options) => new()
+    {
+        DataFolder = options.DataDir,
+        RandomSeed = options.Seed ?? Environment.TickCount,
+        IsDevelopmentBuild = options.Development,
+        // A bot run's output is its report; the game's log still goes to the log file.
+        LogToConsole = options.BotLevels is null,
+        LogToFile = true,
+    };
+
     private static GameWorld CreateWorld(LaunchOptions options)
     {
-        var seed = options.Seed ?? Environment.TickCount;
-        var world = new GameWorld(new WorldOptions
-        {
-            DataFolder = options.DataDir,
-            RandomSeed = seed,
-            IsDevelopmentBuild = options.Development,
-            // A bot run's output is its report; the game's log still goes to the log file.
-            LogToConsole = options.BotLevels is null,
-            LogToFile = true,
-        });
+        var world = new GameWorld(WorldOptionsFor(options));
         if (options.Msaa is { } msaa)
         {
             MultisamplingSetting.Store(world.Storage.Settings, msaa);

@@ -34,8 +34,8 @@ internal static class DesktopComposition
 
     /// <summary>
     /// Opening the window is a good part of the start (the GL driver's own set-up), so the world is built on a
-    /// worker meanwhile: the window waits only for the multisampling choice in the settings, then for the rest, and
-    /// its thread takes the world over before the first frame. The glyphs are rasterised on workers too.
+    /// worker meanwhile and the window's thread takes it over before the first frame; the multisampling choice is
+    /// read from the settings file directly. The glyphs are rasterised on workers too.
     /// </summary>
     private static int RunWindow(LaunchOptions options)
     {
@@ -43,9 +43,8 @@ internal static class DesktopComposition
         GameWindow? window = null;
         try
         {
-            var multisampling = new TaskCompletionSource<Multisampling>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var building = BuiltGame.StartBuilding(options, multisampling);
-            window = GameWindow.Open(multisampling.Task.GetAwaiter().GetResult());
+            var building = BuiltGame.StartBuilding(options);
+            window = GameWindow.Open(BuiltGame.MultisamplingChoice(options));
             var game = building.GetAwaiter().GetResult();
             game.World.MoveToCurrentThread();
             try

@@ -269,7 +269,7 @@ internal sealed partial class StorageFolder
             relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    private static byte[]? ReadCapped(string path, int maxBytes)
+    internal static byte[]? ReadCapped(string path, int maxBytes)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length, 0) + 1)];
