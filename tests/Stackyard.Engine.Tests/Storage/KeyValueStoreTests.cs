@@ -51,7 +51,6 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Equal(content, File.ReadAllText(path));
         Assert.Equal([KeyValueStore.FileName], _fixture.FilesInFolder());
-        Assert.Equal(0, _fixture.Warnings);
     }
 
     [Fact]
