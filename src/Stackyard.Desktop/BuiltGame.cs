@@ -50,7 +50,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
             // The window is still opening: time enough to spare the first frame the serializer's first use.
             if (!options.EngineCheck)
             {
-                StackyardGame.PrepareFirstFrameRecords();
+                StackyardGame.PrepareFirstFrameRecords(game.World);
             }
             return game;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

@@ -39,15 +39,33 @@ public static class StackyardGame
     }
 
     /// <summary>
-    /// Readies the save-file serializer for the records the splash's first frame loads or saves (the remote record and
-    /// the ad-id records; see <see cref="SaveFileStore.Prepare{T}"/>). Any thread: a window host does it while its
-    /// window opens.
+    /// Readies the save-file serializer for what the splash's first frame does with the records (see
+    /// <see cref="SaveFileStore.PrepareToLoad{T}"/>): the remote record is read when it is saved and its defaults
+    /// saved when not; the ad-id records are read when saved. The thread building the world calls it (a window host
+    /// while its window opens).
     /// </summary>
-    public static void PrepareFirstFrameRecords()
+    public static void PrepareFirstFrameRecords(GameWorld world)
     {
-        SaveFileStore.Prepare<SO_Firebase.ClsDB>();
-        SaveFileStore.Prepare<SO_AdsData.ClsDB>();
-        SaveFileStore.Prepare<AdsManager.ClassAdmob>();
-        SaveFileStore.Prepare<AdsManager.ClassUnity>();
+        ArgumentNullException.ThrowIfNull(world);
+        var saveFiles = world.Storage.SaveFiles;
+        if (saveFiles.Exists(SO_Firebase.AssetName))
+        {
+            SaveFileStore.PrepareToLoad<SO_Firebase.ClsDB>();
+        }
+        else
+        {
+            SaveFileStore.PrepareToSave<SO_Firebase.ClsDB>();
+        }
+        PrepareToLoadIfSaved<SO_AdsData.ClsDB>(saveFiles, SO_AdsData.AssetName);
+        PrepareToLoadIfSaved<AdsManager.ClassAdmob>(saveFiles, nameof(AdsManager.ClsAdmob));
+        PrepareToLoadIfSaved<AdsManager.ClassUnity>(saveFiles, nameof(AdsManager.ClsUnity));
+    }
+
+    private static void PrepareToLoadIfSaved<T>(SaveFileStore saveFiles, string id) where T : new()
+    {
+        if (saveFiles.Exists(id))
+        {
+            SaveFileStore.PrepareToLoad<T>();
+        }
     }
 }

@@ -71,7 +71,8 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         var saves = _fixture.Open().SaveFiles;
 
-        SaveFileStore.Prepare<Record>();
+        SaveFileStore.PrepareToSave<Record>();
+        SaveFileStore.PrepareToLoad<Record>();
 
         Assert.Empty(_fixture.FilesInFolder());
         Assert.False(saves.Exists("SO_Firebase"));
