@@ -9,9 +9,10 @@ using Stackyard.Engine;
 namespace Stackyard.Desktop.Hosting;
 
 /// <summary>
-/// The game window: pushes the window's pointer, keys, size, focus and minimised state into the world, runs one
-/// world frame per window frame (the world's renderer draws it), keeps the sound device in step and the screen awake
-/// when the game asks for it, and closes when the window is closed or the game asks to quit.
+/// The frames in the game's window (<see cref="GameWindow"/>, opened before the world was ready): pushes the window's
+/// pointer, keys, size, focus and minimised state into the world, runs one world frame per window frame (the world's
+/// renderer draws it), keeps the sound device in step and the screen awake when the game asks for it, and ends the
+/// world when the window is closed or the game asks to quit.
 /// </summary>
 internal sealed class RaylibHost(GameWorld world, HostSettings settings)
 {
