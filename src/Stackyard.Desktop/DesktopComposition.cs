@@ -1,71 +1,77 @@
-using Stackyard.Desktop.EngineCheck;
 using Stackyard.Desktop.Hosting;
+using Stackyard.Desktop.Rendering;
 using Stackyard.Engine;
-using Stackyard.Sdk.Firebase;
-using Stackyard.Sdk.Simulation;
 
 namespace Stackyard.Desktop;
 
 /// <summary>Builds the world from the launch options, installs the content and hands the world to a host.</summary>
 internal static class DesktopComposition
 {
+    private static readonly string s_fontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
     public static int Run(LaunchOptions options)
     {
+        if (options.Headless)
+        {
+            var game = BuiltGame.Build(options);
+            try
+            {
+                return RunHost(game.World, options, settings => new HeadlessHost(game.World, settings).Run());
+            }
+            finally
+            {
+                game.Stop();
+            }
+        }
         // Checked before the world exists, so a run that cannot open its window touches nothing in the data folder.
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return DisplayCheck.NoDisplayExitCode;
         }
-        var seed = options.Seed ?? Environment.TickCount;
-        var world = new GameWorld(new WorldOptions
-        {
-            DataFolder = options.DataDir,
-            RandomSeed = seed,
-            IsDevelopmentBuild = options.Development,
-            // A bot run's output is its report; the game's log still goes to the log file.
-            LogToConsole = options.BotLevels is null,
-            LogToFile = true,
-        });
-        var dataFolder = world.Storage.DataFolder;
-        if (options.Msaa is { } msaa)
-        {
-            MultisamplingSetting.Store(world.Storage.Settings, msaa);
-        }
-        world.Log.Info($"Stackyard starting; data folder {dataFolder}");
-        RemoteServices? services = null;
-        if (options.EngineCheck)
-        {
-            EngineCheckScene.Install(world);
-        }
-        else
-        {
-            services = new RemoteServices(new RemoteServicesOptions { DataFolder = dataFolder, ServicesAddress = options.ServicesAddress }, world.Log);
-            InstallGame(world, AdSdkSuite.Install(world, new AdSdkOptions
-            {
-                Profile = options.Ads,
-                Seed = seed,
-                ForcedDebugGeography = options.ConsentGeography,
-            }), services);
-        }
+        return RunWindow(options);
+    }
+
+    /// <summary>
+    /// Opening the window is a good part of the start (the GL driver's own set-up), so the world is built on a
+    /// worker meanwhile and the window's thread takes it over before the first frame; the multisampling choice is
+    /// read from the settings file directly. The glyphs are rasterised on workers too.
+    /// </summary>
+    private static int RunWindow(LaunchOptions options)
+    {
+        var fonts = FontSet.StartLoading(s_fontFolder);
+        GameWindow? window = null;
         try
         {
-            world.Scenes.LoadScene(0);
-            return RunHost(world, options, dataFolder);
+            var building = BuiltGame.StartBuilding(options);
+            window = GameWindow.Open(BuiltGame.MultisamplingChoice(options));
+            var game = building.GetAwaiter().GetResult();
+            game.World.MoveToCurrentThread();
+            try
+            {
+                return RunHost(game.World, options, settings => new RaylibHost(game.World, settings).Run(window, fonts));
+            }
+            finally
+            {
+                CloseWindow();
+                game.Stop();
+            }
         }
         finally
         {
-            if (services is not null)
-            {
-                StopServices(world, services);
-            }
-            world.Log.Close();
+            CloseWindow();
+        }
+
+        // The fonts' textures live in the window's GL context.
+        void CloseWindow()
+        {
+            fonts.Dispose();
+            window?.Close();
         }
     }
 
-    private static int RunHost(GameWorld world, LaunchOptions options, string dataFolder)
+    private static int RunHost(GameWorld world, LaunchOptions options, Func<HostSettings, int> host)
     {
-        var seed = world.Options.RandomSeed;
         StateFileWriter? stateFile = null;
         try
         {
@@ -78,9 +84,8 @@ internal static class DesktopComposition
             return 1;
         }
         using var stateFileWriter = stateFile;
-        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, seed, Console.Out) : null;
-        var host = new HostSettings(options, dataFolder, stateFile, bot);
-        var exitCode = options.Headless ? new HeadlessHost(world, host).Run() : new RaylibHost(world, host).Run();
+        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, world.Options.RandomSeed, Console.Out) : null;
+        var exitCode = host(new HostSettings(options, world.Storage.DataFolder, stateFile, bot));
         if (bot is null)
         {
             return exitCode;
@@ -88,19 +93,4 @@ internal static class DesktopComposition
         bot.PrintSummary();
         return exitCode != 0 ? exitCode : bot.ExitCode;
     }
-
-    /// <summary>The game's composition point: registers its scenes (build index 0 first) and assets, and hands it the SDKs.</summary>
-    private static void InstallGame(GameWorld world, AdSdkSuite adSdks, RemoteServices services) =>
-        StackyardGame.Install(world, adSdks, services);
-
-    /// <summary>Sends the events still queued (or keeps them in the analytics file); a service that hangs cannot hold the exit.</summary>
-    private static void StopServices(GameWorld world, RemoteServices services)
-    {
-        if (!services.DisposeAsync().AsTask().Wait(StopServicesTimeout))
-        {
-            world.Log.Warning($"The remote services did not stop within {StopServicesTimeout.TotalSeconds:0} s; events not yet sent may be lost.");
-        }
-    }
-
-    private static readonly TimeSpan StopServicesTimeout = TimeSpan.FromSeconds(5);
 }

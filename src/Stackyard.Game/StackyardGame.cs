@@ -2,6 +2,7 @@ using Stackyard.Engine;
 using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
 using VelmorAdScripts;
+using VelmorScripts;
 
 /// <summary>
 /// The composition point of the game: assets, the three scenes by build index, the first scene, the world's ad SDKs
@@ -35,5 +36,36 @@ public static class StackyardGame
         world.StateReporters.Add(new AdsStateReporter(world));
         world.StateReporters.Add(new BannerStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
+    }
+
+    /// <summary>
+    /// Readies the save-file serializer for what the splash's first frame does with the records (see
+    /// <see cref="SaveFileStore.PrepareToLoad{T}"/>): the remote record is read when it is saved and its defaults
+    /// saved when not; the ad-id records are read when saved. The thread building the world calls it (a window host
+    /// while its window opens).
+    /// </summary>
+    public static void PrepareFirstFrameRecords(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var saveFiles = world.Storage.SaveFiles;
+        if (saveFiles.Exists(SO_Firebase.AssetName))
+        {
+            SaveFileStore.PrepareToLoad<SO_Firebase.ClsDB>();
+        }
+        else
+        {
+            SaveFileStore.PrepareToSave<SO_Firebase.ClsDB>();
+        }
+        PrepareToLoadIfSaved<SO_AdsData.ClsDB>(saveFiles, SO_AdsData.AssetName);
+        PrepareToLoadIfSaved<AdsManager.ClassAdmob>(saveFiles, nameof(AdsManager.ClsAdmob));
+        PrepareToLoadIfSaved<AdsManager.ClassUnity>(saveFiles, nameof(AdsManager.ClsUnity));
+    }
+
+    private static void PrepareToLoadIfSaved<T>(SaveFileStore saveFiles, string id) where T : new()
+    {
+        if (saveFiles.Exists(id))
+        {
+            SaveFileStore.PrepareToLoad<T>();
+        }
     }
 }

@@ -9,41 +9,29 @@ using Stackyard.Engine;
 namespace Stackyard.Desktop.Hosting;
 
 /// <summary>
-/// The game window: pushes the window's pointer, keys, size, focus and minimised state into the world, runs one
-/// world frame per window frame (the world's renderer draws it), keeps the sound device in step and the screen awake
-/// when the game asks for it, and closes when the window is closed or the game asks to quit.
+/// The frames in the game's window (<see cref="GameWindow"/>, opened before the world was ready): pushes the window's
+/// pointer, keys, size, focus and minimised state into the world, runs one world frame per window frame (the world's
+/// renderer draws it), keeps the sound device in step and the screen awake when the game asks for it, and ends the
+/// world when the window is closed or the game asks to quit.
 /// </summary>
 internal sealed class RaylibHost(GameWorld world, HostSettings settings)
 {
-    public const string WindowTitle = "Stackyard";
-    public const int StartWidth = 540;
-    public const int StartHeight = 960;
-
-    private static readonly string s_fontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-
     private int _appliedFrameRate = -1;
     private bool _focused = true;
     private RaylibRenderer? _renderer;
 
-    public int Run()
+    /// <summary>Runs the frames in the open window, drawing with <paramref name="fonts"/>; the caller closes both afterwards.</summary>
+    public int Run(GameWindow window, FontSet fonts)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The fonts are rasterised while the window opens.
-        var fonts = FontSet.StartLoading(s_fontFolder, world.Log);
-        if (!OpenWindow())
+        if (!window.IsOpen)
         {
-            fonts.Dispose();
-            world.Log.Error("The window could not be opened (is DISPLAY set and GL available?).");
+            world.Log.Error(window.Description);
             return 2;
         }
-        // Escape belongs to the game (the back key), not to closing the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
-        try
+        world.Log.Info(window.Description);
+        fonts.FinishLoading(world.Log);
+        using (var renderer = new RaylibRenderer(fonts))
         {
-            using var loadedFonts = fonts;
-            fonts.FinishLoading();
-            using var renderer = new RaylibRenderer(fonts);
             _renderer = renderer;
             world.Renderer = renderer;
             // Only a window has a person to show a browser to; headless runs leave links unopened.
@@ -52,41 +40,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             world.End();
             world.Renderer = null;
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
         return 0;
-    }
-
-    /// <summary>
-    /// Opens the window with multisampling as the stored choice says. For auto the environment decides first; if the
-    /// context then turns out to be a software renderer after all, the window opens once more without it.
-    /// </summary>
-    private bool OpenWindow()
-    {
-        var choice = MultisamplingSetting.Read(world.Storage.Settings);
-        var multisampling = MultisamplingSetting.WantedBeforeOpening(choice, Environment.GetEnvironmentVariable);
-        Open(multisampling);
-        if (!Raylib.IsWindowReady())
-        {
-            return false;
-        }
-        var renderer = GlRenderer.CurrentName();
-        if (choice == Multisampling.Auto && multisampling && MultisamplingSetting.IsSoftwareRenderer(renderer))
-        {
-            Raylib.CloseWindow();
-            multisampling = false;
-            Open(multisampling);
-        }
-        world.Log.Info($"Multisampling {(multisampling ? "on" : "off")} (setting {MultisamplingSetting.Name(choice)}, renderer {renderer ?? "unknown"}).");
-        return Raylib.IsWindowReady();
-    }
-
-    private static void Open(bool multisampling)
-    {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampling ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(StartWidth, StartHeight, WindowTitle);
     }
 
     private void RunFrames()

@@ -6,7 +6,8 @@ namespace Stackyard.Desktop.Rendering;
 /// <summary>
 /// The UI's two typefaces, loaded once at a large size and scaled down with bilinear filtering. Reading and
 /// rasterising the glyphs is CPU work, so it starts on worker threads before the window opens
-/// (<see cref="StartLoading"/>); only the atlas texture waits for the GL context (<see cref="FinishLoading"/>).
+/// (<see cref="StartLoading"/>); only the atlas texture waits for the GL context (<see cref="FinishLoading"/>), and
+/// the regular face's (small text, which the splash has none of) waits for its first use.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -15,32 +16,45 @@ internal sealed unsafe class FontSet : IDisposable
     private const int LastCodepoint = 255;
     private const int GlyphPadding = 4;
 
-    private readonly Log _log;
     private readonly Task<Rasterised?> _regular;
     private readonly Task<Rasterised?> _bold;
+    private Log? _log;
+    private Font _regularFont;
+    private bool _regularFinished;
     private bool _regularLoaded;
     private bool _boldLoaded;
     private bool _finished;
 
-    private FontSet(string folder, Log log)
+    private FontSet(string folder)
     {
-        _log = log;
         _regular = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans.ttf")));
         _bold = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans-Bold.ttf")));
     }
 
-    public Font Regular { get; private set; }
+    /// <summary>The regular face; its texture is made on the first call, on the GL thread, after <see cref="FinishLoading"/>.</summary>
+    public Font Regular
+    {
+        get
+        {
+            if (!_regularFinished)
+            {
+                _regularFinished = true;
+                (_regularFont, _regularLoaded) = Finish(_regular.GetAwaiter().GetResult(), "DejaVuSans.ttf", _log!);
+            }
+            return _regularFont;
+        }
+    }
 
     public Font Bold { get; private set; }
 
-    public static FontSet StartLoading(string folder, Log log) => new(folder, log);
+    public static FontSet StartLoading(string folder) => new(folder);
 
-    /// <summary>Makes the fonts' textures; call once the window (and so the GL context) is open.</summary>
-    public void FinishLoading()
+    /// <summary>Makes the bold face's texture; call once the window (and so the GL context) is open.</summary>
+    public void FinishLoading(Log log)
     {
         _finished = true;
-        (Regular, _regularLoaded) = Finish(_regular.GetAwaiter().GetResult(), "DejaVuSans.ttf");
-        (Bold, _boldLoaded) = Finish(_bold.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf");
+        _log = log;
+        (Bold, _boldLoaded) = Finish(_bold.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf", log);
     }
 
     /// <summary>Unloads the fonts (before the window closes), or frees what the workers made when never finished.</summary>
@@ -53,9 +67,14 @@ internal sealed unsafe class FontSet : IDisposable
             Free(_bold.GetAwaiter().GetResult());
             return;
         }
+        if (!_regularFinished)
+        {
+            _regularFinished = true;
+            Free(_regular.GetAwaiter().GetResult());
+        }
         if (_regularLoaded)
         {
-            Raylib.UnloadFont(Regular);
+            Raylib.UnloadFont(_regularFont);
         }
         if (_boldLoaded)
         {
@@ -108,11 +127,11 @@ internal sealed unsafe class FontSet : IDisposable
         return new Rasterised((nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 
-    private (Font Font, bool Loaded) Finish(Rasterised? rasterised, string file)
+    private static (Font Font, bool Loaded) Finish(Rasterised? rasterised, string file, Log log)
     {
         if (rasterised is not { } glyphs)
         {
-            _log.Warning($"Font {file} is missing or could not be read; using the built-in font.");
+            log.Warning($"Font {file} is missing or could not be read; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
         var font = new Font
@@ -127,7 +146,7 @@ internal sealed unsafe class FontSet : IDisposable
         Raylib.UnloadImage(glyphs.Atlas);
         if (!Raylib.IsFontValid(font))
         {
-            _log.Warning($"Font {file} could not be read; using the built-in font.");
+            log.Warning($"Font {file} could not be read; using the built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

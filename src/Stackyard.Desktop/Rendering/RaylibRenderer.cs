@@ -10,23 +10,24 @@ namespace Stackyard.Desktop.Rendering;
 /// <summary>
 /// Draws a frame: the scene through the main camera (meshes lit by the world's light, shadows, particles, labels),
 /// the UI on top, then what is held over everything and the confetti. A screenshot asked for is read from the
-/// finished frame before it is shown.
+/// finished frame before it is shown. The 3D side (meshes, the lit shader, the shadow texture) is made for the first
+/// frame with a camera: the splash has none, so it is on screen sooner.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private static readonly EngineColor s_noCameraColor = new(0.08f, 0.08f, 0.1f);
 
-    private readonly MeshLibrary _meshes = new();
-    private readonly LitShader _shader = new();
+    private readonly FontSet _fonts;
     private readonly UiPainter _ui;
-    private readonly ScenePainter _scene;
     private readonly SceneDrawList _drawList = new();
+    private MeshLibrary? _meshes;
+    private ScenePainter? _scene;
     private string? _screenshotPath;
 
     public RaylibRenderer(FontSet fonts)
     {
+        _fonts = fonts;
         _ui = new UiPainter(fonts);
-        _scene = new ScenePainter(_meshes, _shader, fonts);
     }
 
     /// <summary>Raised after a screenshot was written, with its path.</summary>
@@ -44,16 +45,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.BeginDrawing();
         var camera = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? s_noCameraColor));
-        _drawList.Collect(world, _meshes);
-        var view = camera is null ? default : ViewOf(world, camera);
+        var view = default(Camera3D);
         if (camera is not null)
         {
-            _scene.PaintScene(_drawList, view, camera.NearPlane, camera.FarPlane, world.Rendering);
+            _drawList.Collect(world, Meshes);
+            view = ViewOf(world, camera);
+            Scene.PaintScene(_drawList, view, camera.NearPlane, camera.FarPlane, world.Rendering);
         }
         _ui.Draw(world);
         if (camera is not null)
         {
-            _scene.PaintOverUi(_drawList, view, camera.NearPlane, camera.FarPlane, world.Rendering);
+            Scene.PaintOverUi(_drawList, view, camera.NearPlane, camera.FarPlane, world.Rendering);
         }
         if (_screenshotPath is { } path)
         {
@@ -66,16 +68,16 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        _scene.Dispose();
-        _meshes.Dispose();
+        _scene?.Dispose();
+        _meshes?.Dispose();
     }
 
     public static RaylibColor ToRaylib(EngineColor color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
     /// <summary>The painters and meshes the frame is drawn with, so a replay can draw with the very same.</summary>
-    internal MeshLibrary Meshes => _meshes;
+    internal MeshLibrary Meshes => _meshes ??= new MeshLibrary();
 
-    internal ScenePainter Scene => _scene;
+    internal ScenePainter Scene => _scene ??= new ScenePainter(Meshes, new LitShader(), _fonts);
 
     internal UiPainter Ui => _ui;
 

@@ -120,7 +120,7 @@ public sealed class GameWorld
     /// happens; trigger enter and leave; start steps; pointer press, drag and release (UI first); delayed named calls;
     /// per-frame updates; tweens; frame tasks (component hosts, then the scheduler); audio; removal of destroyed
     /// objects; drawing; end-of-frame tasks (component hosts, then the scheduler). Input for the frame is pushed before
-    /// the call. Only the thread that created the world may call it.
+    /// the call. Only the world's main thread may call it (see <see cref="MoveToCurrentThread"/>).
     /// </summary>
     public void Tick(double realDelta)
     {
@@ -143,6 +143,20 @@ public sealed class GameWorld
         HostedTasks.RunEndOfFrame();
         Scheduler.RunEndOfFrame();
         Input.EndFrame();
+    }
+
+    /// <summary>
+    /// Makes the calling thread the world's main thread, for a host that builds the world on a worker while its
+    /// window opens and runs the frames on the window's thread. Only before the first frame, and only once the
+    /// building thread is done with the world (the host waits for it), since nothing guards the world itself.
+    /// </summary>
+    public void MoveToCurrentThread()
+    {
+        if (Time.FrameCount > 0)
+        {
+            throw new InvalidOperationException("The world's main thread can only be handed over before its first frame.");
+        }
+        MainThread.MoveToCurrentThread();
     }
 
     /// <summary>Creates an empty active object; inside a build batch its creation steps wait for the batch.</summary>

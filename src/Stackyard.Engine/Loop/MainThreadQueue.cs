@@ -9,7 +9,7 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class MainThreadQueue
 {
-    private readonly int _mainThreadId;
+    private volatile int _mainThreadId;
     private readonly bool _checking;
     private readonly Log _log;
     private readonly Lock _lock = new();
@@ -24,7 +24,7 @@ public sealed class MainThreadQueue
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>True on the thread the world was created on, which runs every frame.</summary>
+    /// <summary>True on the thread that runs every frame: the one the world was created on, unless handed over since.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>Queues <paramref name="job"/> for the next drain; callable from any thread. Dropped once the world has ended.</summary>
@@ -76,6 +76,8 @@ public sealed class MainThreadQueue
             }
         }
     }
+
+    internal void MoveToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Drops what is queued and refuses later posts: the world has ended.</summary>
     internal void Close()

@@ -37,6 +37,31 @@ public sealed class KeyValueStore
     /// </summary>
     public int Version => Volatile.Read(ref _version);
 
+    /// <summary>
+    /// The string stored under <paramref name="key"/> in the settings file of <paramref name="dataFolder"/>, for a host
+    /// that must choose something before any world exists (how to open its window); null when the file, the key or a
+    /// string under it is not there, or the file is anything but a readable regular file. It only reads: what is
+    /// wrong with the file is for the world's own store to report and keep aside.
+    /// </summary>
+    public static string? PeekString(string dataFolder, string key)
+    {
+        var path = Path.Combine(dataFolder, FileName);
+        try
+        {
+            if (DataEntry.KindOf(path) != EntryKind.RegularFile || StorageFolder.ReadCapped(path, MaxFileBytes) is not { } content)
+            {
+                return null;
+            }
+            var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+            Parse(content, values);
+            return values.TryGetValue(key, out var value) && value.Kind == SettingKind.String ? value.Text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            return null;
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, SettingKind.Int, out var value) ? value.Int : defaultValue;
 

@@ -59,6 +59,17 @@ public sealed partial class SaveFileStore
         }
     }
 
+    /// <summary>
+    /// Writes a fresh <typeparamref name="T"/> in memory, touching no file and nothing of any store, so the serializer
+    /// has built what a save of the type needs before the first real one, which would otherwise pay for it. Safe on
+    /// any thread: a host calls it on a worker, off the first frame's path.
+    /// </summary>
+    public static void PrepareToSave<T>() where T : new() => _ = JsonSerializer.SerializeToUtf8Bytes(new T(), typeof(T), JsonOptions);
+
+    /// <summary>As <see cref="PrepareToSave{T}"/>, for a load: the fresh record is written and read back in memory.</summary>
+    public static void PrepareToLoad<T>() where T : new() =>
+        _ = JsonSerializer.Deserialize<T>(JsonSerializer.SerializeToUtf8Bytes(new T(), typeof(T), JsonOptions), JsonOptions);
+
     /// <summary>Saves the record's public fields and properties (of its run-time type) under the identifier.</summary>
     public void Save<T>(string id, T value)
     {

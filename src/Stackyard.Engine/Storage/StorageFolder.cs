@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 
 namespace Stackyard.Engine;
@@ -269,7 +268,7 @@ internal sealed partial class StorageFolder
             relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    private static byte[]? ReadCapped(string path, int maxBytes)
+    internal static byte[]? ReadCapped(string path, int maxBytes)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length, 0) + 1)];
@@ -308,12 +307,27 @@ internal sealed partial class StorageFolder
         return KindOf(fileName) is EntryKind.Missing;
     }
 
+    // From a new GUID's random bytes, which come from the system's secure generator: RandomNumberGenerator would load
+    // OpenSSL on Linux, megabytes that nothing else of a game start needs. Bytes 6 to 8 hold the GUID's version and
+    // variant bits; 32 letters divide 256, so each letter is equally likely.
+    private static string RandomName()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        Span<char> name = stackalloc char[RandomLength];
+        for (var i = 0; i < RandomLength; i++)
+        {
+            name[i] = RandomAlphabet[bytes[i < 6 ? i : i + 3] % RandomAlphabet.Length];
+        }
+        return new string(name);
+    }
+
     // The name is drawn at random and the file created new, so nobody can plant a link where the content goes.
     private string CreateTemporary(string fileName, ReadOnlySpan<byte> content)
     {
         for (var attempt = 1; ; attempt++)
         {
-            var temporary = PathOf($".{fileName}.{RandomNumberGenerator.GetString(RandomAlphabet, RandomLength)}{TemporarySuffix}");
+            var temporary = PathOf($".{fileName}.{RandomName()}{TemporarySuffix}");
             try
             {
                 if (_writer.TryCreateDurably(temporary, content))

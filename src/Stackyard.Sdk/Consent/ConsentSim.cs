@@ -29,18 +29,21 @@ public sealed class ConsentSim
     private bool _updated;
     private bool _formBusy;
     private bool _debugHintLogged;
+    private string? _deviceHashedId;
 
     internal ConsentSim(SdkRuntime runtime, int seed)
     {
         _runtime = runtime;
         _draws = new SeededDraws(seed, 3);
-        DeviceHashedId = HashOfThisDevice();
         _stored = LoadRecord().StoredStatus;
         _status = _stored;
     }
 
-    /// <summary>This device's id as the module hashes it; list it among the test devices to use debug settings here.</summary>
-    public string DeviceHashedId { get; }
+    /// <summary>
+    /// This device's id as the module hashes it; list it among the test devices to use debug settings here. Worked
+    /// out when first asked for: the hash brings in the crypto library, which a start without debug settings never needs.
+    /// </summary>
+    public string DeviceHashedId => _deviceHashedId ??= HashOfThisDevice();
 
     public ConsentStatus ConsentStatus
     {

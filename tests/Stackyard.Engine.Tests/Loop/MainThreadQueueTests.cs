@@ -126,6 +126,44 @@ public sealed class MainThreadQueueTests : WorldTest
         Assert.False(elsewhere);
     }
 
+    [Fact]
+    public void A_world_built_on_a_worker_and_handed_over_runs_its_frames_and_jobs_on_the_new_thread_only()
+    {
+        GameWorld? built = null;
+        OnWorker(() =>
+        {
+            built = new GameWorld(new WorldOptions { DataFolder = Test.DataFolder, CheckThreadAccess = true });
+            built.Scenes.Register(new DelegateScene("first", w => w.CreateObject("from-first")));
+            built.Scenes.LoadScene(0);
+        });
+        var world = built!;
+        Assert.False(world.MainThread.IsMainThread);
+        Assert.Throws<InvalidOperationException>(() => world.Tick(0.1));
+
+        world.MoveToCurrentThread();
+        var jobThread = 0;
+        world.MainThread.Post(() => jobThread = Environment.CurrentManagedThreadId);
+        world.Tick(0.1);
+
+        Assert.True(world.MainThread.IsMainThread);
+        Assert.Equal(Environment.CurrentManagedThreadId, jobThread);
+        Assert.NotNull(world.Find("from-first"));
+        var fromBuilder = Assert.Throws<InvalidOperationException>(() => OnWorker(() => world.CreateObject("late")));
+        Assert.StartsWith("GameWorld.CreateObject was called on thread", fromBuilder.Message, StringComparison.Ordinal);
+        world.End();
+    }
+
+    [Fact]
+    public void The_main_thread_cannot_be_handed_over_once_a_frame_has_run()
+    {
+        Test.Step();
+
+        var failure = Record.Exception(() => OnWorker(World.MoveToCurrentThread));
+
+        Assert.IsType<InvalidOperationException>(failure);
+        Assert.True(World.MainThread.IsMainThread);
+    }
+
     /// <summary>The world a call acts on: one of every kind of thing a call can change.</summary>
     public sealed class Fixture
     {

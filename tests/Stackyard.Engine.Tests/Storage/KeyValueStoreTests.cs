@@ -34,6 +34,34 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0, _fixture.Warnings);
     }
 
+    [Theory]
+    [InlineData("""{"Msaa":{"string":"off"},"Level":{"int":3}}""", "Msaa", "off")]
+    [InlineData("""{"Msaa":{"string":"off"},"Level":{"int":3}}""", "Level", null)]
+    [InlineData("""{"Level":{"int":3}}""", "Msaa", null)]
+    [InlineData("""{"Msaa":{"string":"on"},"Bad":{"float":"x","int":1}}""", "Msaa", "on")]
+    [InlineData("""{"Msaa":{"string":"on""", "Msaa", null)]
+    [InlineData("""["Msaa"]""", "Msaa", null)]
+    public void A_peek_before_any_world_reads_a_stored_string_and_leaves_a_bad_file_for_the_store_to_report(string content, string key, string? expected)
+    {
+        Directory.CreateDirectory(_fixture.Folder);
+        var path = Path.Combine(_fixture.Folder, KeyValueStore.FileName);
+        File.WriteAllText(path, content);
+
+        Assert.Equal(expected, KeyValueStore.PeekString(_fixture.Folder, key));
+
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.Equal([KeyValueStore.FileName], _fixture.FilesInFolder());
+    }
+
+    [Fact]
+    public void A_peek_finds_nothing_where_there_is_no_settings_file_or_only_a_folder_of_its_name()
+    {
+        Assert.Null(KeyValueStore.PeekString(_fixture.Folder, "Msaa"));
+        Directory.CreateDirectory(Path.Combine(_fixture.Folder, KeyValueStore.FileName));
+
+        Assert.Null(KeyValueStore.PeekString(_fixture.Folder, "Msaa"));
+    }
+
     [Fact]
     public void A_value_keeps_its_type_and_reads_as_the_default_under_another_type()
     {

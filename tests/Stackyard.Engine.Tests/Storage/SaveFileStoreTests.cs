@@ -50,6 +50,55 @@ public sealed class SaveFileStoreTests : IDisposable
     }
 
     [Fact]
+    public void Every_write_goes_through_a_temporary_file_of_its_own_random_name_that_a_later_start_knows_as_left_over()
+    {
+        var writer = new RecordingFileWriter();
+        var saves = _fixture.Open(writer).SaveFiles;
+
+        for (var i = 0; i < 20; i++)
+        {
+            saves.Save("Map_1", new MapData { IsUnlocked = i % 2 == 0 });
+        }
+
+        Assert.Equal(20, writer.Temporaries.Distinct(StringComparer.Ordinal).Count());
+        Assert.All(writer.Temporaries, path => Assert.True(StorageFolder.IsLeftoverTemporary(Path.GetFileName(path)), path));
+        Assert.Equal(["Map_1"], _fixture.FilesInFolder());
+        Assert.False(_fixture.Open().SaveFiles.Load("Map_1", new MapData { IsUnlocked = true }).IsUnlocked);
+    }
+
+    [Fact]
+    public void Preparing_a_record_type_touches_no_file_and_the_record_still_saves_and_loads()
+    {
+        var saves = _fixture.Open().SaveFiles;
+
+        SaveFileStore.PrepareToSave<Record>();
+        SaveFileStore.PrepareToLoad<Record>();
+
+        Assert.Empty(_fixture.FilesInFolder());
+        Assert.False(saves.Exists("SO_Firebase"));
+        saves.Save("SO_Firebase", new Record { Version = 3, Admob = new Network { AppId = "a" } });
+        var loaded = _fixture.Open().SaveFiles.Load("SO_Firebase", new Record());
+        Assert.Equal(3, loaded.Version);
+        Assert.Equal("a", loaded.Admob?.AppId);
+    }
+
+    /// <summary>Writes as the disk writer does and keeps the temporary paths it was given.</summary>
+    private sealed class RecordingFileWriter : IFileWriter
+    {
+        public List<string> Temporaries { get; } = [];
+
+        public bool TryCreateDurably(string path, ReadOnlySpan<byte> content)
+        {
+            Temporaries.Add(path);
+            using var stream = new FileStream(path, FileMode.CreateNew);
+            stream.Write(content);
+            return true;
+        }
+
+        public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
+    }
+
+    [Fact]
     public void A_saved_record_loads_back_in_the_next_run()
     {
         _fixture.Open().SaveFiles.Save("ClsAdmob", new Record
