@@ -58,6 +58,14 @@ public abstract class Component
 
     internal int HostedTaskCount { get; set; }
 
+    /// <summary>Place in the world's registration order: the order updates run in.</summary>
+    internal long RegistrationOrder { get; set; }
+
+    /// <summary>Whether the type overrides <see cref="Update"/>; only such components are visited each frame.</summary>
+    internal bool HasUpdate { get; set; }
+
+    internal bool InUpdateList { get; set; }
+
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

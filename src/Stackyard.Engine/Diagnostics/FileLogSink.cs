@@ -14,8 +14,10 @@ namespace Stackyard.Engine;
 /// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
 /// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
 /// A failure to write is reported once on the error stream; lines are then dropped and the game runs on. Lines are
-/// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order; disposing
-/// the sink writes out what is still queued, and lines after that are dropped.
+/// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order, and handed
+/// to it in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
+/// <see cref="BatchDelay"/> old, or at once with a warning or an error. Disposing the sink writes out what is still
+/// held or queued, and lines after that are dropped.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
 {
@@ -28,14 +30,31 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     /// <summary>Files kept, the one being written included: "stackyard.log", then "stackyard_001.log" and on.</summary>
     public const int RetainedFiles = 3;
 
-    // Lines waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
-    private const int QueuedLines = 50_000;
+    public const int BatchLines = 64;
+
+    public static readonly TimeSpan BatchDelay = TimeSpan.FromMilliseconds(100);
+
+    // Batches waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
+    private const int QueuedBatches = 10_000;
+
+    private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     private readonly TimeProvider _clock;
     // The console's error stream is made only when there is something to say: opening it costs milliseconds.
     private readonly TextWriter? _errorsGiven;
     private readonly Logger _logger;
     private readonly Lock _lock = new();
+    private readonly ITimer _batchTimer;
+    // A batch stays well under the file's size limit, so a file passes the limit by little more than one line.
+    private readonly int _batchChars;
+    private readonly StringBuilder _batch = new();
+    private int _batchCount;
+    private LogEventLevel _batchLevel;
+    private DateTimeOffset _batchStart;
+    // Lines of one burst share their millisecond: its text is formatted once.
+    private long _stampMillisecond = -1;
+    private readonly char[] _stamp = new char[32];
+    private int _stampLength;
     private int _failed;
     private bool _disposed;
 
@@ -47,19 +66,21 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         _errorsGiven = errors;
         MoveAsideWhatIsNotALogFile(clock);
         fileSizeLimit ??= SizeLimitFor(SpaceForLogs());
+        _batchChars = (int)Math.Min(int.MaxValue, fileSizeLimit.Value / 64);
+        _batchTimer = clock.CreateTimer(static sink => ((FileLogSink)sink!).FlushDueBatch(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _logger = new LoggerConfiguration()
             .MinimumLevel.Verbose()
             .WriteTo.Async(
                 queued => queued.Fallible(
                     to => to.File(
-                        new LineFormatter(),
+                        new BatchFormatter(),
                         Path,
                         fileSizeLimitBytes: fileSizeLimit,
                         rollOnFileSizeLimit: true,
                         retainedFileCountLimit: RetainedFiles,
                         encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
                     this),
-                bufferSize: QueuedLines,
+                bufferSize: QueuedBatches,
                 blockWhenFull: true)
             .CreateLogger();
         // A process that ends without closing its world's log still writes out what is queued.
@@ -83,13 +104,25 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
 
     public void Write(LogLevel level, string message)
     {
-        // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
-        var line = new LogEvent(_clock.GetUtcNow(), LevelOf(level), null, new MessageTemplate([new TextToken(message)]), []);
+        var now = _clock.GetUtcNow();
         lock (_lock)
         {
-            if (IsWriting && !_disposed)
+            if (!IsWriting || _disposed)
             {
-                _logger.Write(line);
+                return;
+            }
+            if (_batchCount > 0 && _batch.Length + message.Length > _batchChars)
+            {
+                SendBatch();
+            }
+            AppendLine(now, level, message);
+            if (level != LogLevel.Info || _batchCount >= BatchLines)
+            {
+                SendBatch();
+            }
+            else if (_batchCount == 1)
+            {
+                _batchTimer.Change(BatchDelay, Timeout.InfiniteTimeSpan);
             }
         }
     }
@@ -114,13 +147,67 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             {
                 return;
             }
+            SendBatch();
             _disposed = true;
         }
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
+        _batchTimer.Dispose();
         _logger.Dispose();
     }
 
     private TextWriter Errors => _errorsGiven ?? Console.Error;
+
+    private void AppendLine(DateTimeOffset time, LogLevel level, string message)
+    {
+        var millisecond = time.UtcTicks / TimeSpan.TicksPerMillisecond;
+        if (millisecond != _stampMillisecond)
+        {
+            time.UtcDateTime.TryFormat(_stamp, out _stampLength, StampFormat, CultureInfo.InvariantCulture);
+            _stampMillisecond = millisecond;
+        }
+        if (_batchCount == 0)
+        {
+            _batchStart = time;
+            _batchLevel = LevelOf(level);
+        }
+        _batch.Append(_stamp, 0, _stampLength).Append(' ').Append(level switch
+        {
+            LogLevel.Warning => nameof(LogLevel.Warning),
+            LogLevel.Error => nameof(LogLevel.Error),
+            _ => nameof(LogLevel.Info),
+        }).Append(' ');
+        // A line is one line: breaks inside a message become spaces (a message without one is appended as it is).
+        _batch.Append(message.ReplaceLineEndings(" "));
+        _batch.Append('\n');
+        _batchCount++;
+        _batchLevel = (LogEventLevel)Math.Max((int)_batchLevel, (int)LevelOf(level));
+    }
+
+    // Called with the lock held.
+    private void SendBatch()
+    {
+        if (_batchCount == 0)
+        {
+            return;
+        }
+        // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
+        var text = _batch.ToString();
+        _logger.Write(new LogEvent(_batchStart, _batchLevel, null, new MessageTemplate(text, [new TextToken(text)]), []));
+        _batch.Clear();
+        _batchCount = 0;
+        _batchTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    private void FlushDueBatch()
+    {
+        lock (_lock)
+        {
+            if (!_disposed)
+            {
+                SendBatch();
+            }
+        }
+    }
 
     private void CloseAtExit(object? sender, EventArgs e) => Dispose();
 
@@ -189,21 +276,12 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     [GeneratedRegex(@"^stackyard(_[0-9]{3,})?\.log$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex LogFileName();
 
-    /// <summary>"2026-12-22T12:00:00.000Z Warning text": one line per entry, the level under the engine's own names.</summary>
-    private sealed class LineFormatter : ITextFormatter
+    /// <summary>
+    /// Writes a batch as it was made: "2026-12-22T12:00:00.000Z Warning text" lines, one per entry, the level under
+    /// the engine's own names.
+    /// </summary>
+    private sealed class BatchFormatter : ITextFormatter
     {
-        public void Format(LogEvent logEvent, TextWriter output)
-        {
-            output.Write(logEvent.Timestamp.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            output.Write(' ');
-            output.Write(logEvent.Level switch
-            {
-                LogEventLevel.Warning => nameof(LogLevel.Warning),
-                LogEventLevel.Error => nameof(LogLevel.Error),
-                _ => nameof(LogLevel.Info),
-            });
-            output.Write(' ');
-            output.WriteLine(logEvent.MessageTemplate.Text.ReplaceLineEndings(" "));
-        }
+        public void Format(LogEvent logEvent, TextWriter output) => output.Write(logEvent.MessageTemplate.Text);
     }
 }

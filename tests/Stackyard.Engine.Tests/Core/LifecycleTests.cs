@@ -56,6 +56,39 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void Updates_keep_the_registration_order_however_components_are_switched_off_and_on()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        var d = Make("d");
+        Test.Step();
+        a.Enabled = false;
+        c.Enabled = false;
+        d.Enabled = false;
+        Test.Step(2);
+        _journal.Clear();
+
+        // Mid-frame: one switched on behind the running one waits for the next frame, one ahead of it runs now;
+        // one switched off and on again runs once.
+        b.OnUpdate = _ =>
+        {
+            a.Enabled = true;
+            d.Enabled = true;
+            d.Enabled = false;
+            d.Enabled = true;
+            b.OnUpdate = null;
+        };
+        Test.Step();
+        Assert.Equal(["b:Update", "a:Enable", "d:Enable", "d:Disable", "d:Enable", "d:Update"], _journal);
+
+        _journal.Clear();
+        c.Enabled = true;
+        Test.Step();
+        Assert.Equal(["c:Enable", "a:Update", "b:Update", "c:Update", "d:Update"], _journal);
+    }
+
+    [Fact]
     public void Destroyed_object_exists_until_the_end_of_the_frame_and_is_not_updated_again()
     {
         var a = Make("a");
