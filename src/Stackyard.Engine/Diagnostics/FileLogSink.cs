@@ -42,11 +42,13 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     private readonly TimeProvider _clock;
     // The console's error stream is made only when there is something to say: opening it costs milliseconds.
     private readonly TextWriter? _errorsGiven;
-    private readonly Logger _logger;
+    // Serilog's set-up takes tens of milliseconds, mostly first-use work: it is made beside the game's start-up,
+    // and the first batch waits for it if it must. Null when the log could not be opened at all.
+    private readonly Task<Logger?> _pipeline;
     private readonly Lock _lock = new();
     private readonly ITimer _batchTimer;
     // A batch stays well under the file's size limit, so a file passes the limit by little more than one line.
-    private readonly int _batchChars;
+    private volatile int _batchChars;
     private readonly StringBuilder _batch = new();
     private int _batchCount;
     private LogEventLevel _batchLevel;
@@ -64,33 +66,24 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         Path = System.IO.Path.GetFullPath(path);
         _clock = clock;
         _errorsGiven = errors;
-        MoveAsideWhatIsNotALogFile(clock);
-        fileSizeLimit ??= SizeLimitFor(SpaceForLogs());
-        _batchChars = (int)Math.Min(int.MaxValue, fileSizeLimit.Value / 64);
+        _batchChars = BatchCharsFor(fileSizeLimit ?? DefaultFileSizeLimit);
         _batchTimer = clock.CreateTimer(static sink => ((FileLogSink)sink!).FlushDueBatch(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        _logger = new LoggerConfiguration()
-            .MinimumLevel.Verbose()
-            .WriteTo.Async(
-                queued => queued.Fallible(
-                    to => to.File(
-                        new BatchFormatter(),
-                        Path,
-                        fileSizeLimitBytes: fileSizeLimit,
-                        rollOnFileSizeLimit: true,
-                        retainedFileCountLimit: RetainedFiles,
-                        encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
-                    this),
-                bufferSize: QueuedBatches,
-                blockWhenFull: true)
-            .CreateLogger();
+        _pipeline = Task.Run(() => OpenPipeline(fileSizeLimit));
         // A process that ends without closing its world's log still writes out what is queued.
         AppDomain.CurrentDomain.ProcessExit += CloseAtExit;
     }
 
     public string Path { get; }
 
-    /// <summary>Whether lines still reach the file: false once a write has failed.</summary>
-    public bool IsWriting => Volatile.Read(ref _failed) == 0;
+    /// <summary>Whether lines still reach the file: false once a write has failed (or the file could not be opened).</summary>
+    public bool IsWriting
+    {
+        get
+        {
+            _pipeline.Wait();
+            return Volatile.Read(ref _failed) == 0;
+        }
+    }
 
     /// <summary>
     /// The size at which a log file rolls, given the bytes the log may use (free space plus its own files): all
@@ -107,7 +100,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         var now = _clock.GetUtcNow();
         lock (_lock)
         {
-            if (!IsWriting || _disposed)
+            if (Volatile.Read(ref _failed) != 0 || _disposed)
             {
                 return;
             }
@@ -131,12 +124,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         IReadOnlyCollection<LogEvent>? events, Exception? exception)
     {
         // Called on the log's worker thread, which the writer may be waiting on: it takes no lock.
-        if (Interlocked.Exchange(ref _failed, 1) != 0)
-        {
-            return;
-        }
-        var cause = (exception?.Message ?? message).ReplaceLineEndings(" ");
-        Errors.WriteLine($"Log file {Path} cannot be written ({cause}); file logging is off for this run, and the game goes on.");
+        ReportFailure(exception?.Message ?? message);
     }
 
     public void Dispose()
@@ -152,10 +140,52 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         }
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
         _batchTimer.Dispose();
-        _logger.Dispose();
+        _pipeline.Result?.Dispose();
     }
 
     private TextWriter Errors => _errorsGiven ?? Console.Error;
+
+    private static int BatchCharsFor(long fileSizeLimit) => (int)Math.Min(int.MaxValue, fileSizeLimit / 64);
+
+    private Logger? OpenPipeline(long? fileSizeLimit)
+    {
+        try
+        {
+            MoveAsideWhatIsNotALogFile(_clock);
+            var limit = fileSizeLimit ?? SizeLimitFor(SpaceForLogs());
+            _batchChars = BatchCharsFor(limit);
+            return new LoggerConfiguration()
+                .MinimumLevel.Verbose()
+                .WriteTo.Async(
+                    queued => queued.Fallible(
+                        to => to.File(
+                            new BatchFormatter(),
+                            Path,
+                            fileSizeLimitBytes: limit,
+                            rollOnFileSizeLimit: true,
+                            retainedFileCountLimit: RetainedFiles,
+                            encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
+                        this),
+                    bufferSize: QueuedBatches,
+                    blockWhenFull: true)
+                .CreateLogger();
+        }
+        catch (Exception e)
+        {
+            // Whatever stops the log from opening must not stop the game: it is reported like a failed write.
+            ReportFailure(e.Message);
+            return null;
+        }
+    }
+
+    private void ReportFailure(string cause)
+    {
+        if (Interlocked.Exchange(ref _failed, 1) != 0)
+        {
+            return;
+        }
+        Errors.WriteLine($"Log file {Path} cannot be written ({cause.ReplaceLineEndings(" ")}); file logging is off for this run, and the game goes on.");
+    }
 
     private void AppendLine(DateTimeOffset time, LogLevel level, string message)
     {
@@ -192,7 +222,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         }
         // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
         var text = _batch.ToString();
-        _logger.Write(new LogEvent(_batchStart, _batchLevel, null, new MessageTemplate(text, [new TextToken(text)]), []));
+        _pipeline.Result?.Write(new LogEvent(_batchStart, _batchLevel, null, new MessageTemplate(text, [new TextToken(text)]), []));
         _batch.Clear();
         _batchCount = 0;
         _batchTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);

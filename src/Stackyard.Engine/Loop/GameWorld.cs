@@ -360,6 +360,9 @@ public sealed class GameWorld
         Log.Info("World ended");
     }
 
+    /// <summary>The live components of exactly <paramref name="type"/>, in creation order.</summary>
+    internal IReadOnlyList<Component> ComponentsOfType(Type type) => _componentIndex.Live(type);
+
     internal void Register(GameObject gameObject) => Lifecycle.Register(gameObject);
 
     internal void RegisterComponent(Component component)
