@@ -25,6 +25,8 @@ public static class StackyardGame
         GameContext.World = world;
         GameContext.AdSdks = adSdks;
         GameContext.RemoteServices = remoteServices;
+        world.Storage.SaveFiles.PrepareRecordTypes(typeof(VelmorScripts.SO_Firebase.ClsDB), typeof(SO_AdsData.ClsDB),
+            typeof(AdsManager.ClassAdmob), typeof(AdsManager.ClassUnity), typeof(So_Maps.Data));
         GameAssets.Register(world);
         AdsAssets.Register(world);
         world.Scenes.Register(new SplashScene());

@@ -45,6 +45,30 @@ public sealed partial class SaveFileStore
         _folder = folder;
     }
 
+    /// <summary>
+    /// Builds on a worker thread what the first save or load of these record types would build on the caller's: the
+    /// serializer's set-up and each type's metadata, tens of milliseconds at a run's first save. Saves and loads may
+    /// run meanwhile; they share what is built.
+    /// </summary>
+    public void PrepareRecordTypes(params Type[] recordTypes)
+    {
+        ArgumentNullException.ThrowIfNull(recordTypes);
+        _ = Task.Run(() =>
+        {
+            foreach (var type in recordTypes)
+            {
+                try
+                {
+                    JsonOptions.GetTypeInfo(type);
+                }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    // A type the serializer refuses fails again, where it is saved or loaded.
+                }
+            }
+        });
+    }
+
     /// <summary>Where the record of this identifier is kept.</summary>
     public string PathOf(string id) => _folder.PathOf(FileNameOf(id));
 
