@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Stackyard.Engine;
@@ -248,6 +249,7 @@ public sealed class Lifecycle
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool CanUpdate(Component component) =>
         component.Started && component.EnableHookActive && !component.IsDestroyPending && !component.IsRemoved;
 
