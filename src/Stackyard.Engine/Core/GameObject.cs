@@ -61,6 +61,9 @@ public sealed class GameObject
 
     internal long CreationOrder { get; set; }
 
+    /// <summary>Held in the open build batch, to wake when it ends.</summary>
+    internal bool AwaitsBatchEnd { get; set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>

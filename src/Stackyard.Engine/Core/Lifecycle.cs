@@ -67,6 +67,10 @@ public sealed class Lifecycle
                 WakeObject(gameObject);
             }
         }
+        foreach (var held in _pendingAwake)
+        {
+            held.AwaitsBatchEnd = false;
+        }
         _pendingAwake.Clear();
     }
 
@@ -88,8 +92,10 @@ public sealed class Lifecycle
         }
         if (_batchDepth > 0)
         {
-            if (!_pendingAwake.Contains(gameObject))
+            // A flag rather than a search of the list: a scene's batch holds thousands of objects.
+            if (!gameObject.AwaitsBatchEnd)
             {
+                gameObject.AwaitsBatchEnd = true;
                 _pendingAwake.Add(gameObject);
             }
             return;
@@ -101,6 +107,7 @@ public sealed class Lifecycle
     {
         if (active && _batchDepth > 0)
         {
+            root.AwaitsBatchEnd = true;
             _pendingAwake.Add(root);
             return;
         }

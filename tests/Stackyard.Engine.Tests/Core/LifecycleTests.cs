@@ -42,6 +42,24 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void An_object_held_by_one_batch_is_held_and_woken_again_by_the_next()
+    {
+        var a = Make("a");
+        for (var round = 1; round <= 2; round++)
+        {
+            using (World.Lifecycle.BeginBatch())
+            {
+                var more = a.GameObject.AddComponent<Recorder>();
+                more.Label = $"a{round}";
+                more.Journal = _journal;
+                Assert.DoesNotContain($"a{round}:Awake", _journal);
+            }
+            Assert.Contains($"a{round}:Awake", _journal);
+        }
+        Assert.Single(_journal, "a:Awake");
+    }
+
+    [Fact]
     public void Object_created_during_an_update_starts_and_updates_from_the_next_frame()
     {
         var spawner = Make("spawner");
