@@ -13,6 +13,7 @@ public sealed class GameWorld
     private bool _quitNotified;
 
     private readonly ComponentIndex _componentIndex = new();
+    private readonly TagIndex _tagIndex = new();
 
     public GameWorld(WorldOptions options)
     {
@@ -261,7 +262,7 @@ public sealed class GameWorld
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        var objects = Lifecycle.Objects;
+        var objects = _tagIndex.Live(tag) ?? Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var gameObject = objects[i];
@@ -286,7 +287,7 @@ public sealed class GameWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var objects = Lifecycle.Objects;
+        var objects = _tagIndex.Live(tag) ?? Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var gameObject = objects[i];
@@ -362,6 +363,8 @@ public sealed class GameWorld
 
     /// <summary>The live components of exactly <paramref name="type"/>, in creation order.</summary>
     internal IReadOnlyList<Component> ComponentsOfType(Type type) => _componentIndex.Live(type);
+
+    internal void Retag(GameObject gameObject, string oldTag, string newTag) => _tagIndex.Retag(gameObject, oldTag, newTag);
 
     internal void Register(GameObject gameObject) => Lifecycle.Register(gameObject);
 
