@@ -40,6 +40,7 @@ internal static class DesktopComposition
         }
         else
         {
+            StackyardGame.PrepareSavedRecords(world);
             services = new RemoteServices(new RemoteServicesOptions { DataFolder = dataFolder, ServicesAddress = options.ServicesAddress }, world.Log);
             InstallGame(world, AdSdkSuite.Install(world, new AdSdkOptions
             {

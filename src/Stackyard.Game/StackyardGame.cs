@@ -13,6 +13,18 @@ public static class StackyardGame
     public const int MainMenuSceneIndex = 1;
     public const int LevelSceneIndex = 2;
 
+    /// <summary>
+    /// Has the storage build, on a worker thread, what the first save of each of the game's records needs (the
+    /// splash saves several; built there, it held the first frame by about 20 ms). Called as early as the world
+    /// exists, so that it is done before the splash.
+    /// </summary>
+    public static void PrepareSavedRecords(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Storage.SaveFiles.PrepareRecordTypes(typeof(VelmorScripts.SO_Firebase.ClsDB), typeof(SO_AdsData.ClsDB),
+            typeof(AdsManager.ClassAdmob), typeof(AdsManager.ClassUnity), typeof(So_Maps.Data));
+    }
+
     /// <summary>Installs the game; a benchmark may give a level scene with a larger board.</summary>
     public static void Install(GameWorld world, AdSdkSuite adSdks, RemoteServices? remoteServices = null, LevelScene? levelScene = null)
     {
@@ -25,8 +37,6 @@ public static class StackyardGame
         GameContext.World = world;
         GameContext.AdSdks = adSdks;
         GameContext.RemoteServices = remoteServices;
-        world.Storage.SaveFiles.PrepareRecordTypes(typeof(VelmorScripts.SO_Firebase.ClsDB), typeof(SO_AdsData.ClsDB),
-            typeof(AdsManager.ClassAdmob), typeof(AdsManager.ClassUnity), typeof(So_Maps.Data));
         GameAssets.Register(world);
         AdsAssets.Register(world);
         world.Scenes.Register(new SplashScene());

@@ -47,8 +47,9 @@ public sealed partial class SaveFileStore
 
     /// <summary>
     /// Builds on a worker thread what the first save or load of these record types would build on the caller's: the
-    /// serializer's set-up and each type's metadata, tens of milliseconds at a run's first save. Saves and loads may
-    /// run meanwhile; they share what is built.
+    /// serializer's set-up, each type's metadata and its members' accessors, tens of milliseconds at a run's first
+    /// save. Saves and loads may run meanwhile; they share what is built. The types are made with their parameterless
+    /// constructors for this, off the main thread: they must be plain records.
     /// </summary>
     public void PrepareRecordTypes(params Type[] recordTypes)
     {
@@ -59,7 +60,12 @@ public sealed partial class SaveFileStore
             {
                 try
                 {
-                    JsonOptions.GetTypeInfo(type);
+                    // A round trip of a fresh record, because the members' accessors are compiled at their first use.
+                    var info = JsonOptions.GetTypeInfo(type);
+                    if (info.CreateObject?.Invoke() is { } fresh)
+                    {
+                        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(fresh, info), info);
+                    }
                 }
                 catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
                 {
