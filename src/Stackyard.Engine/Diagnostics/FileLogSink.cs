@@ -13,7 +13,8 @@ namespace Stackyard.Engine;
 /// Writes each line, with its UTC time and level, to the log file through Serilog's file sink, which rolls to a new
 /// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
 /// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
-/// A failure to write is reported once on the error stream; lines are then dropped and the game runs on. Lines are
+/// A failure to open or write is reported once on the error stream; lines are then dropped and the game runs on. The
+/// file is opened on a worker thread while the caller goes on; lines written meanwhile wait in the batch. Lines are
 /// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order, and handed
 /// to it in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
 /// <see cref="BatchDelay"/> old, or at once with a warning or an error. Disposing the sink writes out what is still
