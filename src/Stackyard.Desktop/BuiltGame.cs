@@ -27,6 +27,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
         }
         else
         {
+            StackyardGame.PrepareSavedRecords(world);
             services = new RemoteServices(new RemoteServicesOptions { DataFolder = world.Storage.DataFolder, ServicesAddress = options.ServicesAddress }, world.Log);
             StackyardGame.Install(world, AdSdkSuite.Install(world, new AdSdkOptions
             {
@@ -44,16 +45,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
     /// the world over (<see cref="GameWorld.MoveToCurrentThread"/>); until then the world is the worker's alone.
     /// </summary>
     public static Task<BuiltGame> StartBuilding(LaunchOptions options) =>
-        Task.Factory.StartNew(() =>
-        {
-            var game = Build(options);
-            // The window is still opening: time enough to spare the first frame the serializer's first use.
-            if (!options.EngineCheck)
-            {
-                StackyardGame.PrepareFirstFrameRecords(game.World);
-            }
-            return game;
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Task.Factory.StartNew(() => Build(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Sends the events still queued (or keeps them in the analytics file) and closes the log; a service that hangs cannot hold the exit.</summary>
     public void Stop()

@@ -14,6 +14,18 @@ public static class StackyardGame
     public const int MainMenuSceneIndex = 1;
     public const int LevelSceneIndex = 2;
 
+    /// <summary>
+    /// Has the storage build, on a worker thread, what the first save of each of the game's records needs (the
+    /// splash saves several; built there, it held the first frame by about 20 ms). Called as early as the world
+    /// exists, so that it is done before the splash.
+    /// </summary>
+    public static void PrepareSavedRecords(GameWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Storage.SaveFiles.PrepareRecordTypes(typeof(VelmorScripts.SO_Firebase.ClsDB), typeof(SO_AdsData.ClsDB),
+            typeof(AdsManager.ClassAdmob), typeof(AdsManager.ClassUnity), typeof(So_Maps.Data));
+    }
+
     /// <summary>Installs the game; a benchmark may give a level scene with a larger board.</summary>
     public static void Install(GameWorld world, AdSdkSuite adSdks, RemoteServices? remoteServices = null, LevelScene? levelScene = null)
     {
@@ -36,36 +48,5 @@ public static class StackyardGame
         world.StateReporters.Add(new AdsStateReporter(world));
         world.StateReporters.Add(new BannerStateReporter(world));
         world.Scenes.LoadScene(SplashSceneIndex);
-    }
-
-    /// <summary>
-    /// Readies the save-file serializer for what the splash's first frame does with the records (see
-    /// <see cref="SaveFileStore.PrepareToLoad{T}"/>): the remote record is read when it is saved and its defaults
-    /// saved when not; the ad-id records are read when saved. The thread building the world calls it (a window host
-    /// while its window opens).
-    /// </summary>
-    public static void PrepareFirstFrameRecords(GameWorld world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var saveFiles = world.Storage.SaveFiles;
-        if (saveFiles.Exists(SO_Firebase.AssetName))
-        {
-            SaveFileStore.PrepareToLoad<SO_Firebase.ClsDB>();
-        }
-        else
-        {
-            SaveFileStore.PrepareToSave<SO_Firebase.ClsDB>();
-        }
-        PrepareToLoadIfSaved<SO_AdsData.ClsDB>(saveFiles, SO_AdsData.AssetName);
-        PrepareToLoadIfSaved<AdsManager.ClassAdmob>(saveFiles, nameof(AdsManager.ClsAdmob));
-        PrepareToLoadIfSaved<AdsManager.ClassUnity>(saveFiles, nameof(AdsManager.ClsUnity));
-    }
-
-    private static void PrepareToLoadIfSaved<T>(SaveFileStore saveFiles, string id) where T : new()
-    {
-        if (saveFiles.Exists(id))
-        {
-            SaveFileStore.PrepareToLoad<T>();
-        }
     }
 }

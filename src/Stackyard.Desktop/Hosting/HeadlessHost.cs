@@ -36,9 +36,10 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
             settings.Bot?.BeforeFrame();
             world.Tick(delta);
             frames++;
-            meter.Frame();
             if (settings.StateFile is { } stateFile)
             {
+                // Only the state file shows the rate; a bot run's million frames need not read the clock for it.
+                meter.Frame();
                 stateFile.FramesPerSecond = meter.FramesPerSecond;
                 stateFile.AfterFrame();
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Stackyard.Engine;
 
@@ -11,7 +12,8 @@ public abstract class Component
     private bool _enabled = true;
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw sits in its own method so that this, read everywhere every frame, is inlined.
+    public GameObject GameObject => _gameObject ?? NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
@@ -57,6 +59,14 @@ public abstract class Component
     internal bool StartQueued { get; set; }
 
     internal int HostedTaskCount { get; set; }
+
+    /// <summary>Place in the world's registration order: the order updates run in.</summary>
+    internal long RegistrationOrder { get; set; }
+
+    /// <summary>Whether the type overrides <see cref="Update"/>; only such components are visited each frame.</summary>
+    internal bool HasUpdate { get; set; }
+
+    internal bool InUpdateList { get; set; }
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
@@ -173,4 +183,7 @@ public abstract class Component
     private protected void CheckMainThread(string call) => _gameObject?.World.MainThread.CheckAccess(call);
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+
+    [DoesNotReturn]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 }

@@ -55,6 +55,17 @@ internal sealed class ComponentIndex
         }
     }
 
+    /// <summary>The live components of exactly this type, in creation order (an empty list when there are none).</summary>
+    public IReadOnlyList<Component> Live(Type type)
+    {
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            return [];
+        }
+        DropRemoved(list);
+        return list;
+    }
+
     private static void DropRemoved(List<Component> list)
     {
         var kept = 0;

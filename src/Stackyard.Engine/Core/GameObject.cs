@@ -10,6 +10,7 @@ public sealed class GameObject
 
     private readonly List<Component> _components = [];
     private int _layer;
+    private string _tag = UntaggedTag;
 
     internal GameObject(GameWorld world, string name, Transform? parent)
     {
@@ -27,7 +28,20 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = UntaggedTag;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+            {
+                return;
+            }
+            var old = _tag;
+            _tag = value;
+            World.Retag(this, old, value);
+        }
+    }
 
     public int Layer
     {
@@ -61,6 +75,9 @@ public sealed class GameObject
 
     internal long CreationOrder { get; set; }
 
+    /// <summary>Held in the open build batch, to wake when it ends.</summary>
+    internal bool AwaitsBatchEnd { get; set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>
@@ -69,7 +86,7 @@ public sealed class GameObject
     /// </summary>
     public int ComponentsVersion { get; private set; }
 
-    public bool CompareTag(string tag) => Tag == tag;
+    public bool CompareTag(string tag) => _tag == tag;
 
     public void SetActive(bool active)
     {

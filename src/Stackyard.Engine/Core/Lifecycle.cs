@@ -1,11 +1,15 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Stackyard.Engine;
 
 /// <summary>
 /// Owns every live object and component and runs their hooks: creation steps (held back while a build batch is
-/// open), enable and disable, start steps, updates, and removal at the end of the frame.
+/// open), enable and disable, start steps, updates, and removal at the end of the frame. Updates visit only the
+/// components that can run (started, enabled, on an active object), in registration order; one that stops being
+/// able to leaves that list at the end of the frame.
 /// </summary>
 public sealed class Lifecycle
 {
@@ -14,7 +18,9 @@ public sealed class Lifecycle
     private readonly GameWorld _world;
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _components = [];
-    private readonly List<Component> _updatables = [];
+    // Started and enabled components that override Update, in registration order; may still hold some that
+    // stopped being able to run this frame (skipped, then dropped in Compact).
+    private readonly List<Component> _updating = [];
     private List<Component> _pendingStart = [];
     private List<Component> _startingNow = [];
     private readonly List<GameObject> _pendingAwake = [];
@@ -22,16 +28,20 @@ public sealed class Lifecycle
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(GameObject Target, double DueAt)> _timedDestroys = [];
     private long _nextCreationOrder;
+    private long _nextRegistrationOrder;
     private int _batchDepth;
-    private bool _anyRemoved;
+    // The earliest object and component removed since the last compaction: the lists are kept from there on.
+    private long _firstRemovedObject = long.MaxValue;
+    private long _firstRemovedComponent = long.MaxValue;
+    private bool _updatingStale;
+    // The index RunUpdates is at, or -1: a component that becomes able to run before it waits for the next frame.
+    private int _updateCursor = -1;
 
     internal Lifecycle(GameWorld world) => _world = world;
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
     internal IReadOnlyList<Component> AllComponents => _components;
-
-    public int UpdatableCount => _updatables.Count;
 
     /// <summary>
     /// Holds back creation steps until the returned scope ends, so a builder can set every field first. Scopes nest;
@@ -57,6 +67,10 @@ public sealed class Lifecycle
                 WakeObject(gameObject);
             }
         }
+        foreach (var held in _pendingAwake)
+        {
+            held.AwaitsBatchEnd = false;
+        }
         _pendingAwake.Clear();
     }
 
@@ -68,11 +82,9 @@ public sealed class Lifecycle
 
     internal void RegisterComponent(Component component)
     {
+        component.RegistrationOrder = _nextRegistrationOrder++;
+        component.HasUpdate = UpdateOverrides.GetOrAdd(component.GetType(), OverridesUpdate);
         _components.Add(component);
-        if (UpdateOverrides.GetOrAdd(component.GetType(), OverridesUpdate))
-        {
-            _updatables.Add(component);
-        }
         var gameObject = component.GameObject;
         if (!gameObject.ActiveInHierarchy)
         {
@@ -80,8 +92,10 @@ public sealed class Lifecycle
         }
         if (_batchDepth > 0)
         {
-            if (!_pendingAwake.Contains(gameObject))
+            // A flag rather than a search of the list: a scene's batch holds thousands of objects.
+            if (!gameObject.AwaitsBatchEnd)
             {
+                gameObject.AwaitsBatchEnd = true;
                 _pendingAwake.Add(gameObject);
             }
             return;
@@ -93,6 +107,7 @@ public sealed class Lifecycle
     {
         if (active && _batchDepth > 0)
         {
+            root.AwaitsBatchEnd = true;
             _pendingAwake.Add(root);
             return;
         }
@@ -127,6 +142,7 @@ public sealed class Lifecycle
                 continue;
             }
             component.Started = true;
+            JoinUpdates(component);
             Guard(component, static c => c.Start());
         }
         _startingNow.Clear();
@@ -134,11 +150,10 @@ public sealed class Lifecycle
 
     internal void RunUpdates()
     {
-        var count = _updatables.Count;
-        for (var i = 0; i < count; i++)
+        for (_updateCursor = 0; _updateCursor < _updating.Count; _updateCursor++)
         {
-            var component = _updatables[i];
-            if (component.Started && component.EnableHookActive && !component.IsDestroyPending && !component.IsRemoved)
+            var component = _updating[_updateCursor];
+            if (CanUpdate(component))
             {
                 try
                 {
@@ -150,6 +165,7 @@ public sealed class Lifecycle
                 }
             }
         }
+        _updateCursor = -1;
     }
 
     internal void ForEachLive(Action<Component> hook)
@@ -184,6 +200,7 @@ public sealed class Lifecycle
             return;
         }
         component.IsDestroyPending = true;
+        LeaveUpdates(component);
         _componentDestroyQueue.Add(component);
     }
 
@@ -237,6 +254,38 @@ public sealed class Lifecycle
         }
         _timedDestroys.RemoveAll(static t => t.Target.IsRemoved);
         Compact();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CanUpdate(Component component) =>
+        component.Started && component.EnableHookActive && !component.IsDestroyPending && !component.IsRemoved;
+
+    private void JoinUpdates(Component component)
+    {
+        if (!component.HasUpdate || component.InUpdateList || !CanUpdate(component))
+        {
+            return;
+        }
+        component.InUpdateList = true;
+        // Components mostly start in registration order, so this is nearly always the end.
+        var index = _updating.Count;
+        while (index > 0 && _updating[index - 1].RegistrationOrder > component.RegistrationOrder)
+        {
+            index--;
+        }
+        _updating.Insert(index, component);
+        if (index <= _updateCursor)
+        {
+            _updateCursor++;
+        }
+    }
+
+    private void LeaveUpdates(Component component)
+    {
+        if (component.InUpdateList)
+        {
+            _updatingStale = true;
+        }
     }
 
     private static bool OverridesUpdate(Type type) =>
@@ -306,6 +355,7 @@ public sealed class Lifecycle
             return;
         }
         component.EnableHookActive = true;
+        JoinUpdates(component);
         if (!component.Started && !component.StartQueued)
         {
             component.StartQueued = true;
@@ -321,17 +371,19 @@ public sealed class Lifecycle
             return;
         }
         component.EnableHookActive = false;
+        LeaveUpdates(component);
         Guard(component, static c => c.OnDisable());
     }
 
     // Indexed rather than enumerated: the read-only views would box an enumerator for every destroyed object.
-    private static void MarkPending(GameObject gameObject)
+    private void MarkPending(GameObject gameObject)
     {
         gameObject.IsDestroyPending = true;
         var components = gameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             components[i].IsDestroyPending = true;
+            LeaveUpdates(components[i]);
         }
         var transform = gameObject.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
@@ -356,7 +408,7 @@ public sealed class Lifecycle
         }
         gameObject.IsRemoved = true;
         gameObject.Transform.RemoveFromParent();
-        _anyRemoved = true;
+        _firstRemovedObject = Math.Min(_firstRemovedObject, gameObject.CreationOrder);
     }
 
     private void RemoveComponent(Component component)
@@ -384,19 +436,64 @@ public sealed class Lifecycle
         component.GameObject.ComponentEnded();
         _world.HostedTasks.StopHostedBy(component);
         _world.DelayedCalls.Cancel(component);
-        _anyRemoved = true;
+        _firstRemovedComponent = Math.Min(_firstRemovedComponent, component.RegistrationOrder);
     }
 
     private void Compact()
     {
-        if (!_anyRemoved)
+        if (_firstRemovedObject != long.MaxValue)
         {
-            return;
+            DropRemoved(_objects, IndexOf(_objects, _firstRemovedObject, static o => o.CreationOrder), static o => o.IsRemoved);
+            _firstRemovedObject = long.MaxValue;
         }
-        _anyRemoved = false;
-        _objects.RemoveAll(static o => o.IsRemoved);
-        _components.RemoveAll(static c => c.IsRemoved);
-        _updatables.RemoveAll(static c => c.IsRemoved);
+        if (_firstRemovedComponent != long.MaxValue)
+        {
+            DropRemoved(_components, IndexOf(_components, _firstRemovedComponent, static c => c.RegistrationOrder), static c => c.IsRemoved);
+            _firstRemovedComponent = long.MaxValue;
+        }
+        if (_updatingStale && _updateCursor < 0)
+        {
+            _updatingStale = false;
+            DropRemoved(_updating, 0, static c =>
+            {
+                c.InUpdateList = CanUpdate(c);
+                return !c.InUpdateList;
+            });
+        }
+    }
+
+    // The lists are in order of their keys, so the first entry to look at is found by halving.
+    private static int IndexOf<T>(List<T> list, long key, Func<T, long> keyOf)
+    {
+        var (low, high) = (0, list.Count);
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (keyOf(list[middle]) < key)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+        return low;
+    }
+
+    // Keeps the order of what stays; only the tail from the first entry that may go is rewritten.
+    private static void DropRemoved<T>(List<T> list, int from, Func<T, bool> goes)
+    {
+        var entries = CollectionsMarshal.AsSpan(list);
+        var kept = from;
+        for (var i = from; i < entries.Length; i++)
+        {
+            if (!goes(entries[i]))
+            {
+                entries[kept++] = entries[i];
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void Guard(Component component, Action<Component> hook)

@@ -13,9 +13,12 @@ namespace Stackyard.Engine;
 /// Writes each line, with its UTC time and level, to the log file through Serilog's file sink, which rolls to a new
 /// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
 /// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
-/// A failure to write is reported once on the error stream; lines are then dropped and the game runs on. Lines are
-/// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order; disposing
-/// the sink writes out what is still queued, and lines after that are dropped.
+/// A failure to open or write is reported once on the error stream; lines are then dropped and the game runs on. The
+/// file is opened on a worker thread while the caller goes on; lines written meanwhile wait in the batch. Lines are
+/// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order, and handed
+/// to it in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
+/// <see cref="BatchDelay"/> old, or at once with a warning or an error. Disposing the sink writes out what is still
+/// held or queued, and lines after that are dropped.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
 {
@@ -28,14 +31,33 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     /// <summary>Files kept, the one being written included: "stackyard.log", then "stackyard_001.log" and on.</summary>
     public const int RetainedFiles = 3;
 
-    // Lines waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
-    private const int QueuedLines = 50_000;
+    public const int BatchLines = 64;
+
+    public static readonly TimeSpan BatchDelay = TimeSpan.FromMilliseconds(100);
+
+    // Batches waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
+    private const int QueuedBatches = 10_000;
+
+    private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     private readonly TimeProvider _clock;
     // The console's error stream is made only when there is something to say: opening it costs milliseconds.
     private readonly TextWriter? _errorsGiven;
-    private readonly Logger _logger;
+    // Serilog's set-up takes tens of milliseconds, mostly first-use work: it is made beside the game's start-up,
+    // and the first batch waits for it if it must. Null when the log could not be opened at all.
+    private readonly Task<Logger?> _pipeline;
     private readonly Lock _lock = new();
+    private readonly ITimer _batchTimer;
+    // A batch stays well under the file's size limit, so a file passes the limit by little more than one line.
+    private volatile int _batchChars;
+    private readonly StringBuilder _batch = new();
+    private int _batchCount;
+    private LogEventLevel _batchLevel;
+    private DateTimeOffset _batchStart;
+    // Lines of one burst share their millisecond: its text is formatted once.
+    private long _stampMillisecond = -1;
+    private readonly char[] _stamp = new char[32];
+    private int _stampLength;
     private int _failed;
     private bool _disposed;
 
@@ -45,31 +67,24 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         Path = System.IO.Path.GetFullPath(path);
         _clock = clock;
         _errorsGiven = errors;
-        MoveAsideWhatIsNotALogFile(clock);
-        fileSizeLimit ??= SizeLimitFor(SpaceForLogs());
-        _logger = new LoggerConfiguration()
-            .MinimumLevel.Verbose()
-            .WriteTo.Async(
-                queued => queued.Fallible(
-                    to => to.File(
-                        new LineFormatter(),
-                        Path,
-                        fileSizeLimitBytes: fileSizeLimit,
-                        rollOnFileSizeLimit: true,
-                        retainedFileCountLimit: RetainedFiles,
-                        encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
-                    this),
-                bufferSize: QueuedLines,
-                blockWhenFull: true)
-            .CreateLogger();
+        _batchChars = BatchCharsFor(fileSizeLimit ?? DefaultFileSizeLimit);
+        _batchTimer = clock.CreateTimer(static sink => ((FileLogSink)sink!).FlushDueBatch(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _pipeline = Task.Run(() => OpenPipeline(fileSizeLimit));
         // A process that ends without closing its world's log still writes out what is queued.
         AppDomain.CurrentDomain.ProcessExit += CloseAtExit;
     }
 
     public string Path { get; }
 
-    /// <summary>Whether lines still reach the file: false once a write has failed.</summary>
-    public bool IsWriting => Volatile.Read(ref _failed) == 0;
+    /// <summary>Whether lines still reach the file: false once a write has failed (or the file could not be opened).</summary>
+    public bool IsWriting
+    {
+        get
+        {
+            _pipeline.Wait();
+            return Volatile.Read(ref _failed) == 0;
+        }
+    }
 
     /// <summary>
     /// The size at which a log file rolls, given the bytes the log may use (free space plus its own files): all
@@ -83,13 +98,25 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
 
     public void Write(LogLevel level, string message)
     {
-        // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
-        var line = new LogEvent(_clock.GetUtcNow(), LevelOf(level), null, new MessageTemplate([new TextToken(message)]), []);
+        var now = _clock.GetUtcNow();
         lock (_lock)
         {
-            if (IsWriting && !_disposed)
+            if (Volatile.Read(ref _failed) != 0 || _disposed)
             {
-                _logger.Write(line);
+                return;
+            }
+            if (_batchCount > 0 && _batch.Length + message.Length > _batchChars)
+            {
+                SendBatch();
+            }
+            AppendLine(now, level, message);
+            if (level != LogLevel.Info || _batchCount >= BatchLines)
+            {
+                SendBatch();
+            }
+            else if (_batchCount == 1)
+            {
+                _batchTimer.Change(BatchDelay, Timeout.InfiniteTimeSpan);
             }
         }
     }
@@ -98,12 +125,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         IReadOnlyCollection<LogEvent>? events, Exception? exception)
     {
         // Called on the log's worker thread, which the writer may be waiting on: it takes no lock.
-        if (Interlocked.Exchange(ref _failed, 1) != 0)
-        {
-            return;
-        }
-        var cause = (exception?.Message ?? message).ReplaceLineEndings(" ");
-        Errors.WriteLine($"Log file {Path} cannot be written ({cause}); file logging is off for this run, and the game goes on.");
+        ReportFailure(exception?.Message ?? message);
     }
 
     public void Dispose()
@@ -114,13 +136,109 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             {
                 return;
             }
+            SendBatch();
             _disposed = true;
         }
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
-        _logger.Dispose();
+        _batchTimer.Dispose();
+        _pipeline.Result?.Dispose();
     }
 
     private TextWriter Errors => _errorsGiven ?? Console.Error;
+
+    private static int BatchCharsFor(long fileSizeLimit) => (int)Math.Min(int.MaxValue, fileSizeLimit / 64);
+
+    private Logger? OpenPipeline(long? fileSizeLimit)
+    {
+        try
+        {
+            MoveAsideWhatIsNotALogFile(_clock);
+            var limit = fileSizeLimit ?? SizeLimitFor(SpaceForLogs());
+            _batchChars = BatchCharsFor(limit);
+            return new LoggerConfiguration()
+                .MinimumLevel.Verbose()
+                .WriteTo.Async(
+                    queued => queued.Fallible(
+                        to => to.File(
+                            new BatchFormatter(),
+                            Path,
+                            fileSizeLimitBytes: limit,
+                            rollOnFileSizeLimit: true,
+                            retainedFileCountLimit: RetainedFiles,
+                            encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
+                        this),
+                    bufferSize: QueuedBatches,
+                    blockWhenFull: true)
+                .CreateLogger();
+        }
+        catch (Exception e)
+        {
+            // Whatever stops the log from opening must not stop the game: it is reported like a failed write.
+            ReportFailure(e.Message);
+            return null;
+        }
+    }
+
+    private void ReportFailure(string cause)
+    {
+        if (Interlocked.Exchange(ref _failed, 1) != 0)
+        {
+            return;
+        }
+        Errors.WriteLine($"Log file {Path} cannot be written ({cause.ReplaceLineEndings(" ")}); file logging is off for this run, and the game goes on.");
+    }
+
+    private void AppendLine(DateTimeOffset time, LogLevel level, string message)
+    {
+        var millisecond = time.UtcTicks / TimeSpan.TicksPerMillisecond;
+        if (millisecond != _stampMillisecond)
+        {
+            time.UtcDateTime.TryFormat(_stamp, out _stampLength, StampFormat, CultureInfo.InvariantCulture);
+            _stampMillisecond = millisecond;
+        }
+        if (_batchCount == 0)
+        {
+            _batchStart = time;
+            _batchLevel = LevelOf(level);
+        }
+        _batch.Append(_stamp, 0, _stampLength).Append(' ').Append(level switch
+        {
+            LogLevel.Warning => nameof(LogLevel.Warning),
+            LogLevel.Error => nameof(LogLevel.Error),
+            _ => nameof(LogLevel.Info),
+        }).Append(' ');
+        // A line is one line: breaks inside a message become spaces (a message without one is appended as it is).
+        _batch.Append(message.ReplaceLineEndings(" "));
+        _batch.Append('\n');
+        _batchCount++;
+        _batchLevel = (LogEventLevel)Math.Max((int)_batchLevel, (int)LevelOf(level));
+    }
+
+    // Called with the lock held.
+    private void SendBatch()
+    {
+        if (_batchCount == 0)
+        {
+            return;
+        }
+        // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
+        var text = _batch.ToString();
+        _pipeline.Result?.Write(new LogEvent(_batchStart, _batchLevel, null, new MessageTemplate(text, [new TextToken(text)]), []));
+        _batch.Clear();
+        _batchCount = 0;
+        _batchTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    private void FlushDueBatch()
+    {
+        lock (_lock)
+        {
+            if (!_disposed)
+            {
+                SendBatch();
+            }
+        }
+    }
 
     private void CloseAtExit(object? sender, EventArgs e) => Dispose();
 
@@ -189,21 +307,12 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     [GeneratedRegex(@"^stackyard(_[0-9]{3,})?\.log$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex LogFileName();
 
-    /// <summary>"2026-12-22T12:00:00.000Z Warning text": one line per entry, the level under the engine's own names.</summary>
-    private sealed class LineFormatter : ITextFormatter
+    /// <summary>
+    /// Writes a batch as it was made: "2026-12-22T12:00:00.000Z Warning text" lines, one per entry, the level under
+    /// the engine's own names.
+    /// </summary>
+    private sealed class BatchFormatter : ITextFormatter
     {
-        public void Format(LogEvent logEvent, TextWriter output)
-        {
-            output.Write(logEvent.Timestamp.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            output.Write(' ');
-            output.Write(logEvent.Level switch
-            {
-                LogEventLevel.Warning => nameof(LogLevel.Warning),
-                LogEventLevel.Error => nameof(LogLevel.Error),
-                _ => nameof(LogLevel.Info),
-            });
-            output.Write(' ');
-            output.WriteLine(logEvent.MessageTemplate.Text.ReplaceLineEndings(" "));
-        }
+        public void Format(LogEvent logEvent, TextWriter output) => output.Write(logEvent.MessageTemplate.Text);
     }
 }

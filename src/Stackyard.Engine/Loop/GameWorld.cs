@@ -13,6 +13,7 @@ public sealed class GameWorld
     private bool _quitNotified;
 
     private readonly ComponentIndex _componentIndex = new();
+    private readonly TagIndex _tagIndex = new();
 
     public GameWorld(WorldOptions options)
     {
@@ -275,7 +276,7 @@ public sealed class GameWorld
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        var objects = Lifecycle.Objects;
+        var objects = _tagIndex.Live(tag) ?? Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var gameObject = objects[i];
@@ -300,7 +301,7 @@ public sealed class GameWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var objects = Lifecycle.Objects;
+        var objects = _tagIndex.Live(tag) ?? Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var gameObject = objects[i];
@@ -373,6 +374,11 @@ public sealed class GameWorld
         _lifetime.Cancel();
         Log.Info("World ended");
     }
+
+    /// <summary>The live components of exactly <paramref name="type"/>, in creation order.</summary>
+    internal IReadOnlyList<Component> ComponentsOfType(Type type) => _componentIndex.Live(type);
+
+    internal void Retag(GameObject gameObject, string oldTag, string newTag) => _tagIndex.Retag(gameObject, oldTag, newTag);
 
     internal void Register(GameObject gameObject) => Lifecycle.Register(gameObject);
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Stackyard.Engine;
 
 /// <summary>
@@ -7,7 +9,9 @@ namespace Stackyard.Engine;
 /// </summary>
 public sealed class PerWorldState
 {
-    private readonly Dictionary<Type, object> _states = [];
+    // Read without the lock (the game asks several times a frame); only a first use takes it, so that two threads
+    // asking at once still get the one object.
+    private readonly ConcurrentDictionary<Type, object> _states = new();
     private readonly Lock _lock = new();
 
     internal PerWorldState()
@@ -17,12 +21,16 @@ public sealed class PerWorldState
     /// <summary>This world's <typeparamref name="T"/>, created with its parameterless constructor the first time it is asked for.</summary>
     public T Get<T>() where T : class, new()
     {
+        if (_states.TryGetValue(typeof(T), out var known))
+        {
+            return (T)known;
+        }
         lock (_lock)
         {
             if (!_states.TryGetValue(typeof(T), out var state))
             {
                 state = new T();
-                _states.Add(typeof(T), state);
+                _states[typeof(T)] = state;
             }
             return (T)state;
         }

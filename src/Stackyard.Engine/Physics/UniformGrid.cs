@@ -14,6 +14,10 @@ internal sealed class UniformGrid
     /// <summary>Boxes covering more columns than this are not filed by column.</summary>
     public const int MaxCellsPerBox = 64;
 
+    // Columns around the origin, where the boards are, sit in an array (a query reads several a frame); the rest,
+    // as far as the world goes, in a dictionary.
+    private const int NearColumns = 64;
+    private readonly GridColumn?[] _near = new GridColumn?[NearColumns * NearColumns];
     private readonly Dictionary<long, GridColumn> _columns = [];
     private readonly GridColumn _oversized = new();
     private int _stamp;
@@ -147,6 +151,17 @@ internal sealed class UniformGrid
 
     private GridColumn? Column(int x, int z, bool create)
     {
+        var nearX = (uint)(x + NearColumns / 2);
+        var nearZ = (uint)(z + NearColumns / 2);
+        if (nearX < NearColumns && nearZ < NearColumns)
+        {
+            ref var slot = ref _near[nearZ * NearColumns + nearX];
+            if (slot is null && create)
+            {
+                slot = new GridColumn();
+            }
+            return slot;
+        }
         var key = ((long)x << 32) | (uint)z;
         if (_columns.TryGetValue(key, out var column))
         {

@@ -29,10 +29,10 @@ public sealed class Camera : Component
 
     public static Camera? FindMain(GameWorld world)
     {
-        var components = world.Lifecycle.AllComponents;
-        for (var i = 0; i < components.Count; i++)
+        var cameras = world.ComponentsOfType(typeof(Camera));
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (components[i] is Camera camera && camera.IsActiveAndEnabled && camera.CompareTag(MainCameraTag))
+            if (cameras[i] is Camera camera && camera.IsActiveAndEnabled && camera.CompareTag(MainCameraTag))
             {
                 return camera;
             }

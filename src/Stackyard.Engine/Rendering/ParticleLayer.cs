@@ -6,6 +6,8 @@ namespace Stackyard.Engine;
 /// A fixed pool of short-lived particles: bursts in the world and confetti over the screen. Nothing is allocated
 /// after creation; when the pool is full, a new particle takes the place of the oldest. Particles move on the
 /// scaled clock and draw their random numbers from their own source, so effects never change the game's draws.
+/// A frame only notes its step; the steps are applied when the particles are next read or added to, one by one as
+/// each frame would have, so a layer nothing draws (a headless run) costs next to nothing.
 /// </summary>
 public sealed class ParticleLayer : Component
 {
@@ -15,14 +17,38 @@ public sealed class ParticleLayer : Component
     private const float ScreenGravity = 0.55f;
     private const float ScreenDrag = 1.6f;
 
+    private const int HeldSteps = 256;
+
+    // Far above what adding up a few hundred frame steps in single precision can be off by.
+    private const double LifetimeMargin = 0.01;
+
     private readonly Particle[] _particles = new Particle[Capacity];
     private readonly Random _random = new(9173);
+    private readonly float[] _heldSteps = new float[HeldSteps];
     private int _count;
+    private int _heldCount;
+    private double _heldSeconds;
+    // The longest life any particle had left when the held steps began.
+    private float _longestLifeLeft;
 
     /// <summary>The live particles, oldest first.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            ApplyHeldSteps();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
-    public int Count => _count;
+    public int Count
+    {
+        get
+        {
+            ApplyHeldSteps();
+            return _count;
+        }
+    }
 
     /// <summary>Chips thrown up and out from <paramref name="origin"/>, falling back under gravity.</summary>
     public void Burst(Vector3 origin, Color color, int count, float speed, float size, float lifetime)
@@ -78,6 +104,43 @@ public sealed class ParticleLayer : Component
         {
             return;
         }
+        _heldSeconds += step;
+        if (_heldSeconds > _longestLifeLeft + LifetimeMargin)
+        {
+            // Every particle would have died by now, whatever the held steps did to it.
+            _count = 0;
+            _heldCount = 0;
+            _heldSeconds = 0;
+            return;
+        }
+        _heldSteps[_heldCount++] = step;
+        if (_heldCount == HeldSteps)
+        {
+            ApplyHeldSteps();
+        }
+    }
+
+    private void ApplyHeldSteps()
+    {
+        if (_heldCount == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < _heldCount; i++)
+        {
+            Advance(_heldSteps[i]);
+        }
+        _heldCount = 0;
+        _heldSeconds = 0;
+        _longestLifeLeft = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            _longestLifeLeft = MathF.Max(_longestLifeLeft, _particles[i].Lifetime - _particles[i].Age);
+        }
+    }
+
+    private void Advance(float step)
+    {
         var kept = 0;
         for (var i = 0; i < _count; i++)
         {
@@ -110,6 +173,8 @@ public sealed class ParticleLayer : Component
 
     private void Add(in Particle particle)
     {
+        ApplyHeldSteps();
+        _longestLifeLeft = MathF.Max(_longestLifeLeft, particle.Lifetime);
         if (_count == Capacity)
         {
             Array.Copy(_particles, 1, _particles, 0, Capacity - 1);

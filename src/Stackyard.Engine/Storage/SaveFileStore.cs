@@ -45,6 +45,36 @@ public sealed partial class SaveFileStore
         _folder = folder;
     }
 
+    /// <summary>
+    /// Builds on a worker thread what the first save or load of these record types would build on the caller's: the
+    /// serializer's set-up, each type's metadata and its members' accessors, tens of milliseconds at a run's first
+    /// save. Saves and loads may run meanwhile; they share what is built. The types are made with their parameterless
+    /// constructors for this, off the main thread: they must be plain records.
+    /// </summary>
+    public void PrepareRecordTypes(params Type[] recordTypes)
+    {
+        ArgumentNullException.ThrowIfNull(recordTypes);
+        _ = Task.Run(() =>
+        {
+            foreach (var type in recordTypes)
+            {
+                try
+                {
+                    // A round trip of a fresh record, because the members' accessors are compiled at their first use.
+                    var info = JsonOptions.GetTypeInfo(type);
+                    if (info.CreateObject?.Invoke() is { } fresh)
+                    {
+                        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(fresh, info), info);
+                    }
+                }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    // A type the serializer refuses fails again, where it is saved or loaded.
+                }
+            }
+        });
+    }
+
     /// <summary>Where the record of this identifier is kept.</summary>
     public string PathOf(string id) => _folder.PathOf(FileNameOf(id));
 
@@ -58,17 +88,6 @@ public sealed partial class SaveFileStore
             return _unwritten.ContainsKey(id) || _folder.Exists(fileName);
         }
     }
-
-    /// <summary>
-    /// Writes a fresh <typeparamref name="T"/> in memory, touching no file and nothing of any store, so the serializer
-    /// has built what a save of the type needs before the first real one, which would otherwise pay for it. Safe on
-    /// any thread: a host calls it on a worker, off the first frame's path.
-    /// </summary>
-    public static void PrepareToSave<T>() where T : new() => _ = JsonSerializer.SerializeToUtf8Bytes(new T(), typeof(T), JsonOptions);
-
-    /// <summary>As <see cref="PrepareToSave{T}"/>, for a load: the fresh record is written and read back in memory.</summary>
-    public static void PrepareToLoad<T>() where T : new() =>
-        _ = JsonSerializer.Deserialize<T>(JsonSerializer.SerializeToUtf8Bytes(new T(), typeof(T), JsonOptions), JsonOptions);
 
     /// <summary>Saves the record's public fields and properties (of its run-time type) under the identifier.</summary>
     public void Save<T>(string id, T value)

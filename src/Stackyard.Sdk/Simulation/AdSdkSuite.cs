@@ -22,6 +22,7 @@ public sealed class AdSdkSuite
         overlay.Canvas.GameObject.AddComponent<SdkHost>().MobileAds = MobileAds;
         _runtime.Dispatcher.Start();
         UnityAds = new UnityAdsSim(_runtime, options.Seed);
+        world.Storage.SaveFiles.PrepareRecordTypes(typeof(ConsentRecord));
         Consent = new ConsentSim(_runtime, options.Seed);
     }
 

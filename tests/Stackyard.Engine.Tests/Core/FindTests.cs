@@ -30,6 +30,26 @@ public sealed class FindTests : WorldTest
     }
 
     [Fact]
+    public void Finds_by_tag_follow_retagging_in_creation_order_until_the_end_of_the_frame_an_object_is_destroyed_in()
+    {
+        var objects = Enumerable.Range(0, 5).Select(i => World.CreateObject($"o{i}")).ToList();
+        objects[3].Tag = "Cell";
+        objects[1].Tag = "Cell";
+        objects[4].Tag = "Cell";
+        objects[0].Tag = "Cell";
+        objects[4].Tag = "Wall";
+        objects[0].Tag = GameObject.UntaggedTag;
+        World.Destroy(objects[1]);
+
+        Assert.Equal(["o1", "o3"], World.FindGameObjectsWithTag("Cell").Select(o => o.Name));
+        Test.Step();
+        Assert.Equal(["o3"], World.FindGameObjectsWithTag("Cell").Select(o => o.Name));
+        Assert.Same(objects[4], World.FindWithTag("Wall"));
+        Assert.Equal(["o0", "o2"], World.FindGameObjectsWithTag(GameObject.UntaggedTag).Select(o => o.Name));
+        Assert.Null(World.FindWithTag("Door"));
+    }
+
+    [Fact]
     public void A_find_in_a_creation_step_sees_the_component_being_created()
     {
         var found = World.CreateObject("self").AddComponent<FindsItself>();

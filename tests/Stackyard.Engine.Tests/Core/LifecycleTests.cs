@@ -42,6 +42,24 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void An_object_held_by_one_batch_is_held_and_woken_again_by_the_next()
+    {
+        var a = Make("a");
+        for (var round = 1; round <= 2; round++)
+        {
+            using (World.Lifecycle.BeginBatch())
+            {
+                var more = a.GameObject.AddComponent<Recorder>();
+                more.Label = $"a{round}";
+                more.Journal = _journal;
+                Assert.DoesNotContain($"a{round}:Awake", _journal);
+            }
+            Assert.Contains($"a{round}:Awake", _journal);
+        }
+        Assert.Single(_journal, "a:Awake");
+    }
+
+    [Fact]
     public void Object_created_during_an_update_starts_and_updates_from_the_next_frame()
     {
         var spawner = Make("spawner");
@@ -53,6 +71,39 @@ public sealed class LifecycleTests : WorldTest
         _journal.Clear();
         Test.Step();
         Assert.Equal(["child:Start", "spawner:Update", "child:Update"], _journal);
+    }
+
+    [Fact]
+    public void Updates_keep_the_registration_order_however_components_are_switched_off_and_on()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        var d = Make("d");
+        Test.Step();
+        a.Enabled = false;
+        c.Enabled = false;
+        d.Enabled = false;
+        Test.Step(2);
+        _journal.Clear();
+
+        // Mid-frame: one switched on behind the running one waits for the next frame, one ahead of it runs now;
+        // one switched off and on again runs once.
+        b.OnUpdate = _ =>
+        {
+            a.Enabled = true;
+            d.Enabled = true;
+            d.Enabled = false;
+            d.Enabled = true;
+            b.OnUpdate = null;
+        };
+        Test.Step();
+        Assert.Equal(["b:Update", "a:Enable", "d:Enable", "d:Disable", "d:Enable", "d:Update"], _journal);
+
+        _journal.Clear();
+        c.Enabled = true;
+        Test.Step();
+        Assert.Equal(["c:Enable", "a:Update", "b:Update", "c:Update", "d:Update"], _journal);
     }
 
     [Fact]

@@ -42,6 +42,49 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Empty(_errors.ToString());
     }
 
+    public enum BatchEnd
+    {
+        DelayPassed,
+        Warning,
+        Error,
+        BatchFull,
+    }
+
+    [Theory]
+    [InlineData(1, BatchEnd.DelayPassed)]
+    [InlineData(3, BatchEnd.Warning)]
+    [InlineData(0, BatchEnd.Error)]
+    [InlineData(FileLogSink.BatchLines, BatchEnd.BatchFull)]
+    public void Held_lines_reach_the_file_while_the_sink_is_open_once_their_batch_ends(int infoLines, BatchEnd end)
+    {
+        var path = Path.Combine(_folder, FileLogSink.FileName);
+        using var sink = new FileLogSink(path, _clock, errors: _errors);
+        var expected = new List<string>();
+        for (var i = 0; i < infoLines; i++)
+        {
+            sink.Write(LogLevel.Info, $"line {i}");
+            expected.Add($"2026-12-22T12:00:00.000Z Info line {i}");
+        }
+        switch (end)
+        {
+            case BatchEnd.DelayPassed:
+                _clock.Advance(FileLogSink.BatchDelay);
+                break;
+            case BatchEnd.Warning or BatchEnd.Error:
+                var level = end == BatchEnd.Warning ? LogLevel.Warning : LogLevel.Error;
+                sink.Write(level, "at once");
+                expected.Add($"2026-12-22T12:00:00.000Z {level} at once");
+                break;
+        }
+
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (ReadShared(path).Length < expected.Count && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.Equal(expected, ReadShared(path));
+    }
+
     [Fact]
     public void The_log_rolls_by_size_and_keeps_only_a_few_files_however_much_is_written()
     {
@@ -138,6 +181,17 @@ public sealed class FileLogSinkTests : IDisposable
 
         var line = Assert.Single(File.ReadAllLines(Path.Combine(_folder, FileLogSink.FileName)));
         Assert.EndsWith("Info Network reachable: False", line, StringComparison.Ordinal);
+    }
+
+    // The sink holds the file open for appending; the test reads beside it.
+    private static string[] ReadShared(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     public sealed class Record

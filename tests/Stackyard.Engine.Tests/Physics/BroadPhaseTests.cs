@@ -12,18 +12,20 @@ public sealed class BroadPhaseTests : WorldTest
     private static readonly int[] LayerChoices = [0, 3, 15];
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Queries_match_a_test_of_every_collider_through_random_moves_reparents_and_layer_changes(int seed)
+    [InlineData(1, 20)]
+    [InlineData(2, 20)]
+    [InlineData(3, 20)]
+    [InlineData(4, 20)]
+    // Out past the columns the grid keeps in an array, and across that edge.
+    [InlineData(5, 75)]
+    public void Queries_match_a_test_of_every_collider_through_random_moves_reparents_and_layer_changes(int seed, float spread)
     {
         var random = new Random(seed);
         var parents = new List<GameObject>();
         for (var i = 0; i < 8; i++)
         {
             var parent = World.CreateObject($"parent{i}");
-            parent.Transform.Position = RandomPoint(random, 20);
+            parent.Transform.Position = RandomPoint(random, spread);
             parents.Add(parent);
         }
         var colliders = new List<BoxCollider>();
@@ -31,7 +33,7 @@ public sealed class BroadPhaseTests : WorldTest
         {
             var owner = World.CreateObject($"box{i}", random.Next(3) == 0 ? parents[random.Next(parents.Count)].Transform : null);
             owner.Layer = LayerChoices[random.Next(LayerChoices.Length)];
-            owner.Transform.Position = RandomPoint(random, 20);
+            owner.Transform.Position = RandomPoint(random, spread);
             var collider = owner.AddComponent<BoxCollider>();
             // A few boxes far larger than the grid's columns.
             collider.Size = i % 17 == 0 ? new Vector3(400, 1, 400) : new Vector3(RandomSize(random), RandomSize(random), RandomSize(random));
@@ -41,7 +43,7 @@ public sealed class BroadPhaseTests : WorldTest
         var watches = new List<(Vector3 Center, Vector3 Half, LayerMask Mask, long Changes, string[] Result)>();
         for (var i = 0; i < 6; i++)
         {
-            var center = RandomPoint(random, 20);
+            var center = RandomPoint(random, spread);
             var half = new Vector3(1.5f);
             var mask = LayerMask.Of(LayerChoices[i % LayerChoices.Length]);
             watches.Add((center, half, mask, World.Physics.LayerChanges(mask, center, half), Query(center, half, mask)));
@@ -49,8 +51,8 @@ public sealed class BroadPhaseTests : WorldTest
 
         for (var step = 0; step < 400; step++)
         {
-            Mutate(random, parents, colliders);
-            var queryCenter = RandomPoint(random, 25);
+            Mutate(random, parents, colliders, spread);
+            var queryCenter = RandomPoint(random, spread + 5);
             var queryHalf = random.Next(10) == 0 ? new Vector3(200) : new Vector3(RandomSize(random));
             var queryMask = new LayerMask(random.Next(1, 1 << 16));
             Assert.Equal(Expected(colliders, queryCenter, queryHalf, queryMask), Query(queryCenter, queryHalf, queryMask));
@@ -149,17 +151,17 @@ public sealed class BroadPhaseTests : WorldTest
         return owner.AddComponent<BoxCollider>();
     }
 
-    private static void Mutate(Random random, List<GameObject> parents, List<BoxCollider> colliders)
+    private static void Mutate(Random random, List<GameObject> parents, List<BoxCollider> colliders, float spread)
     {
         var collider = colliders[random.Next(colliders.Count)];
         var parent = parents[random.Next(parents.Count)];
         switch (random.Next(9))
         {
             case 0:
-                collider.Transform.LocalPosition = RandomPoint(random, 20);
+                collider.Transform.LocalPosition = RandomPoint(random, spread);
                 break;
             case 1:
-                parent.Transform.Position = RandomPoint(random, 20);
+                parent.Transform.Position = RandomPoint(random, spread);
                 break;
             case 2:
                 parent.Transform.LocalScale = new Vector3(RandomSize(random), 1, RandomSize(random));

@@ -71,6 +71,64 @@ public sealed class ParticleLayerTests : WorldTest
         Assert.Equal(untouched.Range(0, 1000000), World.Random.Range(0, 1000000));
     }
 
+    public static TheoryData<string, double[]> BurstTimings => new()
+    {
+        // Seconds of play before each burst (the first at once): all alive together, some gone before the next,
+        // longer between reads than the layer holds steps for, a pause in between.
+        { "overlapping", [0, 0.3, 0.2] },
+        { "one gone before the next", [0, 2.5, 0.4] },
+        { "read after a long while", [0, 6.0, 0.1] },
+        { "paused", [0, -1.0, 0.5] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BurstTimings))]
+    public void A_layer_read_only_now_and_then_holds_exactly_what_one_read_every_frame_holds(string _, double[] waits)
+    {
+        var everyFrame = CreateLayer();
+        var seldom = CreateLayer();
+        var seen = new List<int>();
+        foreach (var wait in waits)
+        {
+            World.Time.TimeScale = wait < 0 ? 0 : 1;
+            for (var t = 0.0; t < Math.Abs(wait) - 1e-9; t += TestWorld.FrameSeconds)
+            {
+                Test.Step();
+                seen.Add(everyFrame.Count);
+            }
+            World.Time.TimeScale = 1;
+            Assert.Equal(everyFrame.Particles.ToArray(), seldom.Particles.ToArray());
+            foreach (var layer in new[] { everyFrame, seldom })
+            {
+                layer.Burst(new Vector3(0, 1, 0), Color.White, 40, 3f, 0.2f, 1.5f);
+                layer.Confetti([Color.Black, Color.White], 20, 5f);
+            }
+        }
+        for (var i = 0; i < 90; i++)
+        {
+            Test.Step();
+            seen.Add(everyFrame.Count);
+        }
+
+        Assert.True(seen.Distinct().Count() > 2, "particles died along the way");
+        Assert.Equal(everyFrame.Particles.ToArray(), seldom.Particles.ToArray());
+        Test.Run(6);
+        Assert.Equal(0, seldom.Count);
+    }
+
+    [Fact]
+    public void A_layer_nobody_reads_keeps_its_longest_lived_particle_to_the_end_of_its_life()
+    {
+        var layer = CreateLayer();
+        layer.Confetti([Color.White], 20, 5f);
+        var longest = layer.Particles.ToArray().Max(p => p.Lifetime);
+
+        Test.Run(longest - 0.05);
+        Assert.NotEqual(0, layer.Count);
+        Test.Run(0.1);
+        Assert.Equal(0, layer.Count);
+    }
+
     private static Vector3 Average(ParticleLayer layer)
     {
         var sum = Vector3.Zero;

@@ -71,8 +71,7 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         var saves = _fixture.Open().SaveFiles;
 
-        SaveFileStore.PrepareToSave<Record>();
-        SaveFileStore.PrepareToLoad<Record>();
+        saves.PrepareRecordTypes(typeof(Record));
 
         Assert.Empty(_fixture.FilesInFolder());
         Assert.False(saves.Exists("SO_Firebase"));
