@@ -41,11 +41,18 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
     }
 
     /// <summary>
-    /// Starts <see cref="Build"/> on a worker thread. The thread that will run the frames waits for it and then takes
+    /// Starts <see cref="Build"/> on a worker thread, which also builds the first scene ahead of the frames
+    /// (<see cref="GameWorld.BuildPendingScene"/>). The thread that will run the frames waits for it and then takes
     /// the world over (<see cref="GameWorld.MoveToCurrentThread"/>); until then the world is the worker's alone.
     /// </summary>
     public static Task<BuiltGame> StartBuilding(LaunchOptions options) =>
-        Task.Factory.StartNew(() => Build(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Task.Factory.StartNew(() =>
+        {
+            var game = Build(options);
+            // The window is still opening: time enough to spare the first frame the first scene's creation.
+            game.World.BuildPendingScene();
+            return game;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Sends the events still queued (or keeps them in the analytics file) and closes the log; a service that hangs cannot hold the exit.</summary>
     public void Stop()

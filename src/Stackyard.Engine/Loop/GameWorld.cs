@@ -147,6 +147,23 @@ public sealed class GameWorld
     }
 
     /// <summary>
+    /// Builds now the scene asked for before the first frame, for a host that builds the world on a worker while its
+    /// window opens, so the first frame need not. The scene's creation steps and enables run, and its loaded
+    /// callbacks are raised, inside this call, on frame 0 of the clock; everything else waits for the first frame as
+    /// usual: there the main-thread queue is drained first, then the start steps run and the frame goes on. Only
+    /// before the first frame; a background load is left to the frames.
+    /// </summary>
+    public void BuildPendingScene()
+    {
+        MainThread.CheckAccess("GameWorld.BuildPendingScene");
+        if (Time.FrameCount > 0)
+        {
+            throw new InvalidOperationException("A scene can only be built ahead of the frames before the first frame.");
+        }
+        Scenes.ActivatePending();
+    }
+
+    /// <summary>
     /// Makes the calling thread the world's main thread, for a host that builds the world on a worker while its
     /// window opens and runs the frames on the window's thread. Only before the first frame, and only once the
     /// building thread is done with the world (the host waits for it), since nothing guards the world itself.

@@ -93,6 +93,12 @@ public sealed class SceneManager
                 return;
             }
         }
+        ActivatePending();
+    }
+
+    /// <summary>Builds the scene a plain load asked for, if any.</summary>
+    internal void ActivatePending()
+    {
         if (_pendingIndex is { } index)
         {
             _pendingIndex = null;

@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Stackyard.Engine;
 
 namespace Stackyard.Sdk.Firebase;
 
@@ -27,7 +27,9 @@ internal sealed class PushTokenStore(DataFiles files)
             }
             files.MoveAside(FileName, "Push token file", "it does not hold a push token");
         }
-        var token = Base64Url(RandomNumberGenerator.GetBytes(TokenBytes));
+        Span<byte> bytes = stackalloc byte[TokenBytes];
+        SecureRandomBytes.Fill(bytes);
+        var token = Base64Url(bytes);
         if (!files.TryWrite(FileName, Encoding.UTF8.GetBytes(token), out var writeProblem))
         {
             problem = $"the push token cannot be kept in {files.PathOf(FileName)} ({writeProblem}); a new one is made next run";
@@ -39,6 +41,6 @@ internal sealed class PushTokenStore(DataFiles files)
     public static bool IsWellFormed(string token) =>
         token.Length is >= 22 and <= 200 && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
-    private static string Base64Url(byte[] bytes) =>
+    private static string Base64Url(ReadOnlySpan<byte> bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

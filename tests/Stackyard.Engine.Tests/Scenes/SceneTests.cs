@@ -153,6 +153,36 @@ public sealed class SceneTests : WorldTest
             l.Message.StartsWith("Scene-loaded callback of FailingListener on \"listener\" failed", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_scene_built_ahead_of_the_frames_is_woken_once_and_started_in_the_first_frame_after_the_queue()
+    {
+        var steps = new List<string>();
+        World.Scenes.Register(new DelegateScene("ahead", w => w.CreateObject("step").AddComponent<StepRecorder>().Steps = steps));
+        World.Scenes.LoadScene(2);
+        World.MainThread.Post(() => steps.Add("queued job"));
+
+        World.BuildPendingScene();
+        Assert.Equal(["awake 0"], steps);
+        Assert.Equal(new SceneInfo(2, "ahead"), World.Scenes.ActiveScene);
+
+        Test.Step();
+        Test.Step();
+        Assert.Equal(["awake 0", "queued job", "start 1", "update 1", "update 2"], steps);
+        Assert.Single(World.FindObjectsOfType<StepRecorder>());
+        Assert.Throws<InvalidOperationException>(World.BuildPendingScene);
+    }
+
+    private sealed class StepRecorder : Component
+    {
+        public List<string> Steps { get; set; } = [];
+
+        protected internal override void Awake() => Steps.Add($"awake {World.Time.FrameCount}");
+
+        protected internal override void Start() => Steps.Add($"start {World.Time.FrameCount}");
+
+        protected internal override void Update() => Steps.Add($"update {World.Time.FrameCount}");
+    }
+
     private sealed class FailingListener : Component
     {
         public void OnSceneLoaded(SceneInfo scene) => throw new InvalidOperationException($"cannot handle {scene.Name}");
