@@ -307,15 +307,17 @@ internal sealed partial class StorageFolder
         return KindOf(fileName) is EntryKind.Missing;
     }
 
-    // 32 letters divide 256, so each letter is equally likely.
+    // From a new GUID's random bytes, which come from the system's secure generator: RandomNumberGenerator would load
+    // OpenSSL on Linux, megabytes that nothing else of a game start needs. Bytes 6 to 8 hold the GUID's version and
+    // variant bits; 32 letters divide 256, so each letter is equally likely.
     private static string RandomName()
     {
-        Span<byte> bytes = stackalloc byte[RandomLength];
-        SecureRandomBytes.Fill(bytes);
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
         Span<char> name = stackalloc char[RandomLength];
         for (var i = 0; i < RandomLength; i++)
         {
-            name[i] = RandomAlphabet[bytes[i] % RandomAlphabet.Length];
+            name[i] = RandomAlphabet[bytes[i < 6 ? i : i + 3] % RandomAlphabet.Length];
         }
         return new string(name);
     }

@@ -1,5 +1,5 @@
+using System.Security.Cryptography;
 using System.Text;
-using Stackyard.Engine;
 
 namespace Stackyard.Sdk.Firebase;
 
@@ -27,9 +27,7 @@ internal sealed class PushTokenStore(DataFiles files)
             }
             files.MoveAside(FileName, "Push token file", "it does not hold a push token");
         }
-        Span<byte> bytes = stackalloc byte[TokenBytes];
-        SecureRandomBytes.Fill(bytes);
-        var token = Base64Url(bytes);
+        var token = Base64Url(RandomNumberGenerator.GetBytes(TokenBytes));
         if (!files.TryWrite(FileName, Encoding.UTF8.GetBytes(token), out var writeProblem))
         {
             problem = $"the push token cannot be kept in {files.PathOf(FileName)} ({writeProblem}); a new one is made next run";
@@ -41,6 +39,6 @@ internal sealed class PushTokenStore(DataFiles files)
     public static bool IsWellFormed(string token) =>
         token.Length is >= 22 and <= 200 && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
-    private static string Base64Url(ReadOnlySpan<byte> bytes) =>
+    private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }
