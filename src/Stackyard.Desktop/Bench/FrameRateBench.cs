@@ -16,7 +16,7 @@ internal sealed class FrameRateBench
     private const double WarmUpSeconds = 1.5;
     private const double TrayReadySeconds = 0.6;
     private const double DropSettleSeconds = 0.5;
-    private const double PressSettleSeconds = 1.0;
+    private const double PressRetrySeconds = 5.0;
 
     /// <summary>Real seconds the script may take to get into the level (a first start's consent form and ads included).</summary>
     public const double ReachLevelSeconds = 60;
@@ -168,8 +168,8 @@ internal sealed class FrameRateBench
     }
 
     /// <summary>
-    /// Presses its way into a playable level as a player would, looking again after each press (a press that fell
-    /// on a scene still coming in is made again); gives up with <see cref="Failure"/> once the time limit is spent.
+    /// Presses its way into a playable level as a player would, pressing again what still asks for a press some
+    /// seconds later (a press can fall on a scene still coming in); gives up with <see cref="Failure"/> once the time limit is spent.
     /// </summary>
     private IEnumerable<bool> ReachLevel(double startedAt)
     {
@@ -189,9 +189,11 @@ internal sealed class FrameRateBench
             {
                 yield return step;
             }
-            foreach (var step in WaitSeconds(PressSettleSeconds))
+            // The game may take a while to show that it took the press (a menu's interstitial loads first).
+            var pressedAt = _world.Time.RealTime;
+            while (_world.Time.RealTime - pressedAt < PressRetrySeconds && LevelApproach.NextPress(Snapshot()) == point)
             {
-                yield return step;
+                yield return true;
             }
         }
     }

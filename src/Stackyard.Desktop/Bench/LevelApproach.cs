@@ -2,8 +2,8 @@ namespace Stackyard.Desktop.Bench;
 
 /// <summary>
 /// The way a player gets from wherever the game is into a playable level, read from the state reporters' snapshot:
-/// answer the consent form, close an ad once it offers its close button (waiting while one loads or plays), then
-/// press the start panel's play button, or the main menu's.
+/// answer the consent form, close an ad once it offers its close button (waiting while one loads or plays, and while
+/// a scene change waits on one), then press the start panel's play button, or the main menu's.
 /// </summary>
 internal static class LevelApproach
 {
@@ -34,10 +34,11 @@ internal static class LevelApproach
     public static string Describe(IReadOnlyDictionary<string, object?> state) =>
         $"scene {state.GetValueOrDefault("sceneIndex") ?? "none"}, consent form {Shown(state, "consentFormShown")}, "
         + $"ad {(IsOn(state, "adShowing") ? $"{state.GetValueOrDefault("adFormat")} showing" : "none")}, "
-        + $"loading panel {Shown(state, "adLoadingPanelOn")}, start panel {Shown(state, "startPanelShown")}";
+        + $"loading panel {Shown(state, "adLoadingPanelOn")}, scene change {(IsOn(state, "sceneChangePending") ? "pending" : "none")}, "
+        + $"start panel {Shown(state, "startPanelShown")}";
 
     private static bool IsCovered(IReadOnlyDictionary<string, object?> state) =>
-        IsOn(state, "consentFormShown") || IsOn(state, "adShowing") || IsOn(state, "adLoadingPanelOn");
+        IsOn(state, "consentFormShown") || IsOn(state, "adShowing") || IsOn(state, "adLoadingPanelOn") || IsOn(state, "sceneChangePending");
 
     private static bool IsOn(IReadOnlyDictionary<string, object?> state, string key) => state.GetValueOrDefault(key) is true;
 
