@@ -7,19 +7,20 @@ using Stackyard.Engine;
 namespace Stackyard.Desktop.Bench;
 
 /// <summary>
-/// The window benchmark behind <c>--fps-report</c>: plays into the level with a scripted pointer (menu, start panel,
-/// a few tray holders dragged onto the board), measures the program's frames per second, then draws the very same
-/// frame with a bare Raylib loop, and prints both with the ratio of their frame costs.
+/// The window benchmark behind <c>--fps-report</c>: plays into the level with a scripted pointer (consent form and
+/// ads answered on the way, menu, start panel, a few tray holders dragged onto the board), measures the program's
+/// frames per second, then draws the very same frame with a bare Raylib loop, and prints both with the ratio of their
+/// frame costs.
 /// </summary>
 internal sealed class FrameRateBench
 {
+    /// <summary>Real seconds the script may take to get into the level (a first start's consent form and ads included).</summary>
+    public const double ReachLevelSeconds = 60;
+
     private const double WarmUpSeconds = 1.5;
     private const double TrayReadySeconds = 0.6;
     private const double DropSettleSeconds = 0.5;
     private const double PressRetrySeconds = 5.0;
-
-    /// <summary>Real seconds the script may take to get into the level (a first start's consent form and ads included).</summary>
-    public const double ReachLevelSeconds = 60;
     private const int HoldersToPlace = 3;
     private const int DragSteps = 12;
     private const int BurstEveryFrames = 20;
@@ -169,7 +170,8 @@ internal sealed class FrameRateBench
 
     /// <summary>
     /// Presses its way into a playable level as a player would, pressing again what still asks for a press some
-    /// seconds later (a press can fall on a scene still coming in); gives up with <see cref="Failure"/> once the time limit is spent.
+    /// seconds later (a press can fall on a scene still coming in); gives up with <see cref="Failure"/> once the time
+    /// limit is spent.
     /// </summary>
     private IEnumerable<bool> ReachLevel(double startedAt)
     {

@@ -1,31 +1,22 @@
 using Stackyard.Desktop.Bench;
-using Stackyard.Engine;
+using Stackyard.Desktop.Tests.Support;
 
 namespace Stackyard.Desktop.Tests.Bench;
 
-public sealed class FrameRateBenchTests : IDisposable
+public sealed class FrameRateBenchTests
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("stackyard-fps-").FullName;
-    private readonly GameWorld _world;
-
-    public FrameRateBenchTests() => _world = new GameWorld(new WorldOptions { DataFolder = _folder, CheckThreadAccess = true });
-
-    public void Dispose()
-    {
-        _world.End();
-        Directory.Delete(_folder, recursive: true);
-    }
-
     [Fact]
     public void A_game_that_never_offers_a_way_into_the_level_ends_the_run_with_a_reason_once_the_time_limit_is_spent()
     {
-        var bench = new FrameRateBench(_world, seconds: 1);
+        using var scratch = new ScratchWorld();
+        var world = scratch.World;
+        var bench = new FrameRateBench(world, seconds: 1);
         var failedAt = double.NaN;
         for (var frame = 0; frame < 1000 && bench.Failure is null; frame++)
         {
-            _world.Tick(0.1);
+            world.Tick(0.1);
             bench.AfterFrame(0, 0);
-            failedAt = _world.Time.RealTime;
+            failedAt = world.Time.RealTime;
         }
 
         Assert.NotNull(bench.Failure);
