@@ -7,15 +7,20 @@ using Stackyard.Engine;
 namespace Stackyard.Desktop.Bench;
 
 /// <summary>
-/// The window benchmark behind <c>--fps-report</c>: plays into the level with a scripted pointer (menu, start panel,
-/// a few tray holders dragged onto the board), measures the program's frames per second, then draws the very same
-/// frame with a bare Raylib loop, and prints both with the ratio of their frame costs.
+/// The window benchmark behind <c>--fps-report</c>: plays into the level with a scripted pointer (consent form and
+/// ads answered on the way, menu, start panel, a few tray holders dragged onto the board), measures the program's
+/// frames per second, then draws the very same frame with a bare Raylib loop, and prints both with the ratio of their
+/// frame costs.
 /// </summary>
 internal sealed class FrameRateBench
 {
+    /// <summary>Real seconds the script may take to get into the level (a first start's consent form and ads included).</summary>
+    public const double ReachLevelSeconds = 60;
+
     private const double WarmUpSeconds = 1.5;
     private const double TrayReadySeconds = 0.6;
     private const double DropSettleSeconds = 0.5;
+    private const double PressRetrySeconds = 5.0;
     private const int HoldersToPlace = 3;
     private const int DragSteps = 12;
     private const int BurstEveryFrames = 20;
@@ -50,12 +55,15 @@ internal sealed class FrameRateBench
     /// <summary>True once the program's own frames have been measured; the host then calls <see cref="Finish"/>.</summary>
     public bool Measured { get; private set; }
 
+    /// <summary>Why the script could not get into the level to measure it, or null; the run then ends without figures.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>Called after every frame with the Stopwatch ticks of its world tick and the renderer's drawing total.</summary>
     public void AfterFrame(long tickTicks, long drawTicksTotal)
     {
         if (!_measuring)
         {
-            if (!_script.MoveNext())
+            if (!_script.MoveNext() && Failure is null)
             {
                 _measuring = true;
                 _placedAtStart = Read("placedHolders") is int placed ? placed : 0;
@@ -120,29 +128,25 @@ internal sealed class FrameRateBench
 
     private IEnumerable<bool> Script()
     {
-        ScreenPoint button;
-        while (!TryReadPoint("menuPlayButton", out button))
-        {
-            yield return true;
-        }
-        foreach (var step in Click(button))
-        {
-            yield return step;
-        }
-        while (!TryReadPoint("startPlayButton", out button))
-        {
-            yield return true;
-        }
-        foreach (var step in Click(button))
-        {
-            yield return step;
-        }
-        foreach (var step in WaitSeconds(TrayReadySeconds))
-        {
-            yield return step;
-        }
+        var startedAt = _world.Time.RealTime;
         for (var i = 0; i < HoldersToPlace; i++)
         {
+            // An ad or panel may come up between two drags as well as on the way in.
+            foreach (var step in ReachLevel(startedAt))
+            {
+                yield return step;
+            }
+            if (Failure is not null)
+            {
+                yield break;
+            }
+            if (i == 0)
+            {
+                foreach (var step in WaitSeconds(TrayReadySeconds))
+                {
+                    yield return step;
+                }
+            }
             if (Read("trayHolderPositions") is not List<ScreenPoint> { Count: > 0 } tray
                 || Read("freeCellPositions") is not List<ScreenPoint> { Count: > 0 } cells)
             {
@@ -161,6 +165,38 @@ internal sealed class FrameRateBench
         foreach (var step in WaitSeconds(WarmUpSeconds))
         {
             yield return step;
+        }
+    }
+
+    /// <summary>
+    /// Presses its way into a playable level as a player would, pressing again what still asks for a press some
+    /// seconds later (a press can fall on a scene still coming in); gives up with <see cref="Failure"/> once the time
+    /// limit is spent.
+    /// </summary>
+    private IEnumerable<bool> ReachLevel(double startedAt)
+    {
+        while (!LevelApproach.IsInLevel(Snapshot()))
+        {
+            if (_world.Time.RealTime - startedAt > ReachLevelSeconds)
+            {
+                Failure = $"could not get into the level within {ReachLevelSeconds:0} s ({LevelApproach.Describe(_state)})";
+                yield break;
+            }
+            if (LevelApproach.NextPress(_state) is not { } point)
+            {
+                yield return true;
+                continue;
+            }
+            foreach (var step in Click(point))
+            {
+                yield return step;
+            }
+            // The game may take a while to show that it took the press (a menu's interstitial loads first).
+            var pressedAt = _world.Time.RealTime;
+            while (_world.Time.RealTime - pressedAt < PressRetrySeconds && LevelApproach.NextPress(Snapshot()) == point)
+            {
+                yield return true;
+            }
         }
     }
 
@@ -221,21 +257,12 @@ internal sealed class FrameRateBench
 
     private Vector2 ToEngine(ScreenPoint point) => new(point.X, _world.Device.ScreenHeight - point.Y);
 
-    private object? Read(string key)
+    private object? Read(string key) => Snapshot().GetValueOrDefault(key);
+
+    private Dictionary<string, object?> Snapshot()
     {
         _state.Clear();
         _world.StateReporters.Collect(_state, _world.Log);
-        return _state.GetValueOrDefault(key);
-    }
-
-    private bool TryReadPoint(string key, out ScreenPoint point)
-    {
-        if (Read(key) is ScreenPoint value)
-        {
-            point = value;
-            return true;
-        }
-        point = default;
-        return false;
+        return _state;
     }
 }

@@ -36,21 +36,22 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             world.Renderer = renderer;
             // Only a window has a person to show a browser to; headless runs leave links unopened.
             world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
-            RunFrames();
+            var exitCode = RunFrames();
             world.End();
             world.Renderer = null;
+            return exitCode;
         }
-        return 0;
     }
 
-    private void RunFrames()
+    /// <summary>Runs the frames; 1 when the frame-rate benchmark could not get into the level to measure it, else 0.</summary>
+    private int RunFrames()
     {
         // The sound device opens after the first frame is on screen: a sound asked for in the first frame starts
         // one frame late, and the window shows a frame that much sooner.
         RaylibAudioDevice? audio = null;
         try
         {
-            RunFrames(ref audio);
+            return RunFrames(ref audio);
         }
         finally
         {
@@ -58,7 +59,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         }
     }
 
-    private void RunFrames(ref RaylibAudioDevice? audio)
+    private int RunFrames(ref RaylibAudioDevice? audio)
     {
         var options = settings.Options;
         var meter = new FrameRateMeter();
@@ -110,6 +111,11 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             if (bench is not null)
             {
                 bench.AfterFrame(tickTicks, _renderer!.DrawTicks);
+                if (bench.Failure is { } failure)
+                {
+                    world.Log.Error($"fps-report: {failure}");
+                    return 1;
+                }
                 if (bench.Measured)
                 {
                     bench.Finish(_renderer);
@@ -117,6 +123,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
                 }
             }
         }
+        return 0;
     }
 
     private void ApplyTargetFrameRate()

@@ -4,8 +4,8 @@ using VelmorAdScripts;
 
 /// <summary>
 /// Adds the ad layer to the host's snapshot: the consent form and the ad on screen with the window points of their
-/// buttons, the game's time scale and who holds its pause, the loading panel, and, while the development inspector
-/// is open, where its buttons are and what each network has ready.
+/// buttons, the game's time scale and who holds its pause, the loading panel, a scene change waiting on an ad, and,
+/// while the development inspector is open, where its buttons are and what each network has ready.
 /// </summary>
 public sealed class AdsStateReporter(GameWorld world) : IStateReporter
 {
@@ -25,6 +25,7 @@ public sealed class AdsStateReporter(GameWorld world) : IStateReporter
         state["adsPauseHolder"] = manager.PauseHolder;
         state["adLoadingPanelOn"] = manager.IsLoadingUiOn();
         state["fullpageAdOn"] = manager._isFullpageAdOn;
+        state["sceneChangePending"] = manager.PendingChangeSceneLoad >= 0 || manager.IsSceneChangeScheduled;
         var form = sdks.Overlay.ShowingForm is { IsAnswered: false } shown ? shown : null;
         state["consentFormShown"] = form is not null;
         state["consentButton"] = form?.ConsentButton is { } consent ? ScreenPoint.CenterOf(world, consent.GameObject) : null;

@@ -1,30 +1,24 @@
 using Stackyard.Desktop.Hosting;
+using Stackyard.Desktop.Tests.Support;
 using Stackyard.Engine;
 
 namespace Stackyard.Desktop.Tests.Hosting;
 
 public sealed class ApplicationPauseFeedTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("stackyard-pause-").FullName;
-    private readonly GameWorld _world;
+    private readonly ScratchWorld _scratch = new();
     private readonly List<bool> _heard = [];
 
-    public ApplicationPauseFeedTests()
-    {
-        _world = new GameWorld(new WorldOptions { DataFolder = _folder, CheckThreadAccess = true });
-        _world.CreateObject("listener").AddComponent<PauseListener>().Heard = _heard;
-    }
+    public ApplicationPauseFeedTests() => World.CreateObject("listener").AddComponent<PauseListener>().Heard = _heard;
 
-    public void Dispose()
-    {
-        _world.End();
-        Directory.Delete(_folder, recursive: true);
-    }
+    private GameWorld World => _scratch.World;
+
+    public void Dispose() => _scratch.Dispose();
 
     [Fact]
     public void Minimising_pauses_and_restoring_resumes_once_each()
     {
-        var feed = new ApplicationPauseFeed(_world);
+        var feed = new ApplicationPauseFeed(World);
         foreach (var (minimised, at) in new[] { (false, 0.0), (true, 0.1), (true, 0.2), (false, 0.3), (false, 0.4) })
         {
             feed.Feed(minimised, tripRequested: false, at);
@@ -36,7 +30,7 @@ public sealed class ApplicationPauseFeedTests : IDisposable
     [Fact]
     public void The_trip_key_pauses_at_once_and_resumes_after_about_a_second_of_real_time()
     {
-        var feed = new ApplicationPauseFeed(_world);
+        var feed = new ApplicationPauseFeed(World);
         feed.Feed(false, tripRequested: true, 10.0);
         Assert.Equal([true], _heard);
 
@@ -46,13 +40,13 @@ public sealed class ApplicationPauseFeedTests : IDisposable
 
         feed.Feed(false, false, 10.0 + ApplicationPauseFeed.SimulatedTripSeconds);
         Assert.Equal([true, false], _heard);
-        Assert.False(_world.IsApplicationPaused);
+        Assert.False(World.IsApplicationPaused);
     }
 
     [Fact]
     public void A_window_still_minimised_when_the_trip_ends_stays_paused()
     {
-        var feed = new ApplicationPauseFeed(_world);
+        var feed = new ApplicationPauseFeed(World);
         feed.Feed(false, tripRequested: true, 0);
         feed.Feed(true, false, 0.5);
         feed.Feed(true, false, 2);

@@ -48,14 +48,21 @@ public sealed class AdsWindowTests(AdsWindowSession session) : IClassFixture<Ads
         session.WaitForState(_ => File.ReadAllText(log).Contains("Ad inspector: rewarded result Finished", StringComparison.Ordinal), "the reward in the log");
     }
 
+    /// <summary>
+    /// The ad on screen with its close button, once the game has heard it open: the overlay draws the ad in the frame
+    /// it is shown, while the network's "opened" answer reaches the game's main thread some frames later, later still
+    /// on a loaded machine. An ad that the game never hears open while it is up fails the wait.
+    /// </summary>
     private JsonElement WaitForClosableAd(string what) =>
-        session.WaitForState(s => s.GetProperty("adShowing").GetBoolean() && s.GetProperty("adCloseButton").ValueKind == JsonValueKind.Object, what);
+        session.WaitForState(
+            s => s.GetProperty("adShowing").GetBoolean() && s.GetProperty("adCloseButton").ValueKind == JsonValueKind.Object
+                && s.GetProperty("fullpageAdOn").GetBoolean(),
+            $"{what}, heard open by the game");
 
     private static void AssertPausedByAds(JsonElement state)
     {
         Assert.Equal(0, state.GetProperty("timeScale").GetDouble());
         Assert.Equal("ads", state.GetProperty("adsPauseHolder").GetString());
-        Assert.True(state.GetProperty("fullpageAdOn").GetBoolean());
     }
 
     private void AssertRunningAgain(string ad)
