@@ -198,6 +198,8 @@ public sealed partial class GameManager : Component
         if (input.GetKeyDown(Key.P))
         {
             World.Storage.Settings.DeleteAll();
+            // The colour-blind setting went with the rest: tiles and badges must not go on showing it.
+            ColorBlindShapes.Apply(World);
         }
         if (input.GetKeyDown(Key.R))
         {

@@ -66,4 +66,22 @@ public sealed class ColorBlindShapesTests
         level.Test.Step();
         Assert.Null(badge.Glyph);
     }
+
+    [Fact]
+    public void Erasing_the_settings_with_the_development_key_takes_the_shapes_off_tiles_and_badges()
+    {
+        using var level = new LevelFixture(development: true);
+        level.Test.Run(0.5);
+        var holder = level.Place(2, 2, 1, 4, 4);
+        ColorBlindShapes.Toggle(level.World);
+        level.Test.Step();
+        var badge = holder.GameObject.RequireComponent<WorldLabel>();
+        Assert.Equal(TilePalette.GlyphOf(4), badge.Glyph);
+
+        level.Test.PressKey(Key.P);
+        level.Test.Step();
+
+        Assert.Null(badge.Glyph);
+        Assert.All(Patterns(level.World), pattern => Assert.Equal(SurfacePattern.None, pattern));
+    }
 }
