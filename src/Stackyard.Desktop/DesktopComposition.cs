@@ -1,5 +1,4 @@
 using Stackyard.Desktop.Hosting;
-using Stackyard.Desktop.Rendering;
 using Stackyard.Engine;
 
 namespace Stackyard.Desktop;
@@ -7,9 +6,11 @@ namespace Stackyard.Desktop;
 /// <summary>Builds the world from the launch options, installs the content and hands the world to a host.</summary>
 internal static class DesktopComposition
 {
-    private static readonly string s_fontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the game. A windowed run may come with its work started and its window opened while the command line was
+    /// read (<see cref="ProgramStart"/>); otherwise it checks the display and starts them here.
+    /// </summary>
+    public static int Run(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
     {
         if (options.Headless)
         {
@@ -23,29 +24,35 @@ internal static class DesktopComposition
                 game.Stop();
             }
         }
-        // Checked before the world exists, so a run that cannot open its window touches nothing in the data folder.
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (started is null)
         {
-            Console.Error.WriteLine(noDisplay);
-            return DisplayCheck.NoDisplayExitCode;
+            // Checked before the world exists, so a run that cannot open its window touches nothing in the data folder.
+            if (DisplayCheck.Problem() is { } noDisplay)
+            {
+                Console.Error.WriteLine(noDisplay);
+                return DisplayCheck.NoDisplayExitCode;
+            }
+            started = WindowedStart.Begin(options);
         }
-        return RunWindow(options);
+        return RunWindow(options, started, openedEarly);
     }
 
     /// <summary>
-    /// Opening the window is a good part of the start (the GL driver's own set-up), so the world is built on a
-    /// worker meanwhile and the window's thread takes it over before the first frame; the multisampling choice is
-    /// read from the settings file directly. The glyphs are rasterised on workers too.
+    /// The world is built on a worker while the window opens, and the window's thread takes it over before the first
+    /// frame. A window opened before the multisampling setting was known is kept when it is the one the setting asks for.
     /// </summary>
-    private static int RunWindow(LaunchOptions options)
+    private static int RunWindow(LaunchOptions options, WindowedStart started, GameWindow? openedEarly)
     {
-        var fonts = FontSet.StartLoading(s_fontFolder);
-        GameWindow? window = null;
+        var fonts = started.Fonts;
+        var window = openedEarly;
         try
         {
-            var building = BuiltGame.StartBuilding(options);
-            window = GameWindow.Open(BuiltGame.MultisamplingChoice(options));
-            var game = building.GetAwaiter().GetResult();
+            if (window is null || !window.TryAdopt(started.Multisampling))
+            {
+                window?.Close();
+                window = GameWindow.Open(started.Multisampling);
+            }
+            var game = started.Building.GetAwaiter().GetResult();
             game.World.MoveToCurrentThread();
             try
             {

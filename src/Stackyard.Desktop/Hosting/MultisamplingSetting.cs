@@ -34,6 +34,13 @@ internal static class MultisamplingSetting
         _ => !SoftwareRequested(environment),
     };
 
+    /// <summary>
+    /// Whether a window opened for <paramref name="openedFor"/>, with multisampling as it turned out, is the window
+    /// <paramref name="wanted"/> would open: the same setting, or an explicit one its multisampling matches.
+    /// </summary>
+    public static bool Suits(Multisampling openedFor, bool multisampling, Multisampling wanted) =>
+        wanted == openedFor || (wanted != Multisampling.Auto && multisampling == (wanted == Multisampling.On));
+
     /// <summary>Mesa's software rasterisers by the names they give as the GL renderer.</summary>
     public static bool IsSoftwareRenderer(string? renderer) =>
         renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)

@@ -9,7 +9,7 @@ using Stackyard.Engine;
 namespace Stackyard.Desktop.Hosting;
 
 /// <summary>
-/// The frames in the game's window (<see cref="GameWindow"/>, opened before the world was ready): pushes the window's
+/// The frames in the game's window (<see cref="GameWindow"/>, opened hidden before the world was ready): pushes the window's
 /// pointer, keys, size, focus and minimised state into the world, runs one world frame per window frame (the world's
 /// renderer draws it), keeps the sound device in step and the screen awake when the game asks for it, and ends the
 /// world when the window is closed or the game asks to quit.
@@ -36,6 +36,8 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             world.Renderer = renderer;
             // Only a window has a person to show a browser to; headless runs leave links unopened.
             world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
+            // Shown with its first frame, never as an empty window while the fonts and the renderer get ready.
+            window.Show();
             var exitCode = RunFrames();
             world.End();
             world.Renderer = null;

@@ -41,4 +41,18 @@ public sealed class MultisamplingSettingTests
     [InlineData("sideways", "auto")]
     public void A_stored_value_reads_back_and_anything_unknown_means_auto(string stored, string choice) =>
         Assert.Equal(choice, MultisamplingSetting.Name(MultisamplingSetting.Parse(stored)));
+
+    [Theory]
+    // The window the start opens for auto, before the stored setting is read: kept unless the setting asks otherwise.
+    [InlineData("auto", false, "auto", true)]
+    [InlineData("auto", false, "off", true)]
+    [InlineData("auto", false, "on", false)]
+    [InlineData("auto", true, "on", true)]
+    [InlineData("auto", true, "off", false)]
+    // A window opened for an explicit setting is no window for auto, which may have to find out the renderer first.
+    [InlineData("on", true, "auto", false)]
+    [InlineData("off", false, "off", true)]
+    public void A_window_opened_for_one_setting_serves_another_only_with_the_multisampling_it_asks_for(
+        string openedFor, bool multisampling, string wanted, bool suits) =>
+        Assert.Equal(suits, MultisamplingSetting.Suits(MultisamplingSetting.Parse(openedFor), multisampling, MultisamplingSetting.Parse(wanted)));
 }

@@ -57,7 +57,7 @@ public class WindowSession : IDisposable
         Display = ":" + WaitForDisplayNumber();
         var program = Path.Combine(AppContext.BaseDirectory, "stackyard.dll");
         _program = Start("dotnet", [program, .. programArguments, "--data-dir", DataFolder, "--state-file", StateFile], _programOutput);
-        WindowId = ExternalTool.Run(Display, Timeout, "xdotool", "search", "--sync", "--name", "^Stackyard$").Split('\n')[0].Trim();
+        WindowId = ExternalTool.Run(Display, Timeout, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stackyard$").Split('\n')[0].Trim();
         WaitFor(() => ReadState() is { } state && state.GetProperty("frame").GetInt64() >= 20, "the program's first frames");
     }
 

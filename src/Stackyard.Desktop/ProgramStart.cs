@@ -1,0 +1,81 @@
+using System.CommandLine;
+using Stackyard.Desktop.Hosting;
+
+namespace Stackyard.Desktop;
+
+/// <summary>
+/// The program's start, overlapped: opening the window is most of a windowed start (the GL driver's own set-up), so
+/// this thread checks the display and opens the window (hidden) at once when the raw arguments suggest a window,
+/// while a worker reads the command line and, for a game in a window, starts the glyphs and the world. The parsed
+/// command line decides what runs; a wrong guess costs time only (a window opened in vain is closed unseen).
+/// </summary>
+internal static class ProgramStart
+{
+    // Arguments that mean no window; a guess only, so an option's value that happens to read like one is harmless.
+    private static readonly string[] s_windowlessArguments = ["--headless", "--help", "-h", "-?", "/?", "/h", "--version"];
+
+    public static int Run(string[] args)
+    {
+        var guessWindow = MayOpenWindow(args);
+        var display = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reading = Task.Run(() => Read(args, guessWindow ? display.Task : null));
+        GameWindow? window = null;
+        if (guessWindow)
+        {
+            var canOpen = DisplayCheck.Problem() is null;
+            display.SetResult(canOpen);
+            if (canOpen)
+            {
+                window = GameWindow.Open(Multisampling.Auto);
+            }
+        }
+        var read = reading.GetAwaiter().GetResult();
+        if (read.Windowed is null)
+        {
+            // Help, a version, an error or a headless run: nothing for the window to show.
+            window?.Close();
+            window = null;
+        }
+        read.Window = window;
+        return read.Result.Invoke();
+    }
+
+    /// <summary>Whether the raw arguments look like a run in a window (nothing that asks for no window).</summary>
+    public static bool MayOpenWindow(IEnumerable<string> args) => !args.Any(arg => s_windowlessArguments.Contains(arg, StringComparer.Ordinal));
+
+    /// <summary>
+    /// Parses the command line; for a game run in a window whose display has been found, starts its work
+    /// (<see cref="WindowedStart"/>). <paramref name="displayFound"/> is null when this thread's caller did not check
+    /// the display; the run then checks it itself and starts its work later, as it would without the overlap.
+    /// </summary>
+    private static CommandLineRead Read(string[] args, Task<bool>? displayFound)
+    {
+        var options = new CommandLineOptions();
+        var command = options.CreateCommand();
+        var read = new CommandLineRead();
+        command.SetAction(_ => DesktopComposition.Run(read.Launch!, read.Windowed, read.Window));
+        read.Result = command.Parse(args);
+        // Only the program's own action runs a game: help, the version and parse errors have actions of their own.
+        if (read.Result.Action == command.Action)
+        {
+            read.Launch = options.Read(read.Result);
+            if (!read.Launch.Headless && displayFound is not null && displayFound.GetAwaiter().GetResult())
+            {
+                read.Windowed = WindowedStart.Begin(read.Launch);
+            }
+        }
+        return read;
+    }
+
+    /// <summary>The parsed command line, and what the start's two threads hand each other for its action.</summary>
+    private sealed class CommandLineRead
+    {
+        public ParseResult Result { get; set; } = null!;
+
+        public LaunchOptions? Launch { get; set; }
+
+        public WindowedStart? Windowed { get; set; }
+
+        public GameWindow? Window { get; set; }
+    }
+}
