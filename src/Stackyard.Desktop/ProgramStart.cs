@@ -16,19 +16,11 @@ internal static class ProgramStart
 
     public static int Run(string[] args)
     {
-        var guessWindow = MayOpenWindow(args);
-        var display = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var reading = Task.Run(() => Read(args, guessWindow ? display.Task : null));
-        GameWindow? window = null;
-        if (guessWindow)
-        {
-            var canOpen = DisplayCheck.Problem() is null;
-            display.SetResult(canOpen);
-            if (canOpen)
-            {
-                window = GameWindow.Open(Multisampling.Auto);
-            }
-        }
+        // The display is checked before the worker starts: its first steps (loading assemblies, compiling) would
+        // slow the check down, and the answer decides whether the worker may start the world.
+        var windowAhead = MayOpenWindow(args) && DisplayCheck.Problem() is null;
+        var reading = Task.Factory.StartNew(() => Read(args, windowAhead), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var window = windowAhead ? GameWindow.Open(Multisampling.Auto) : null;
         var read = reading.GetAwaiter().GetResult();
         if (read.Windowed is null)
         {
@@ -41,14 +33,25 @@ internal static class ProgramStart
     }
 
     /// <summary>Whether the raw arguments look like a run in a window (nothing that asks for no window).</summary>
-    public static bool MayOpenWindow(IEnumerable<string> args) => !args.Any(arg => s_windowlessArguments.Contains(arg, StringComparer.Ordinal));
+    public static bool MayOpenWindow(string[] args)
+    {
+        // A loop rather than a query: this runs before anything else, and loading the query library costs milliseconds.
+        foreach (var arg in args)
+        {
+            if (Array.IndexOf(s_windowlessArguments, arg) >= 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>
-    /// Parses the command line; for a game run in a window whose display has been found, starts its work
-    /// (<see cref="WindowedStart"/>). <paramref name="displayFound"/> is null when this thread's caller did not check
-    /// the display; the run then checks it itself and starts its work later, as it would without the overlap.
+    /// Parses the command line; for a game run in a window, when the display has been found, starts its work
+    /// (<see cref="WindowedStart"/>). Without <paramref name="displayFound"/> (no window was guessed, or there is no
+    /// display) the run checks the display itself and starts its work later, as it would without the overlap.
     /// </summary>
-    private static CommandLineRead Read(string[] args, Task<bool>? displayFound)
+    private static CommandLineRead Read(string[] args, bool displayFound)
     {
         var options = new CommandLineOptions();
         var command = options.CreateCommand();
@@ -59,7 +62,7 @@ internal static class ProgramStart
         if (read.Result.Action == command.Action)
         {
             read.Launch = options.Read(read.Result);
-            if (!read.Launch.Headless && displayFound is not null && displayFound.GetAwaiter().GetResult())
+            if (!read.Launch.Headless && displayFound)
             {
                 read.Windowed = WindowedStart.Begin(read.Launch);
             }
