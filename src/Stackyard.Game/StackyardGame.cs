@@ -47,6 +47,7 @@ public static class StackyardGame
         world.StateReporters.Add(new MetaStateReporter(world));
         world.StateReporters.Add(new AdsStateReporter(world));
         world.StateReporters.Add(new BannerStateReporter(world));
+        world.StateReporters.ValueTypes.Add(GameStateJson.Default);
         world.Scenes.LoadScene(SplashSceneIndex);
     }
 }

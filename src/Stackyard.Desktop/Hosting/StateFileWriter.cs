@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Stackyard.Engine;
 
 namespace Stackyard.Desktop.Hosting;
@@ -11,12 +12,11 @@ internal sealed class StateFileWriter : IDisposable
 {
     public const int IntervalFrames = 10;
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
-
     private readonly string _path;
     private readonly string _temporaryPath;
     private readonly GameWorld _world;
     private readonly Dictionary<string, object?> _state = new(StringComparer.Ordinal);
+    private readonly JsonSerializerOptions _json;
     private bool _failed;
 
     public StateFileWriter(string path, GameWorld world)
@@ -24,6 +24,11 @@ internal sealed class StateFileWriter : IDisposable
         _path = Path.GetFullPath(path);
         _temporaryPath = _path + ".tmp";
         _world = world;
+        // Generated metadata only, as in the published program: a value of a type nobody declared fails here too.
+        _json = new JsonSerializerOptions(StateJson.Default.Options)
+        {
+            TypeInfoResolver = JsonTypeInfoResolver.Combine([StateJson.Default, .. world.StateReporters.ValueTypes]),
+        };
         var folder = Path.GetDirectoryName(_path);
         if (!string.IsNullOrEmpty(folder))
         {
@@ -59,7 +64,7 @@ internal sealed class StateFileWriter : IDisposable
         _world.StateReporters.Collect(_state, _world.Log);
         try
         {
-            File.WriteAllText(_temporaryPath, JsonSerializer.Serialize(_state, s_json));
+            File.WriteAllText(_temporaryPath, JsonSerializer.Serialize(_state, _json.GetTypeInfo(typeof(Dictionary<string, object?>))));
             File.Move(_temporaryPath, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -7,6 +7,9 @@ namespace Stackyard.Engine;
 /// Behaviour attached to a <see cref="GameObject"/>. The world calls the hooks in the order documented on
 /// <see cref="GameWorld.Tick"/>; override only the ones you need.
 /// </summary>
+// Components' methods are found by name (delayed calls) and by whether they override a hook: kept for every
+// component type in a trimmed, ahead-of-time compiled build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

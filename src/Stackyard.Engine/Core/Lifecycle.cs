@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -83,7 +84,13 @@ public sealed class Lifecycle
     internal void RegisterComponent(Component component)
     {
         component.RegistrationOrder = _nextRegistrationOrder++;
-        component.HasUpdate = UpdateOverrides.GetOrAdd(component.GetType(), OverridesUpdate);
+        var type = component.GetType();
+        if (!UpdateOverrides.TryGetValue(type, out var hasUpdate))
+        {
+            hasUpdate = OverridesUpdate(type);
+            UpdateOverrides.TryAdd(type, hasUpdate);
+        }
+        component.HasUpdate = hasUpdate;
         _components.Add(component);
         var gameObject = component.GameObject;
         if (!gameObject.ActiveInHierarchy)
@@ -288,7 +295,7 @@ public sealed class Lifecycle
         }
     }
 
-    private static bool OverridesUpdate(Type type) =>
+    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type) =>
         type.GetMethod(nameof(Component.Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Component);
 
     private void WakeObject(GameObject gameObject)

@@ -25,8 +25,13 @@ public sealed class DelayedCalls
 
     internal void Schedule(Component target, string methodName, float delay)
     {
-        var method = Methods.GetOrAdd((target.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        // The lookup stays beside GetType(), whose result the trimmer knows to keep the component's methods for.
+        var type = target.GetType();
+        if (!Methods.TryGetValue((type, methodName), out var method))
+        {
+            method = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            Methods.TryAdd((type, methodName), method);
+        }
         if (method is null)
         {
             _log.Warning($"Invoke: {target.GetType().Name} has no method \"{methodName}\" without arguments.");

@@ -210,7 +210,7 @@ public sealed class Analytics
                 return;
             }
         }
-        var shown = System.Text.Json.JsonSerializer.Serialize(name ?? "");
+        var shown = FirebaseJson.Quote(name ?? "");
         _log.Warning(result switch
         {
             EventLogResult.RefusedNameTooLong =>

@@ -64,5 +64,5 @@ internal sealed class BackendChoice : IDisposable
         return http;
     }
 
-    private static string Quote(string text) => System.Text.Json.JsonSerializer.Serialize(text.Length > 200 ? text[..200] + "..." : text);
+    private static string Quote(string text) => FirebaseJson.Quote(text.Length > 200 ? text[..200] + "..." : text);
 }

@@ -46,19 +46,16 @@ internal static class ConfigDocument
             }
             if (member.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number or JsonValueKind.String))
             {
-                problem = $"the value of {Quoted(member.Name)} is not a boolean, number or string";
+                problem = $"the value of {FirebaseJson.Quote(member.Name)} is not a boolean, number or string";
                 return null;
             }
             if (!values.TryAdd(member.Name, member.Value.Clone()))
             {
-                problem = $"the key {Quoted(member.Name)} appears twice";
+                problem = $"the key {FirebaseJson.Quote(member.Name)} appears twice";
                 return null;
             }
         }
         problem = "";
         return values;
     }
-
-    /// <summary>A key as JSON text, so control characters from outside never reach a log line raw.</summary>
-    private static string Quoted(string key) => JsonSerializer.Serialize(key);
 }

@@ -112,7 +112,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
         var batch = new ServicesWire.EventBatch([.. events.Select(e => new ServicesWire.WireEvent(e.Id, e.Name, e.Time))]);
         try
         {
-            using var response = await _http.PostAsJsonAsync(ServicesWire.EventsPath, batch, ServicesWire.Json, cancellation)
+            using var response = await _http.PostAsJsonAsync(ServicesWire.EventsPath, batch, FirebaseJson.Default.EventBatch, cancellation)
                 .ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
@@ -133,7 +133,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
         try
         {
             using var response = await _http.PostAsJsonAsync(ServicesWire.PushTokensPath,
-                new ServicesWire.TokenRegistration(token), ServicesWire.Json, cancellation).ConfigureAwait(false);
+                new ServicesWire.TokenRegistration(token), FirebaseJson.Default.TokenRegistration, cancellation).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 _log.Warning($"The service did not register the push token: it answered {Describe(response)}.");
@@ -210,7 +210,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
     {
         try
         {
-            var message = JsonSerializer.Deserialize<PushMessage>(data, ServicesWire.Json);
+            var message = JsonSerializer.Deserialize(data, FirebaseJson.Default.PushMessage);
             if (message is { From: not null, Title: not null, Body: not null })
             {
                 return message;

@@ -58,7 +58,7 @@ public sealed class RemoteConfig
             {
                 throw new ArgumentException($"Default \"{key}\" is a {value.GetType().Name}; defaults are booleans, numbers or strings.", nameof(defaults));
             }
-            values[key] = JsonSerializer.SerializeToElement(value, value.GetType());
+            values[key] = JsonSerializer.SerializeToElement(value, FirebaseJson.Default.GetTypeInfo(value.GetType())!);
         }
         lock (_lock)
         {

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Stackyard.Sdk.Firebase;
 
 /// <summary>The JSON shapes the game and the service exchange.</summary>
@@ -11,8 +9,6 @@ internal static class ServicesWire
     public const string PushTokensPath = "v1/push/tokens";
     public const string PushStreamPath = "v1/push/stream";
     public const string PushTokenHeader = "X-Push-Token";
-
-    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     public sealed record EventBatch(IReadOnlyList<WireEvent> Events);
 

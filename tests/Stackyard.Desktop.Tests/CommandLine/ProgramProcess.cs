@@ -6,15 +6,24 @@ namespace Stackyard.Desktop.Tests.CommandLine;
 internal static class ProgramProcess
 {
     /// <summary>Runs the program; <paramref name="environment"/> sets (or, with a null value, removes) variables.</summary>
-    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?>? environment, params string[] arguments)
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?>? environment, params string[] arguments) =>
+        RunExecutable(null, environment, arguments);
+
+    public static (int ExitCode, string Output) Run(params string[] arguments) => Run(null, arguments);
+
+    /// <summary>As <see cref="Run(IReadOnlyDictionary{string, string?}?, string[])"/>, with a published build of the program when <paramref name="executable"/> is given.</summary>
+    public static (int ExitCode, string Output) RunExecutable(string? executable, IReadOnlyDictionary<string, string?>? environment, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(executable ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "stackyard.dll"));
+        if (executable is null)
+        {
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "stackyard.dll"));
+        }
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -40,6 +49,4 @@ internal static class ProgramProcess
         }
         return (process.ExitCode, output.Result + error.Result);
     }
-
-    public static (int ExitCode, string Output) Run(params string[] arguments) => Run(null, arguments);
 }

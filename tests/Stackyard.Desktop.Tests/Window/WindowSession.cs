@@ -37,9 +37,10 @@ public class WindowSession : IDisposable
 
     /// <summary>
     /// As above, on <paramref name="dataFolder"/> when one is given: a later start of the program on what an earlier
-    /// one left. The caller then owns the folder; the session leaves it in place.
+    /// one left. The caller then owns the folder; the session leaves it in place. <paramref name="executable"/> runs
+    /// a published build of the program instead of the tests' own.
     /// </summary>
-    protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments)
+    protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable = null)
     {
         var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
         if (missing.Length > 0)
@@ -55,8 +56,10 @@ public class WindowSession : IDisposable
         // (and other programs' servers) never race for a number.
         _xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp"], _serverOutput);
         Display = ":" + WaitForDisplayNumber();
-        var program = Path.Combine(AppContext.BaseDirectory, "stackyard.dll");
-        _program = Start("dotnet", [program, .. programArguments, "--data-dir", DataFolder, "--state-file", StateFile], _programOutput);
+        string[] arguments = [.. programArguments, "--data-dir", DataFolder, "--state-file", StateFile];
+        _program = executable is null
+            ? Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "stackyard.dll"), .. arguments], _programOutput)
+            : Start(executable, arguments, _programOutput);
         WindowId = ExternalTool.Run(Display, Timeout, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Stackyard$").Split('\n')[0].Trim();
         WaitFor(() => ReadState() is { } state && state.GetProperty("frame").GetInt64() >= 20, "the program's first frames");
     }
