@@ -41,9 +41,11 @@ public sealed partial class SaveFileStore
     /// <summary>
     /// Has the store read and write the record types of <paramref name="records"/> through its generated metadata
     /// instead of reflection, which would emit and compile accessors for every member at the first save or load.
-    /// Each layer registers its own records as it is installed, before anything saves or loads them: a type keeps the
-    /// metadata of its first use. A development build names in the log each record type read by reflection. Generate the context as <see cref="JsonSourceGenerationMode.Metadata"/> with fields
-    /// included, so that it writes what reflection writes.
+    /// Each layer registers its own records as it is installed, before anything saves or loads them: a type keeps
+    /// the metadata of its first use. The metadata is used under the store's own options (fields included, names as
+    /// declared), so it writes what reflection writes; <see cref="JsonSourceGenerationMode.Metadata"/> is all the
+    /// context needs to generate. A development build names in the log each record type still read by reflection.
+    /// Nothing is built ahead of use: building every registered type at start cost more than a run's saves use.
     /// </summary>
     public void RegisterRecordTypes(JsonSerializerContext records)
     {
