@@ -79,6 +79,6 @@ public sealed class GameRecordContextTests
         Assert.Equal(4, test.World.FindObjectOfType<AdsManager>()?.ClsAdmob.AdmobBannerRequestAttemts);
         Assert.All(kept, file => Assert.Equal(file.Value, File.ReadAllBytes(Path.Combine(test.DataFolder, file.Key))));
         Assert.True(File.Exists(Path.Combine(test.DataFolder, SO_Firebase.AssetName)));
-        Assert.DoesNotContain(test.Log.Lines, line => line.Message.StartsWith(SavedRecordCase.ReflectionNotice, StringComparison.Ordinal));
+        SavedRecordCase.AssertNoneReadByReflection(test.Log);
     }
 }

@@ -16,6 +16,9 @@ public abstract class SavedRecordCase
 
     public abstract void AssertWrittenAsByReflection(JsonSerializerContext records);
 
+    public static void AssertNoneReadByReflection(MemoryLogSink log) =>
+        Assert.DoesNotContain(log.Lines, line => line.Message.StartsWith(ReflectionNotice, StringComparison.Ordinal));
+
     public static SavedRecordCase Of<T>(T record) where T : class => new Typed<T>(record);
 
     private sealed class Typed<T>(T record) : SavedRecordCase where T : class
@@ -41,7 +44,7 @@ public abstract class SavedRecordCase
                 Assert.Equal(expected, written);
             }
             Assert.Contains(reflected.Log.Lines, line => line.Message.StartsWith(ReflectionNotice, StringComparison.Ordinal));
-            Assert.DoesNotContain(generated.Log.Lines, line => line.Message.StartsWith(ReflectionNotice, StringComparison.Ordinal));
+            AssertNoneReadByReflection(generated.Log);
         }
     }
 

@@ -27,6 +27,6 @@ public sealed class ConsentRecordContextTests
         saveFiles.Save(ConsentRecord.Id, ConsentRecord.Answered(ConsentStatus.Required, test.Clock.GetUtcNow()));
 
         Assert.Equal(ConsentStatus.Required, saveFiles.Load(ConsentRecord.Id, ConsentRecord.Shipped).StoredStatus);
-        Assert.DoesNotContain(test.Log.Lines, line => line.Message.StartsWith(SavedRecordCase.ReflectionNotice, StringComparison.Ordinal));
+        SavedRecordCase.AssertNoneReadByReflection(test.Log);
     }
 }
