@@ -27,7 +27,6 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
         }
         else
         {
-            StackyardGame.PrepareSavedRecords(world);
             services = new RemoteServices(new RemoteServicesOptions { DataFolder = world.Storage.DataFolder, ServicesAddress = options.ServicesAddress }, world.Log);
             StackyardGame.Install(world, AdSdkSuite.Install(world, new AdSdkOptions
             {

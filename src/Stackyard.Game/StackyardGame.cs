@@ -14,18 +14,6 @@ public static class StackyardGame
     public const int MainMenuSceneIndex = 1;
     public const int LevelSceneIndex = 2;
 
-    /// <summary>
-    /// Has the storage build, on a worker thread, what the first save of each of the game's records needs (the
-    /// splash saves several; built there, it held the first frame by about 20 ms). Called as early as the world
-    /// exists, so that it is done before the splash.
-    /// </summary>
-    public static void PrepareSavedRecords(GameWorld world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        world.Storage.SaveFiles.PrepareRecordTypes(typeof(VelmorScripts.SO_Firebase.ClsDB), typeof(SO_AdsData.ClsDB),
-            typeof(AdsManager.ClassAdmob), typeof(AdsManager.ClassUnity), typeof(So_Maps.Data));
-    }
-
     /// <summary>Installs the game; a benchmark may give a level scene with a larger board.</summary>
     public static void Install(GameWorld world, AdSdkSuite adSdks, RemoteServices? remoteServices = null, LevelScene? levelScene = null)
     {
@@ -35,6 +23,8 @@ public static class StackyardGame
         {
             throw new ArgumentException("The ad SDKs belong to another world.", nameof(adSdks));
         }
+        // First, so that no record of the game is ever read by reflection.
+        world.Storage.SaveFiles.RegisterRecordTypes(GameRecordContext.Default);
         GameContext.World = world;
         GameContext.AdSdks = adSdks;
         GameContext.RemoteServices = remoteServices;

@@ -39,7 +39,7 @@ public sealed class GameWorld
         Scenes = new SceneManager(this);
         Assets = new AssetStore();
         Device = new DeviceServices(this, options);
-        Storage = new DataStorage(dataFolder, Log, options.WallClock);
+        Storage = new DataStorage(dataFolder, Log, options.WallClock, isDevelopmentBuild: options.IsDevelopmentBuild);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Pointer = new PointerRouter(this);

@@ -9,12 +9,12 @@ public sealed class DataStorage
     private const string Publisher = "Velmor";
     private const string Product = "Stackyard";
 
-    internal DataStorage(string dataFolder, Log log, TimeProvider clock, IFileWriter? writer = null)
+    internal DataStorage(string dataFolder, Log log, TimeProvider clock, IFileWriter? writer = null, bool isDevelopmentBuild = false)
     {
         var folder = new StorageFolder(dataFolder, log, clock, writer ?? new DiskFileWriter());
         DataFolder = folder.FullPath;
         Settings = new KeyValueStore(folder);
-        SaveFiles = new SaveFileStore(folder);
+        SaveFiles = new SaveFileStore(folder, isDevelopmentBuild);
     }
 
     public string DataFolder { get; }

@@ -22,58 +22,48 @@ public sealed partial class SaveFileStore
 
     private const int MaxIdentifierBytes = StorageFolder.MaxFileNameBytes - StorageFolder.ReservedSuffixBytes;
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        // Records are the game's own types, so they are read by reflection even where a host turns its default off.
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-        IncludeFields = true,
-        WriteIndented = false,
-        // These files are never embedded in a web page, so text stays as written instead of \u-escaped.
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
     private static readonly char[] PortableInvalidChars = ['<', '>', ':', '"', '/', '\\', '|', '?', '*'];
 
     private readonly StorageFolder _folder;
     private readonly Dictionary<string, byte[]> _unwritten = new(StringComparer.Ordinal);
     private readonly HashSet<string> _legacyChecked = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
+    private readonly RecordTypeResolver _recordTypes;
+    private readonly JsonSerializerOptions _json;
 
-    internal SaveFileStore(StorageFolder folder)
+    internal SaveFileStore(StorageFolder folder, bool isDevelopmentBuild)
     {
         _folder = folder;
+        _recordTypes = new RecordTypeResolver(isDevelopmentBuild ? folder.Log : null);
+        _json = CreateJsonOptions(_recordTypes);
     }
 
     /// <summary>
-    /// Builds on a worker thread what the first save or load of these record types would build on the caller's: the
-    /// serializer's set-up, each type's metadata and its members' accessors, tens of milliseconds at a run's first
-    /// save. Saves and loads may run meanwhile; they share what is built. The types are made with their parameterless
-    /// constructors for this, off the main thread: they must be plain records.
+    /// Has the store read and write the record types of <paramref name="records"/> through its generated metadata
+    /// instead of reflection, which would emit and compile accessors for every member at the first save or load.
+    /// Each layer registers its own records as it is installed, before anything saves or loads them: a type keeps
+    /// the metadata of its first use. The metadata is used under the store's own options (fields included, names as
+    /// declared), so it writes what reflection writes; <see cref="JsonSourceGenerationMode.Metadata"/> is all the
+    /// context needs to generate. A development build names in the log each record type still read by reflection.
+    /// Nothing is built ahead of use: building every registered type at start cost more than a run's saves use.
     /// </summary>
-    public void PrepareRecordTypes(params Type[] recordTypes)
+    public void RegisterRecordTypes(JsonSerializerContext records)
     {
-        ArgumentNullException.ThrowIfNull(recordTypes);
-        _ = Task.Run(() =>
-        {
-            foreach (var type in recordTypes)
-            {
-                try
-                {
-                    // A round trip of a fresh record, because the members' accessors are compiled at their first use.
-                    var info = JsonOptions.GetTypeInfo(type);
-                    if (info.CreateObject?.Invoke() is { } fresh)
-                    {
-                        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(fresh, info), info);
-                    }
-                }
-                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
-                {
-                    // A type the serializer refuses fails again, where it is saved or loaded.
-                }
-            }
-        });
+        ArgumentNullException.ThrowIfNull(records);
+        _recordTypes.Add(records);
     }
+
+    // Public fields and properties under their own names, compact, text as written, NaN and the infinities as
+    // named literals: what every save file has been written with.
+    private static JsonSerializerOptions CreateJsonOptions(IJsonTypeInfoResolver resolver) => new()
+    {
+        TypeInfoResolver = resolver,
+        IncludeFields = true,
+        WriteIndented = false,
+        // These files are never embedded in a web page, so text stays as written instead of \u-escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     /// <summary>Where the record of this identifier is kept.</summary>
     public string PathOf(string id) => _folder.PathOf(FileNameOf(id));
@@ -94,7 +84,7 @@ public sealed partial class SaveFileStore
     {
         var fileName = FileNameOf(id);
         ArgumentNullException.ThrowIfNull(value);
-        var content = JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), JsonOptions);
+        var content = JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), _json);
         lock (_lock)
         {
             TakeOverLegacyFile(fileName);
@@ -129,7 +119,7 @@ public sealed partial class SaveFileStore
         {
             if (_unwritten.TryGetValue(id, out var pending))
             {
-                return JsonSerializer.Deserialize<T>(pending, JsonOptions) ?? defaultFactory();
+                return JsonSerializer.Deserialize<T>(pending, _json) ?? defaultFactory();
             }
             TakeOverLegacyFile(fileName);
             var content = _folder.Read(fileName, LabelOf(id), MaxFileBytes);
@@ -139,7 +129,7 @@ public sealed partial class SaveFileStore
             }
             try
             {
-                return JsonSerializer.Deserialize<T>(Utf8Text.WithoutBom(content).Span, JsonOptions) ?? defaultFactory();
+                return JsonSerializer.Deserialize<T>(Utf8Text.WithoutBom(content).Span, _json) ?? defaultFactory();
             }
             catch (JsonException e)
             {

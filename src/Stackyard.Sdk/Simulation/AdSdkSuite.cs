@@ -16,13 +16,13 @@ public sealed class AdSdkSuite
 
     private AdSdkSuite(GameWorld world, AdSdkOptions options)
     {
+        world.Storage.SaveFiles.RegisterRecordTypes(ConsentRecordContext.Default);
         var overlay = new SdkOverlay(world, options);
         _runtime = new SdkRuntime(world, options, overlay);
         MobileAds = new MobileAdsSim(_runtime, options.Seed);
         overlay.Canvas.GameObject.AddComponent<SdkHost>().MobileAds = MobileAds;
         _runtime.Dispatcher.Start();
         UnityAds = new UnityAdsSim(_runtime, options.Seed);
-        world.Storage.SaveFiles.PrepareRecordTypes(typeof(ConsentRecord));
         Consent = new ConsentSim(_runtime, options.Seed);
     }
 

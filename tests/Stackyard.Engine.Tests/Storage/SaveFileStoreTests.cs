@@ -1,5 +1,6 @@
 using System.Text;
 using Stackyard.Engine;
+using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Storage;
 
@@ -66,19 +67,69 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.False(_fixture.Open().SaveFiles.Load("Map_1", new MapData { IsUnlocked = true }).IsUnlocked);
     }
 
-    [Fact]
-    public void Preparing_a_record_type_touches_no_file_and_the_record_still_saves_and_loads()
+    public enum Difficulty
     {
-        var saves = _fixture.Open().SaveFiles;
+        Easy,
+        Hard,
+    }
 
-        saves.PrepareRecordTypes(typeof(Record));
+    /// <summary>Members of every kind the store meets: a property declared between fields, a getter-only one, nesting, collections, floats.</summary>
+    public sealed class Profile
+    {
+        public int Version = 1;
+        public string Player { get; set; } = "";
+        public Network? Primary;
+        public List<Network> Networks = [];
+        public Dictionary<string, float> Scores = [];
+        public double Best;
+        public float[] Ratios = [];
+        public Difficulty Level;
+        public bool HasNetworks => Networks.Count > 0;
+    }
 
-        Assert.Empty(_fixture.FilesInFolder());
-        Assert.False(saves.Exists("SO_Firebase"));
-        saves.Save("SO_Firebase", new Record { Version = 3, Admob = new Network { AppId = "a" } });
-        var loaded = _fixture.Open().SaveFiles.Load("SO_Firebase", new Record());
-        Assert.Equal(3, loaded.Version);
-        Assert.Equal("a", loaded.Admob?.AppId);
+    public static TheoryData<SavedRecordCase> RecordsOfTheTestContext() =>
+    [
+        SavedRecordCase.Of(new MapData { IsUnlocked = true }),
+        SavedRecordCase.Of(new Record { Version = 7, Name = "Größe <&> \"x\"", Admob = new Network { AppId = "ca-app", Share = 0.1f }, Levels = [3, 1] }),
+        SavedRecordCase.Of(new Profile
+        {
+            Version = 3,
+            Player = "ä\u0001\n",
+            Primary = new Network { IsAdsOn = false, AppId = "p", Share = float.PositiveInfinity },
+            Networks = [new Network { AppId = "a", Share = 1e-7f }, new Network { AppId = "b", Share = float.NaN }],
+            Scores = new() { ["z"] = 2.5f, ["a"] = float.NegativeInfinity },
+            Best = 1.0 / 3.0,
+            Ratios = [0.5f, -0f, 3.4028235e38f],
+            Level = Difficulty.Hard,
+        }),
+    ];
+
+    [Theory]
+    [MemberData(nameof(RecordsOfTheTestContext))]
+    public void A_registered_record_type_is_written_and_read_as_reflection_does_without_reflection(SavedRecordCase record) =>
+        record.AssertWrittenAsByReflection(TestRecordContext.Default);
+
+    [Fact]
+    public void A_type_no_registered_context_knows_is_read_by_reflection_named_once_in_a_development_build_log()
+    {
+        using var development = new TestWorld(development: true);
+        var saves = development.World.Storage.SaveFiles;
+        saves.RegisterRecordTypes(TestRecordContext.Default);
+
+        saves.Save("Map_1", new MapData { IsUnlocked = true });
+        saves.Save("Other", new Unregistered { Value = 4 });
+        saves.Save("Other", new Unregistered { Value = 5 });
+
+        Assert.Equal(5, saves.Load("Other", new Unregistered()).Value);
+        var notices = development.Log.Lines.Where(l => l.Message.StartsWith(SavedRecordCase.ReflectionNotice, StringComparison.Ordinal)).ToList();
+        var notice = Assert.Single(notices);
+        Assert.Contains(typeof(Unregistered).FullName!, notice.Message, StringComparison.Ordinal);
+        Assert.Equal(LogLevel.Info, notice.Level);
+    }
+
+    public sealed class Unregistered
+    {
+        public int Value;
     }
 
     /// <summary>Writes as the disk writer does and keeps the temporary paths it was given.</summary>
