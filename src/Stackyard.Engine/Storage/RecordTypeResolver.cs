@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -8,13 +9,14 @@ namespace Stackyard.Engine;
 /// Where the save-file store finds a record type's serializer metadata: the generated contexts the layers
 /// registered, in the order they came, then reflection for any type none of them knows (a test's record, a record
 /// someone forgot to register). Reflection emits accessors at run time, so with a log (development builds) a record
-/// type it serves is named there once.
+/// type it serves is named there once. A trimmed, ahead-of-time compiled program has no reflection to fall back on:
+/// there a type no context knows fails to save or load, as the serializer says.
 /// </summary>
 internal sealed class RecordTypeResolver(Log? reflectionNotices) : IJsonTypeInfoResolver
 {
     private readonly Lock _lock = new();
     private readonly HashSet<Type> _reflected = [];
-    private readonly DefaultJsonTypeInfoResolver _reflection = new();
+    private readonly DefaultJsonTypeInfoResolver? _reflection = CreateReflection();
     private volatile JsonSerializerContext[] _contexts = [];
 
     public void Add(JsonSerializerContext context)
@@ -37,6 +39,10 @@ internal sealed class RecordTypeResolver(Log? reflectionNotices) : IJsonTypeInfo
                 return generated;
             }
         }
+        if (_reflection is null)
+        {
+            return null;
+        }
         var reflected = _reflection.GetTypeInfo(type, options);
         if (reflectionNotices is not null && reflected.Kind == JsonTypeInfoKind.Object && FirstTimeReflected(type))
         {
@@ -44,6 +50,12 @@ internal sealed class RecordTypeResolver(Log? reflectionNotices) : IJsonTypeInfo
         }
         return reflected;
     }
+
+    // The serializer's own switch, which the build turns off when it trims the program: the fallback is then left
+    // out, and reflection is never asked for what trimming may have removed.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only with the serializer's reflection on, which trimmed builds turn off.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only with the serializer's reflection on, which ahead-of-time builds turn off.")]
+    private static DefaultJsonTypeInfoResolver? CreateReflection() => JsonSerializer.IsReflectionEnabledByDefault ? new() : null;
 
     private bool FirstTimeReflected(Type type)
     {

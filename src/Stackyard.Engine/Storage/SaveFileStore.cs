@@ -65,6 +65,8 @@ public sealed partial class SaveFileStore
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
+    private JsonTypeInfo<T> TypeInfoOf<T>() => (JsonTypeInfo<T>)_json.GetTypeInfo(typeof(T));
+
     /// <summary>Where the record of this identifier is kept.</summary>
     public string PathOf(string id) => _folder.PathOf(FileNameOf(id));
 
@@ -84,7 +86,7 @@ public sealed partial class SaveFileStore
     {
         var fileName = FileNameOf(id);
         ArgumentNullException.ThrowIfNull(value);
-        var content = JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), _json);
+        var content = JsonSerializer.SerializeToUtf8Bytes(value, _json.GetTypeInfo(value.GetType()));
         lock (_lock)
         {
             TakeOverLegacyFile(fileName);
@@ -119,7 +121,7 @@ public sealed partial class SaveFileStore
         {
             if (_unwritten.TryGetValue(id, out var pending))
             {
-                return JsonSerializer.Deserialize<T>(pending, _json) ?? defaultFactory();
+                return JsonSerializer.Deserialize(pending, TypeInfoOf<T>()) ?? defaultFactory();
             }
             TakeOverLegacyFile(fileName);
             var content = _folder.Read(fileName, LabelOf(id), MaxFileBytes);
@@ -129,7 +131,7 @@ public sealed partial class SaveFileStore
             }
             try
             {
-                return JsonSerializer.Deserialize<T>(Utf8Text.WithoutBom(content).Span, _json) ?? defaultFactory();
+                return JsonSerializer.Deserialize(Utf8Text.WithoutBom(content).Span, TypeInfoOf<T>()) ?? defaultFactory();
             }
             catch (JsonException e)
             {
