@@ -31,8 +31,6 @@ internal sealed class ScreenAwakeKeeper(Log log, Func<ProcessStartInfo, bool>? s
         {
             UseShellExecute = false,
             CreateNoWindow = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
         };
         info.ArgumentList.Add("reset");
         try
@@ -52,20 +50,29 @@ internal sealed class ScreenAwakeKeeper(Log log, Func<ProcessStartInfo, bool>? s
         _unavailable = true;
     }
 
-    /// <summary>Starts the tool without waiting; its output is drained and the process released once it has exited.</summary>
+    /// <summary>
+    /// Starts the tool without waiting; a short-lived thread of its own releases the process once it has exited.
+    /// The tool says nothing when it works, and what it says otherwise goes where the game's own output goes: its
+    /// output is not taken through pipes, since on Unix a pipe's reads go through the runtime's socket engine,
+    /// whose thread and assemblies would then stay for the whole run, for a tool that runs twice a minute.
+    /// </summary>
     private static bool StartProcess(ProcessStartInfo info)
     {
         var process = new Process { StartInfo = info };
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
         if (!process.Start())
         {
             process.Dispose();
             return false;
         }
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        _ = process.WaitForExitAsync().ContinueWith(static (_, state) => ((Process)state!).Dispose(), process, TaskScheduler.Default);
+        new Thread(static state => ReleaseOnExit((Process)state!)) { IsBackground = true, Name = "xdg-screensaver" }.Start(process);
         return true;
+    }
+
+    private static void ReleaseOnExit(Process process)
+    {
+        using (process)
+        {
+            process.WaitForExit();
+        }
     }
 }

@@ -100,18 +100,25 @@ internal sealed unsafe class FontSet : IDisposable
         {
             return null;
         }
-        var data = File.ReadAllBytes(path);
+        // Read into native memory and freed at once, as Raylib's own font loading does: a managed copy of each
+        // file would sit in the large object heap, which keeps its pages.
+        var size = 0;
+        var data = Raylib.LoadFileData(path, ref size);
+        if (data is null)
+        {
+            return null;
+        }
         var codepoints = new int[LastCodepoint - FirstCodepoint + 1];
         for (var i = 0; i < codepoints.Length; i++)
         {
             codepoints[i] = FirstCodepoint + i;
         }
         GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
         fixed (int* points = codepoints)
         {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, LoadSize, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, size, LoadSize, points, codepoints.Length, FontType.Default);
         }
+        Raylib.UnloadFileData(data);
         if (glyphs is null)
         {
             return null;

@@ -1,9 +1,9 @@
 namespace Stackyard.Engine;
 
 /// <summary>
-/// A mono sound in memory, samples from -1 to 1. A clip may be given a synthesis instead of samples: it then runs on
-/// a worker thread at once, and the first look at <see cref="Samples"/> waits for it, so making many clips at
-/// start-up costs the start nothing.
+/// A mono sound in memory, samples from -1 to 1. A clip may be given samples still being made (a synthesis on a
+/// worker thread): the first look at <see cref="Samples"/> waits for them, so making many clips at start-up costs
+/// the start nothing.
 /// </summary>
 public sealed class AudioClip
 {
@@ -17,12 +17,12 @@ public sealed class AudioClip
         _samples = Task.FromResult(samples);
     }
 
-    public AudioClip(string name, Func<float[]> synthesise, int sampleRate)
+    public AudioClip(string name, Task<float[]> samples, int sampleRate)
     {
-        ArgumentNullException.ThrowIfNull(synthesise);
+        ArgumentNullException.ThrowIfNull(samples);
         Name = name;
         SampleRate = sampleRate;
-        _samples = Task.Run(synthesise);
+        _samples = samples;
     }
 
     public string Name { get; }

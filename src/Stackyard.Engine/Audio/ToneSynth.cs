@@ -13,11 +13,26 @@ public static class ToneSynth
         Noise,
     }
 
+    /// <summary>The samples a note of <paramref name="seconds"/> takes.</summary>
+    public static int LengthOf(double seconds) => Math.Max(1, (int)(seconds * SampleRate));
+
     /// <summary>One note that glides from <paramref name="fromHz"/> to <paramref name="toHz"/>, with a quick attack and an exponential fade.</summary>
     public static float[] Note(double fromHz, double toHz, double seconds, Wave wave = Wave.Sine, float volume = 0.5f, double decay = 6, int seed = 7)
     {
-        var count = Math.Max(1, (int)(seconds * SampleRate));
-        var samples = new float[count];
+        var samples = new float[LengthOf(seconds)];
+        AddNote(samples, fromHz, toHz, seconds, wave, volume, decay, seed);
+        return samples;
+    }
+
+    /// <summary>
+    /// Adds the note <see cref="Note"/> makes to the first <see cref="LengthOf"/> samples of <paramref name="into"/>,
+    /// so a long clip is layered in place instead of from an array per note (arrays that big go to the large
+    /// object heap, and a burst of them costs a full collection).
+    /// </summary>
+    public static void AddNote(Span<float> into, double fromHz, double toHz, double seconds, Wave wave = Wave.Sine, float volume = 0.5f, double decay = 6, int seed = 7)
+    {
+        var count = LengthOf(seconds);
+        var samples = into[..count];
         var noise = new Random(seed);
         var phase = 0.0;
         for (var i = 0; i < count; i++)
@@ -36,9 +51,8 @@ public static class ToneSynth
             };
             var attack = Math.Min(1.0, t / 0.005);
             var envelope = attack * Math.Exp(-decay * progress);
-            samples[i] = (float)(value * envelope * volume);
+            samples[i] += (float)(value * envelope * volume);
         }
-        return samples;
     }
 
     /// <summary>Notes played one after another.</summary>
@@ -65,10 +79,16 @@ public static class ToneSynth
                 result[i] += layer[i];
             }
         }
-        for (var i = 0; i < result.Length; i++)
-        {
-            result[i] = Math.Clamp(result[i], -1f, 1f);
-        }
+        Clamp(result);
         return result;
+    }
+
+    /// <summary>Clamps layered samples to -1..1, as <see cref="Mix"/> does.</summary>
+    public static void Clamp(Span<float> samples)
+    {
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Math.Clamp(samples[i], -1f, 1f);
+        }
     }
 }

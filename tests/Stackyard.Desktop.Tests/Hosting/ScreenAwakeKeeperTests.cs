@@ -14,7 +14,7 @@ public sealed class ScreenAwakeKeeperTests
     public ScreenAwakeKeeperTests() => _log.AddSink(_lines);
 
     [Fact]
-    public void Never_sleep_resets_the_idle_timer_at_once_and_then_every_interval_without_a_shell()
+    public void Never_sleep_resets_the_idle_timer_at_once_and_then_every_interval_without_a_shell_or_pipes()
     {
         var keeper = new ScreenAwakeKeeper(_log, info =>
         {
@@ -33,6 +33,8 @@ public sealed class ScreenAwakeKeeperTests
             Assert.Equal("xdg-screensaver", info.FileName);
             Assert.Equal(["reset"], info.ArgumentList);
             Assert.False(info.UseShellExecute);
+            // Piped output would bring up the runtime's socket engine for the rest of the run.
+            Assert.False(info.RedirectStandardOutput || info.RedirectStandardError || info.RedirectStandardInput);
         });
     }
 

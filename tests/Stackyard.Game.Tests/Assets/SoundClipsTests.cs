@@ -22,6 +22,27 @@ public sealed class SoundClipsTests
         Assert.DoesNotContain(clip.Samples, float.IsNaN);
     }
 
+    /// <summary>The loop is layered in place; it must sound as the bars built one array at a time did.</summary>
+    [Fact]
+    public void The_music_is_eight_bars_of_bass_under_an_arpeggio_at_its_peak()
+    {
+        double[] roots = [130.81, 110.0, 87.31, 98.0];
+        var bars = roots.Concat(roots).Select(root => ToneSynth.Mix(
+            ToneSynth.Note(root, root, 1.0, ToneSynth.Wave.Sine, 0.22f, 1.5),
+            ToneSynth.Sequence(
+                ToneSynth.Note(root * 2, root * 2, 0.25, ToneSynth.Wave.Triangle, 0.12f, 3),
+                ToneSynth.Note(root * 2.5, root * 2.5, 0.25, ToneSynth.Wave.Triangle, 0.12f, 3),
+                ToneSynth.Note(root * 3, root * 3, 0.25, ToneSynth.Wave.Triangle, 0.12f, 3),
+                ToneSynth.Note(root * 4, root * 4, 0.25, ToneSynth.Wave.Triangle, 0.1f, 3))));
+        var built = ToneSynth.Sequence([.. bars]);
+        var gain = SoundClips.MusicPeak / built.Max(static s => MathF.Abs(s));
+
+        var music = SoundClips.All.Single(c => c.Name == SoundClips.Music).Samples;
+
+        Assert.Equal(built.Length, music.Length);
+        Assert.Equal(built.Select(s => s * gain), music);
+    }
+
     [Fact]
     public void The_effects_source_knows_every_effect_the_game_plays()
     {
