@@ -24,7 +24,8 @@ internal sealed class StateFileWriter : IDisposable
         _path = Path.GetFullPath(path);
         _temporaryPath = _path + ".tmp";
         _world = world;
-        // Generated metadata only, as in the published program: a value of a type nobody declared fails here too.
+        // Generated metadata only, as in the published program: a value of a type nobody declared fails here too
+        // (and stops the state file, with the type named in the log).
         _json = new JsonSerializerOptions(StateJson.Default.Options)
         {
             TypeInfoResolver = JsonTypeInfoResolver.Combine([StateJson.Default, .. world.StateReporters.ValueTypes]),
@@ -67,7 +68,7 @@ internal sealed class StateFileWriter : IDisposable
             File.WriteAllText(_temporaryPath, JsonSerializer.Serialize(_state, _json.GetTypeInfo(typeof(Dictionary<string, object?>))));
             File.Move(_temporaryPath, _path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _failed = true;
             _world.Log.Error($"Cannot write the state file {_path}: {e.Message}");
