@@ -27,12 +27,13 @@ internal static class DesktopComposition
         if (started is null)
         {
             // Checked before the world exists, so a run that cannot open its window touches nothing in the data folder.
-            if (DisplayCheck.Problem() is { } noDisplay)
+            using var display = DisplayCheck.Run();
+            if (display.Problem is { } noDisplay)
             {
                 Console.Error.WriteLine(noDisplay);
                 return DisplayCheck.NoDisplayExitCode;
             }
-            started = WindowedStart.Begin(options);
+            return RunWindow(options, WindowedStart.Begin(options), openedEarly);
         }
         return RunWindow(options, started, openedEarly);
     }

@@ -18,7 +18,8 @@ internal static class ProgramStart
     {
         // The display is checked before the worker starts: its first steps (loading assemblies, compiling) would
         // slow the check down, and the answer decides whether the worker may start the world.
-        var windowAhead = MayOpenWindow(args) && DisplayCheck.Problem() is null;
+        using var display = MayOpenWindow(args) ? DisplayCheck.Run() : null;
+        var windowAhead = display is { Problem: null };
         var reading = Task.Factory.StartNew(() => Read(args, windowAhead), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var window = windowAhead ? GameWindow.Open(Multisampling.Auto) : null;
         var read = reading.GetAwaiter().GetResult();
