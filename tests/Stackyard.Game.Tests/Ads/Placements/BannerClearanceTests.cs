@@ -55,8 +55,29 @@ public sealed class BannerClearanceTests
         Assert.True(game.RunUntil(() => game.Banner is not null, 10), "No banner came.");
         game.Test.Run(1);
 
-        var covered = CoveredByBanner(game);
+        AssertClear(game, screen.ToString());
+    }
+
+    [Fact]
+    public void A_window_resized_under_a_banner_makes_room_for_its_new_height()
+    {
+        using var game = new GameAdsFixture(screen: Displays[0]);
+        Reach(game, Screen.Level);
+        Assert.True(game.RunUntil(() => game.Banner is not null, 10), "No banner came.");
+        game.Test.Run(1);
+
+        // The smallest window: its banner is 180 reference pixels tall where it was 108.
+        game.World.Device.SetScreen(180, 320, 96);
+        game.Test.Run(1);
+
+        AssertClear(game, "resized level");
+    }
+
+    private static void AssertClear(GameAdsFixture game, string screen)
+    {
+        var (covered, crowded) = Collisions(game);
         Assert.True(covered.Count == 0, $"Behind the {game.Banner!.Network} banner on the {screen} screen: {string.Join(", ", covered)}.");
+        Assert.True(crowded.Count == 0, $"Run into each other on the {screen} screen: {string.Join(", ", crowded)}.");
     }
 
     private static void Reach(GameAdsFixture game, Screen screen)
@@ -82,24 +103,43 @@ public sealed class BannerClearanceTests
         }
     }
 
-    /// <summary>The captions and buttons of the game's own UI, drawn before the banner, that the banner overlaps.</summary>
-    private static List<string> CoveredByBanner(GameAdsFixture game)
+    /// <summary>
+    /// The captions and buttons of the game's own UI, drawn before the banner, that the banner overlaps; and the
+    /// buttons that overlap one another (made room for, they must not have been pushed into their neighbours).
+    /// </summary>
+    private static (List<string> Covered, List<string> Crowded) Collisions(GameAdsFixture game)
     {
         var items = new List<UiDrawItem>();
         game.World.Ui.BuildDrawList(items);
         var banner = items.FindIndex(item => item.Source.GameObject == game.Banner!.GameObject);
         Assert.True(banner >= 0, "The banner is not drawn.");
         var covered = new List<string>();
+        var buttons = new List<UiDrawItem>();
         for (var i = 0; i < banner; i++)
         {
             var item = items[i];
             var isCaption = item is { Kind: UiDrawKind.Text, Text.Length: > 0 };
-            var isButton = item.Source.GameObject.GetComponent<Button>() is not null;
+            var isButton = item.Kind == UiDrawKind.Image && item.Source.GameObject.GetComponent<Button>() is not null;
+            if (isButton)
+            {
+                buttons.Add(item);
+            }
             if ((isCaption || isButton) && GameAdsFixture.Overlaps(item.Rect, items[banner].Rect))
             {
                 covered.Add(isCaption ? $"\"{item.Text}\"" : item.Source.GameObject.Name);
             }
         }
-        return covered;
+        var crowded = new List<string>();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                if (GameAdsFixture.Overlaps(buttons[i].Rect, buttons[j].Rect))
+                {
+                    crowded.Add(buttons[i].Source.GameObject.Name + " and " + buttons[j].Source.GameObject.Name);
+                }
+            }
+        }
+        return (covered, crowded);
     }
 }
