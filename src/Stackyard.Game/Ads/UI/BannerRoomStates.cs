@@ -6,7 +6,8 @@ namespace VelmorAdScripts;
 /// <summary>
 /// Keeps a panel's two "banner shown" states as far from the panel's home as the banner on screen is tall, so the
 /// panel clears a banner of any size at any density. A panel may move at most <see cref="MaxRoom"/>; for a taller
-/// banner it also shrinks toward its pivot until its edge facing the banner has come the rest of the way. The states
+/// banner it also shrinks toward its pivot until its edge facing the banner has come the rest of the way (measured on
+/// its own height, so such a panel is not stretched vertically, and its pivot is not on that edge). The states
 /// follow the banner's height and the canvas's scale as the window changes. Placed before the panel's
 /// <see cref="AffectedByBanner"/>, it hears each notice first and sets the states that component then plays.
 /// </summary>
