@@ -17,7 +17,10 @@ public static class AdPlacements
     /// <summary>How far, in reference pixels, a panel moves out of the banner's way until the banner's own height is known.</summary>
     public const float BannerRoom = 120f;
 
-    /// <summary>The farthest the menu's bottom buttons move up: the sound button then still clears the play button.</summary>
+    /// <summary>
+    /// The farthest the menu's bottom buttons move up: the sound button then still clears the play button. For a
+    /// taller banner they shrink toward their top edge.
+    /// </summary>
     public const float MenuBottomButtonsMaxRoom = 90f;
 
     public const float WatchAdReward = 100f;
@@ -44,19 +47,20 @@ public static class AdPlacements
 
     /// <summary>
     /// Moves <paramref name="panel"/> down (for a top banner) or up (bottom) out of the banner's way, as far as the
-    /// banner is tall, and back.
+    /// banner is tall, and back. Held to <paramref name="maxRoom"/>, it shrinks toward its pivot for a taller banner.
     /// </summary>
     public static AffectedByBanner MakeRoomForBanner(GameObject panel, float maxRoom = float.MaxValue)
     {
         var rect = panel.RequireComponent<UiRect>();
         var home = rect.AnchoredPosition;
+        var homeScale = panel.Transform.LocalScale;
         var animator = panel.AddComponent<AnimationStatePlayer>();
         // The room is made while an ad pauses the game, too.
         animator.Clock = Clock.Real;
-        animator.AddState(new AnimationState(AffectedByBanner.TopBannerShow, home - new Vector2(0, BannerRoom)));
-        animator.AddState(new AnimationState(AffectedByBanner.TopBannerHide, home));
-        animator.AddState(new AnimationState(AffectedByBanner.BottomBannerShow, home + new Vector2(0, BannerRoom)));
-        animator.AddState(new AnimationState(AffectedByBanner.BottomBannerHide, home));
+        animator.AddState(new AnimationState(AffectedByBanner.TopBannerShow, home - new Vector2(0, BannerRoom), homeScale));
+        animator.AddState(new AnimationState(AffectedByBanner.TopBannerHide, home, homeScale));
+        animator.AddState(new AnimationState(AffectedByBanner.BottomBannerShow, home + new Vector2(0, BannerRoom), homeScale));
+        animator.AddState(new AnimationState(AffectedByBanner.BottomBannerHide, home, homeScale));
         var room = panel.AddComponent<BannerRoomStates>();
         room.Animator = animator;
         room.MaxRoom = maxRoom;

@@ -10,6 +10,10 @@ public sealed class MainMenuScene : ISceneBuilder
 {
     public const int LevelSceneIndex = 2;
 
+    /// <summary>The top of the sound button and the bottom of the link buttons, from the canvas's centre.</summary>
+    private const float BottomButtonsTop = -495;
+    private const float BottomButtonsBottom = -910;
+
     public string Name => "MainMenu";
 
     public void Build(GameWorld world)
@@ -32,22 +36,28 @@ public sealed class MainMenuScene : ISceneBuilder
             () => AudioManager.Instance?.Play("Click"));
         AdPlacements.InterstitialThenScene(play, LevelSceneIndex);
         AnalyticsPoints.Add(play.GameObject, "menu_play", EventLogPoints.Click);
-        // The buttons at the bottom make room for the menu's banner.
-        var bottomButtons = UiFactory.Rect(root, "BottomButtons");
-        UiKit.SoundButton(audio, bottomButtons.Transform, new Vector2(130, 130), new Vector2(-110, -560), () =>
+        // The buttons at the bottom make room for the menu's banner. Their group is hung from its top edge, just
+        // under the play button, so that a banner taller than they can move shrinks them toward it.
+        var bottomButtons = UiFactory.Rect(root, "BottomButtons").Anchored(UiAnchor.Center, new Vector2(1080, BottomButtonsTop - BottomButtonsBottom),
+            new Vector2(0, BottomButtonsTop));
+        bottomButtons.Pivot = new Vector2(0.5f, 1f);
+        UiKit.SoundButton(audio, bottomButtons.Transform, new Vector2(130, 130), InBottomButtons(-110, -560), () =>
         {
             AudioManager.Instance?.Play("Click");
             AudioManager.Instance?.SoundToggle();
         });
         GameObject? settings = null;
-        SettingsPanel.AddButton(bottomButtons.Transform, new Vector2(110, -560), () => settings);
-        MetaPanels.AddTo(canvas, menuRowY: -740, menuRow: bottomButtons.Transform);
+        SettingsPanel.AddButton(bottomButtons.Transform, InBottomButtons(110, -560), () => settings);
+        MetaPanels.AddTo(canvas, menuRowY: InBottomButtons(0, -740).Y, menuRow: bottomButtons.Transform);
         settings = SettingsPanel.AddPanel(root);
-        UiKit.TextButton(bottomButtons.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(360, 80), new Vector2(-200, -870), UiKit.Calm,
+        UiKit.TextButton(bottomButtons.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(360, 80), InBottomButtons(-200, -870), UiKit.Calm,
             GameLinks.OpenPrivacyPolicyLink);
-        UiKit.TextButton(bottomButtons.Transform, "MoreGamesButton", "More games", new Vector2(360, 80), new Vector2(200, -870), UiKit.Calm,
+        UiKit.TextButton(bottomButtons.Transform, "MoreGamesButton", "More games", new Vector2(360, 80), InBottomButtons(200, -870), UiKit.Calm,
             GameLinks.OpenMoreGamesLink);
         AdPlacements.MakeRoomForBanner(bottomButtons.GameObject, AdPlacements.MenuBottomButtonsMaxRoom);
         AdPlacements.Banner(world, "MenuBanner", VelmorAdScripts.BannerPositions.Bottom);
     }
+
+    /// <summary>A point given from the canvas's centre, as seen from the centre of the bottom buttons' group.</summary>
+    private static Vector2 InBottomButtons(float x, float y) => new(x, y - (BottomButtonsTop + BottomButtonsBottom) / 2);
 }

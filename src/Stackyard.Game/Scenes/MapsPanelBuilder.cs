@@ -46,6 +46,8 @@ public static class MapsPanelBuilder
 
         var titleBand = UiFactory.Image(panel.Transform, "TitleBand", new Color(0.1f, 0.15f, 0.25f, 0.75f));
         titleBand.Rect.Anchored(UiAnchor.StretchTop, new Vector2(0, 200));
+        // The level's banner stays at the top while the panel shows; the title moves down out of its way.
+        AdPlacements.MakeRoomForBanner(titleBand.GameObject);
         UiFactory.Text(titleBand.Transform, "Title", "MY TOWN", 90f, Color.White).Rect.Anchored(UiAnchor.StretchTop, new Vector2(0, 130));
         var pageCaption = UiFactory.Text(titleBand.Transform, "PageCaption", "", 50f, new Color(1f, 0.92f, 0.8f));
         pageCaption.Rect.Anchored(UiAnchor.StretchBottom, new Vector2(0, 70), new Vector2(0, 20));

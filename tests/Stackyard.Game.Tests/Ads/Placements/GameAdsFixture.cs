@@ -15,9 +15,14 @@ namespace Stackyard.Game.Tests.Ads.Placements;
 /// </summary>
 public sealed class GameAdsFixture : IDisposable
 {
-    public GameAdsFixture(AdsProfile profile = AdsProfile.Test, int seed = 5)
+    /// <summary>Without <paramref name="screen"/> the screen is the test world's (540 x 960, dpi unknown).</summary>
+    public GameAdsFixture(AdsProfile profile = AdsProfile.Test, int seed = 5, (int Width, int Height, float Dpi)? screen = null)
     {
         Test = GameTestWorld.Create(seed, development: true);
+        if (screen is var (width, height, dpi))
+        {
+            World.Device.SetScreen(width, height, dpi);
+        }
         Sdks = AdSdkSuite.Install(World, new AdSdkOptions
         {
             Profile = profile,
