@@ -9,16 +9,22 @@ namespace Stackyard.Desktop;
 /// <summary>
 /// The world with the game (or the engine check) installed and its first scene asked for, and the remote services
 /// it runs with. A windowed start builds it on a worker while the window opens (see <see cref="StartBuilding"/>).
+/// It holds the data folder from before the world touches it until <see cref="Stop"/>.
 /// </summary>
-internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
+internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataFolderClaim claim)
 {
     private static readonly TimeSpan StopServicesTimeout = TimeSpan.FromSeconds(5);
 
     public GameWorld World { get; } = world;
 
-    /// <summary>Builds on the calling thread.</summary>
+    /// <summary>Builds on the calling thread; <see cref="DataFolderInUseException"/> when another copy holds the data folder.</summary>
     public static BuiltGame Build(LaunchOptions options)
     {
+        var folder = DataStorage.ResolveDataFolder(WorldOptionsFor(options));
+        if (!DataFolderClaim.TryTake(folder, out var claim))
+        {
+            throw new DataFolderInUseException(folder);
+        }
         var world = CreateWorld(options);
         RemoteServices? services = null;
         if (options.EngineCheck)
@@ -36,7 +42,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
             }), services);
         }
         world.Scenes.LoadScene(0);
-        return new BuiltGame(world, services);
+        return new BuiltGame(world, services, claim);
     }
 
     /// <summary>
@@ -61,6 +67,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services)
             World.Log.Warning($"The remote services did not stop within {StopServicesTimeout.TotalSeconds:0} s; events not yet sent may be lost.");
         }
         World.Log.Close();
+        claim.Dispose();
     }
 
     /// <summary>The multisampling the window opens with: the command line's, else the stored choice (read without the world).</summary>

@@ -8,9 +8,23 @@ internal static class DesktopComposition
 {
     /// <summary>
     /// Runs the game. A windowed run may come with its work started and its window opened while the command line was
-    /// read (<see cref="ProgramStart"/>); otherwise it checks the display and starts them here.
+    /// read (<see cref="ProgramStart"/>); otherwise it checks the display and starts them here. A run whose data
+    /// folder another copy holds says so and stops before its world touches anything.
     /// </summary>
     public static int Run(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
+    {
+        try
+        {
+            return RunGame(options, started, openedEarly);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DataFolderInUseException.ExitCode;
+        }
+    }
+
+    private static int RunGame(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
     {
         if (options.Headless)
         {

@@ -34,8 +34,8 @@ public sealed class HostileDataFolderTests : IDisposable
 
     private static readonly Dictionary<string, HostileCase> Cases = new()
     {
-        ["FIFO at the settings file"] = new(KeyValueStore.FileName, (path, _) => MakeFifo(path), 1, "FIFO"),
-        ["FIFO at a save file"] = new(SaveId, (path, _) => MakeFifo(path), 1, "FIFO"),
+        ["FIFO at the settings file"] = new(KeyValueStore.FileName, (path, _) => SpecialEntries.MakeFifo(path), 1, "FIFO"),
+        ["FIFO at a save file"] = new(SaveId, (path, _) => SpecialEntries.MakeFifo(path), 1, "FIFO"),
         ["socket at the settings file"] = new(KeyValueStore.FileName, (path, _) => MakeSocket(path), 1, "socket"),
         ["link to the zero device at the settings file"] = new(KeyValueStore.FileName, (path, _) => File.CreateSymbolicLink(path, "/dev/zero"), 1, "outside the data folder"),
         ["link to the random device at a save file"] = new(SaveId, (path, _) => File.CreateSymbolicLink(path, "/dev/urandom"), 1, "outside the data folder"),
@@ -117,7 +117,7 @@ public sealed class HostileDataFolderTests : IDisposable
         File.WriteAllText(mine, "{\"IsUnlocked\":true}");
         switch (entry)
         {
-            case "FIFO": MakeFifo(path); break;
+            case "FIFO": SpecialEntries.MakeFifo(path); break;
             case "folder": MakeFolderWithAFile(path); break;
             case "link out": File.CreateSymbolicLink(path, Outside); break;
             case "dangling link": File.CreateSymbolicLink(path, "nowhere"); break;
@@ -205,7 +205,7 @@ public sealed class HostileDataFolderTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs are planted the Linux way.");
         var settings = Path.Combine(_fixture.Folder, KeyValueStore.FileName);
-        MakeFifo(settings);
+        SpecialEntries.MakeFifo(settings);
         var save = Path.Combine(_fixture.Folder, SaveId);
         File.CreateSymbolicLink(save, Outside);
 
@@ -215,13 +215,6 @@ public sealed class HostileDataFolderTests : IDisposable
 
         Assert.Equal(EntryKind.Special, DataEntry.KindOf(settings + ".corrupt-20261222T120000Z"));
         Assert.Equal(Outside, new FileInfo(save + ".corrupt-20261222T120000Z").LinkTarget);
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     // A closed socket removes the name it was bound to, so it is bound elsewhere and its entry renamed into place.

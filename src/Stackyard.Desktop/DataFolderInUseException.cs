@@ -1,0 +1,8 @@
+namespace Stackyard.Desktop;
+
+/// <summary>Another copy of the program holds the data folder, so this one starts nothing and stops with <see cref="ExitCode"/>.</summary>
+internal sealed class DataFolderInUseException(string folder)
+    : Exception($"Another copy of Stackyard is running with the data folder {folder}: close it first, or give this copy a folder of its own with --data-dir.")
+{
+    public const int ExitCode = 4;
+}
