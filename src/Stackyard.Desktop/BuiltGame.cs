@@ -20,7 +20,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
     /// <summary>Builds on the calling thread; <see cref="DataFolderInUseException"/> when another copy holds the data folder.</summary>
     public static BuiltGame Build(LaunchOptions options)
     {
-        var folder = DataStorage.ResolveDataFolder(WorldOptionsFor(options));
+        var folder = DataFolderOf(options);
         if (!DataFolderClaim.TryTake(folder, out var claim))
         {
             throw new DataFolderInUseException(folder);
@@ -72,7 +72,9 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
 
     /// <summary>The multisampling the window opens with: the command line's, else the stored choice (read without the world).</summary>
     public static Multisampling MultisamplingChoice(LaunchOptions options) =>
-        options.Msaa ?? MultisamplingSetting.Parse(KeyValueStore.PeekString(DataStorage.ResolveDataFolder(WorldOptionsFor(options)), MultisamplingSetting.Key));
+        options.Msaa ?? MultisamplingSetting.Parse(KeyValueStore.PeekString(DataFolderOf(options), MultisamplingSetting.Key));
+
+    private static string DataFolderOf(LaunchOptions options) => DataStorage.ResolveDataFolder(WorldOptionsFor(options));
 
     private static WorldOptions WorldOptionsFor(LaunchOptions options) => new()
     {
