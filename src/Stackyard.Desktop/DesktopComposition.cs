@@ -9,7 +9,8 @@ internal static class DesktopComposition
     /// <summary>
     /// Runs the game. A windowed run may come with its work started and its window opened while the command line was
     /// read (<see cref="ProgramStart"/>); otherwise it checks the display and starts them here. A run whose data
-    /// folder another copy holds says so and stops before its world touches anything.
+    /// folder another copy holds says so (in its window too, <see cref="InUseNotice"/>) and stops before its world
+    /// touches anything.
     /// </summary>
     public static int Run(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
     {
@@ -19,9 +20,14 @@ internal static class DesktopComposition
         }
         catch (DataFolderInUseException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return DataFolderInUseException.ExitCode;
+            return InUse(e);
         }
+    }
+
+    private static int InUse(DataFolderInUseException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return DataFolderInUseException.ExitCode;
     }
 
     private static int RunGame(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
@@ -67,7 +73,17 @@ internal static class DesktopComposition
                 window?.Close();
                 window = GameWindow.Open(started.Multisampling);
             }
-            var game = started.Building.GetAwaiter().GetResult();
+            BuiltGame game;
+            try
+            {
+                game = started.Building.GetAwaiter().GetResult();
+            }
+            catch (DataFolderInUseException e) when (window.IsOpen)
+            {
+                var exitCode = InUse(e);
+                InUseNotice.Show(window, fonts, e.Message, options.Frames);
+                return exitCode;
+            }
             game.World.MoveToCurrentThread();
             try
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Stackyard.Desktop.Tests.CommandLine;
 using Stackyard.Engine;
 
@@ -6,6 +7,7 @@ namespace Stackyard.Desktop.Tests.Window;
 /// <summary>
 /// A second copy on a data folder another copy holds would write its own progress over the other's: it says so and
 /// stops with code 4 before its world touches the folder, in a window or not; once the folder is let go, a copy starts.
+/// In a window it also shows why until the player answers, since a copy started from an icon has no terminal.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DataFolderInUseTests(WindowSession session)
@@ -36,6 +38,45 @@ public sealed class DataFolderInUseTests(WindowSession session)
         }
         finally
         {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_second_copy_in_a_window_shows_why_until_a_key_is_pressed()
+    {
+        Skip.If(session.MissingTools is not null, session.MissingTools);
+        var folder = Directory.CreateTempSubdirectory("stackyard-in-use-");
+        using var claim = Hold(folder.FullName);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "stackyard.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(folder.FullName);
+        start.Environment["DISPLAY"] = session.Display;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var program = Process.Start(start)!;
+        var errors = program.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = session.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", program.Id.ToString()).Split('\n')[0].Trim();
+            Assert.False(program.WaitForExit(1000), "The notice did not wait for the player.");
+
+            session.Tool("xdotool", "windowfocus", window);
+            session.Tool("xdotool", "keydown", "--window", window, "space");
+            var closed = program.WaitForExit(10_000);
+            // Released on the server as a whole: the window it went to is gone.
+            session.Tool("xdotool", "keyup", "space");
+
+            Assert.True(closed, "The notice did not close on a key.");
+            Assert.Equal(4, program.ExitCode);
+            Assert.Contains("Another copy of Stackyard is running", errors.Result, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!program.HasExited)
+            {
+                program.Kill();
+            }
             folder.Delete(recursive: true);
         }
     }
