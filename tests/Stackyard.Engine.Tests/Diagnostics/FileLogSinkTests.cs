@@ -134,6 +134,8 @@ public sealed class FileLogSinkTests : IDisposable
         world.Storage.Settings.SetInt("Level", 4);
         world.Storage.SaveFiles.Save("MapItem_01", new Record { IsUnlocked = true });
         world.Log.Warning("third");
+        // The writes, the failed one among them, happen on the log's worker: closing waits for them.
+        sink.Dispose();
 
         Assert.False(sink.IsWriting);
         var report = Assert.Single(_errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
