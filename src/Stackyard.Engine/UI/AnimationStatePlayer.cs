@@ -52,9 +52,18 @@ public sealed class AnimationStatePlayer : UiBehaviour
     public bool HasState(string stateName) => IndexOf(stateName) >= 0;
 
     /// <summary>Starts the named state; an unknown name is logged as a warning and changes nothing.</summary>
-    public void Play(string stateName)
+    public void Play(string stateName) => Start("AnimationStatePlayer.Play", stateName, atOnce: false);
+
+    /// <summary>Takes the named state's values at once, as the state played to its end would.</summary>
+    public void JumpTo(string stateName) => Start("AnimationStatePlayer.JumpTo", stateName, atOnce: true);
+
+    protected internal override void Update() => Advance();
+
+    protected internal override void OnDestroy() => _running = null;
+
+    private void Start(string call, string stateName, bool atOnce)
     {
-        CheckMainThread("AnimationStatePlayer.Play");
+        CheckMainThread(call);
         var index = IndexOf(stateName);
         if (index < 0)
         {
@@ -67,13 +76,9 @@ public sealed class AnimationStatePlayer : UiBehaviour
         _runningRect = Target ?? Rect;
         _fromPosition = _runningRect.AnchoredPosition;
         _fromScale = _runningRect.Transform.LocalScale;
-        _startedAt = World.Time.Now(Clock);
+        _startedAt = World.Time.Now(Clock) - (atOnce ? state.Duration : 0);
         Advance();
     }
-
-    protected internal override void Update() => Advance();
-
-    protected internal override void OnDestroy() => _running = null;
 
     private void Advance()
     {

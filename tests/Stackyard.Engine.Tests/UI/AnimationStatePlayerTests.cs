@@ -84,6 +84,24 @@ public sealed class AnimationStatePlayerTests
     }
 
     [Fact]
+    public void A_jump_takes_the_states_values_at_once_and_ends_the_one_running()
+    {
+        var (scene, player, panel) = Build();
+        using var _ = scene;
+        player.Play("Pop");
+        scene.Test.Run(0.1);
+
+        player.JumpTo("TopBannerShow");
+
+        Assert.Equal(Shown, panel.AnchoredPosition);
+        Assert.False(player.IsPlaying);
+        var scale = panel.Transform.LocalScale;
+        scene.Test.Run(0.5);
+        Assert.Equal(scale, panel.Transform.LocalScale);
+        Assert.Equal("TopBannerShow", player.CurrentState);
+    }
+
+    [Fact]
     public void An_unknown_state_is_logged_and_changes_nothing()
     {
         var (scene, player, panel) = Build();

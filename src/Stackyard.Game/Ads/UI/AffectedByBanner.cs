@@ -5,7 +5,8 @@ namespace VelmorAdScripts;
 /// <summary>
 /// Moves its panel out of the banner's way and back: it plays "TopBannerShow" / "TopBannerHide" or
 /// "BottomBannerShow" / "BottomBannerHide" on the panel's animation player as the manager reports the banner on or
-/// off. Enabled, it takes the place the banner on screen asks for, and none when no banner is there.
+/// off. Enabled, it takes the place the banner on screen asks for at once (a panel opening under a banner already
+/// there never shows under it), and its home when no banner is there.
 /// </summary>
 public sealed class AffectedByBanner : Component
 {
@@ -28,7 +29,10 @@ public sealed class AffectedByBanner : Component
         }
         manager.DlgBannerAffectedPanels += ShowBanner;
         _subscribedTo = manager;
-        ShowBanner(manager.GetBannerPosition(), manager.IsBannerShowing);
+        if (StateFor(manager.GetBannerPosition(), manager.IsBannerShowing) is { } state && myAnimator is { } animator && animator.Exists)
+        {
+            animator.JumpTo(state);
+        }
     }
 
     protected override void OnDisable()
@@ -42,23 +46,13 @@ public sealed class AffectedByBanner : Component
 
     public void ShowBanner(BannerPositions position, bool isBannerOn)
     {
-        switch (position)
+        if (StateFor(position, isBannerOn) is { } state)
         {
-            case BannerPositions.Top:
-            case BannerPositions.TopLeft:
-            case BannerPositions.TopRight:
-                ShowBanner(true, isBannerOn);
-                break;
-            case BannerPositions.Bottom:
-            case BannerPositions.BottomLeft:
-            case BannerPositions.BottomRight:
-                ShowBanner(false, isBannerOn);
-                break;
+            Play(state);
         }
     }
 
-    public void ShowBanner(bool isTop, bool isBannerOn) =>
-        Play(isTop ? (isBannerOn ? TopBannerShow : TopBannerHide) : (isBannerOn ? BottomBannerShow : BottomBannerHide));
+    public void ShowBanner(bool isTop, bool isBannerOn) => Play(StateFor(isTop, isBannerOn));
 
     public void FncTopBannerIsShown() => Play(TopBannerShow);
 
@@ -67,6 +61,17 @@ public sealed class AffectedByBanner : Component
     public void FncBottomBannerIsShown() => Play(BottomBannerShow);
 
     public void FncBottomBannerIsHidden() => Play(BottomBannerHide);
+
+    /// <summary>The state for a banner at the position, or null for positions no panel makes room for.</summary>
+    private static string? StateFor(BannerPositions position, bool isBannerOn) => position switch
+    {
+        BannerPositions.Top or BannerPositions.TopLeft or BannerPositions.TopRight => StateFor(true, isBannerOn),
+        BannerPositions.Bottom or BannerPositions.BottomLeft or BannerPositions.BottomRight => StateFor(false, isBannerOn),
+        _ => null,
+    };
+
+    private static string StateFor(bool isTop, bool isBannerOn) =>
+        isTop ? (isBannerOn ? TopBannerShow : TopBannerHide) : (isBannerOn ? BottomBannerShow : BottomBannerHide);
 
     /// <summary>Played again on a repeated notice too: the banner's size, and so the state's place, may have changed.</summary>
     private void Play(string state)

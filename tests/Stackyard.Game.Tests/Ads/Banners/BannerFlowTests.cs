@@ -141,6 +141,9 @@ public sealed class BannerFlowTests : IDisposable
 
         var second = PanelMakingRoom(out var late);
         Assert.Equal(AffectedByBanner.TopBannerShow, late.CurrentState);
+        // Opened under a banner already there, it is in its place at once rather than sliding there.
+        Assert.False(late.IsPlaying);
+        Assert.Equal(late.States.Single(state => state.Name == AffectedByBanner.TopBannerShow).AnchoredPosition, second.GetComponent<UiRect>()!.AnchoredPosition);
         Manager.FncDestroyBanner();
         Assert.Equal(AffectedByBanner.TopBannerHide, late.CurrentState);
         Assert.True(second.Exists);

@@ -6,8 +6,8 @@ namespace Stackyard.Game.Tests.Ads.Placements;
 
 /// <summary>
 /// Wherever a banner shows, of either network and on screens where it is short or tall next to the UI, it covers
-/// no caption and no button of the game: the menu with its bottom banner, and the level, the win panel and the maps
-/// panel with the top one.
+/// no caption and no button of the game: the menu with its bottom banner, and the level, the win, loss and maps
+/// panels with the top one.
 /// </summary>
 public sealed class BannerClearanceTests
 {
@@ -16,11 +16,15 @@ public sealed class BannerClearanceTests
         Menu,
         Level,
         Win,
+        Lose,
         Maps,
     }
 
-    /// <summary>The window as it opens (96 dpi), a screen of unknown dpi and a phone: the banner is 108, 168 and 168 reference pixels tall.</summary>
-    private static readonly (int Width, int Height, float Dpi)[] Displays = [(540, 960, 96), (540, 960, 0), (1080, 1920, 320)];
+    /// <summary>
+    /// The window as it opens (96 dpi), a screen of unknown dpi, a phone (the banner is 108, 168 and 168 reference
+    /// pixels tall), and the window turned on its side.
+    /// </summary>
+    private static readonly (int Width, int Height, float Dpi)[] Displays = [(540, 960, 96), (540, 960, 0), (1080, 1920, 320), (960, 540, 96)];
 
     public static TheoryData<Screen, AdNetworks, int> Cases()
     {
@@ -94,7 +98,18 @@ public sealed class BannerClearanceTests
         {
             return;
         }
-        game.World.FindObjectOfType<GameManager>()!.InvokeWinGame();
+        var gameManager = game.World.FindObjectOfType<GameManager>()!;
+        if (screen == Screen.Lose)
+        {
+            foreach (var cell in game.World.FindGameObjectsWithTag(TilesHolder.GroundTileTag))
+            {
+                cell.Tag = GameObject.UntaggedTag;
+            }
+            gameManager.InvokeRetryGame();
+            game.Test.Run(1);
+            return;
+        }
+        gameManager.InvokeWinGame();
         Assert.True(game.RunUntil(() => game.World.Ui.FindButton("MapsButton") is not null, 5));
         game.Test.Run(1);
         if (screen == Screen.Maps)
