@@ -69,7 +69,8 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
     {
         var clip = source.Clip;
         _voices.TryGetValue(source, out var voice);
-        if (clip is null || clip.Samples.Length == 0)
+        // A clip still being made starts once it is there, instead of holding the frame up for it.
+        if (clip is null || !clip.IsReady || clip.Samples.Length == 0)
         {
             if (voice is not null)
             {

@@ -2,8 +2,8 @@ namespace Stackyard.Engine;
 
 /// <summary>
 /// A mono sound in memory, samples from -1 to 1. A clip may be given samples still being made (a synthesis on a
-/// worker thread): the first look at <see cref="Samples"/> waits for them, so making many clips at start-up costs
-/// the start nothing.
+/// worker thread), so making many clips at start-up costs the start nothing: until <see cref="IsReady"/> a source
+/// playing it waits silently at its start, and a look at <see cref="Samples"/> waits for them.
 /// </summary>
 public sealed class AudioClip
 {
@@ -26,6 +26,9 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
+
+    /// <summary>The samples are made, or their making failed (which a look at <see cref="Samples"/> then throws).</summary>
+    public bool IsReady => _samples.IsCompleted;
 
     public float[] Samples => _samples.IsCompletedSuccessfully ? _samples.Result : _samples.GetAwaiter().GetResult();
 

@@ -18,7 +18,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Seconds into the clip.</summary>
+    /// <summary>Seconds into the clip; a clip still being made has not begun to sound, so it stays at 0 until ready.</summary>
     public double Position { get; private set; }
 
     /// <summary>Changes every time <see cref="Play"/> restarts the clip from the start.</summary>
@@ -56,12 +56,12 @@ public sealed class AudioSource : Component
 
     internal void Advance(double seconds)
     {
-        if (!IsPlaying || Clip is null)
+        if (!IsPlaying || Clip is not { IsReady: true } clip)
         {
             return;
         }
         Position += seconds;
-        var length = Clip.LengthSeconds;
+        var length = clip.LengthSeconds;
         if (Position < length)
         {
             return;

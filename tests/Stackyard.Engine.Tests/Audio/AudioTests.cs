@@ -54,6 +54,29 @@ public sealed class AudioTests : WorldTest
     }
 
     [Fact]
+    public void A_clip_still_being_made_holds_no_frame_up_and_plays_from_its_start_once_it_is_there()
+    {
+        var samples = new TaskCompletionSource<float[]>();
+        var source = World.CreateObject("s").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("c", samples.Task, 1000);
+        source.Play();
+        // A frame that waited for the samples would wait for ever: the samples then come late, and the test says so.
+        using var late = new Timer(_ => samples.TrySetResult(new float[500]), null, TimeSpan.FromSeconds(20), Timeout.InfiniteTimeSpan);
+
+        Test.Run(1);
+
+        Assert.False(samples.Task.IsCompleted, "A frame waited for the clip's samples.");
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, source.Position);
+
+        samples.SetResult(new float[500]);
+        Test.Run(0.3);
+        Assert.Equal(0.3, source.Position, 2);
+        Test.Run(0.3);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void Looping_source_keeps_playing()
     {
         var source = Source(0.25, loop: true);
