@@ -100,7 +100,7 @@ public sealed class ClearEffects : Component
         }
         flight.Label.Text = text;
         flight.Face!.Text = text;
-        flight.Face.Color = Color.Lerp(color, Color.White, 0.35f);
+        flight.Face.Color = Color.Lerp(color, Color.White, 0.7f);
         flight.Label.GameObject.SetActive(true);
         flight.From = from;
         flight.Age = 0;
