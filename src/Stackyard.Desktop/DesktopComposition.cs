@@ -1,4 +1,5 @@
 using Stackyard.Desktop.Hosting;
+using Stackyard.Desktop.Rendering;
 using Stackyard.Engine;
 
 namespace Stackyard.Desktop;
@@ -9,8 +10,9 @@ internal static class DesktopComposition
     /// <summary>
     /// Runs the game. A windowed run may come with its work started and its window opened while the command line was
     /// read (<see cref="ProgramStart"/>); otherwise it checks the display and starts them here. A run whose data
-    /// folder another copy holds says so (in its window too, <see cref="InUseNotice"/>) and stops before its world
-    /// touches anything.
+    /// folder another copy holds stops before its world touches anything: started for a window, it has that copy's
+    /// window brought to the front (<see cref="RunningCopyChannel"/>), or else shows why in its own
+    /// (<see cref="InUseNotice"/>); headless, it says so.
     /// </summary>
     public static int Run(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
     {
@@ -78,11 +80,9 @@ internal static class DesktopComposition
             {
                 game = started.Building.GetAwaiter().GetResult();
             }
-            catch (DataFolderInUseException e) when (window.IsOpen)
+            catch (DataFolderInUseException e)
             {
-                var exitCode = InUse(e);
-                InUseNotice.Show(window, fonts, e.Message, options.Frames);
-                return exitCode;
+                return InUseForWindow(e, window, fonts, options.Frames);
             }
             game.World.MoveToCurrentThread();
             try
@@ -106,6 +106,22 @@ internal static class DesktopComposition
             fonts.Dispose();
             window?.Close();
         }
+    }
+
+    private static int InUseForWindow(DataFolderInUseException e, GameWindow window, FontSet fonts, int? frames)
+    {
+        if (RunningCopyChannel.AskToComeForward(e.Folder))
+        {
+            // This copy's window, opened hidden, is closed without ever having been shown.
+            Console.Error.WriteLine(e.BroughtForwardMessage);
+            return DataFolderInUseException.ExitCode;
+        }
+        var exitCode = InUse(e);
+        if (window.IsOpen)
+        {
+            InUseNotice.Show(window, fonts, e.Message, frames);
+        }
+        return exitCode;
     }
 
     private static int RunHost(GameWorld world, LaunchOptions options, Func<HostSettings, int> host)

@@ -11,14 +11,16 @@ namespace Stackyard.Desktop.Hosting;
 /// <summary>
 /// The frames in the game's window (<see cref="GameWindow"/>, opened hidden before the world was ready): pushes the window's
 /// pointer, keys, size, focus and minimised state into the world, runs one world frame per window frame (the world's
-/// renderer draws it), keeps the sound device in step and the screen awake when the game asks for it, and ends the
-/// world when the window is closed or the game asks to quit.
+/// renderer draws it), keeps the sound device in step and the screen awake when the game asks for it, brings the
+/// window to the front when the game is started again on its data folder (<see cref="RunningCopyChannel"/>), and ends
+/// the world when the window is closed or the game asks to quit.
 /// </summary>
 internal sealed class RaylibHost(GameWorld world, HostSettings settings)
 {
     private int _appliedFrameRate = -1;
     private bool _focused = true;
     private RaylibRenderer? _renderer;
+    private Action? _bringForward;
 
     /// <summary>Runs the frames in the open window, drawing with <paramref name="fonts"/>; the caller closes both afterwards.</summary>
     public int Run(GameWindow window, FontSet fonts)
@@ -50,18 +52,21 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
     {
         // The sound device opens after the first frame is on screen: a sound asked for in the first frame starts
         // one frame late, and the window shows a frame that much sooner.
+        // So does the channel for later copies: listening starts the runtime's socket thread.
         RaylibAudioDevice? audio = null;
+        RunningCopyChannel? laterCopies = null;
         try
         {
-            return RunFrames(ref audio);
+            return RunFrames(ref audio, ref laterCopies);
         }
         finally
         {
+            laterCopies?.Dispose();
             audio?.Dispose();
         }
     }
 
-    private int RunFrames(ref RaylibAudioDevice? audio)
+    private int RunFrames(ref RaylibAudioDevice? audio, ref RunningCopyChannel? laterCopies)
     {
         var options = settings.Options;
         var meter = new FrameRateMeter();
@@ -97,9 +102,11 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
                 // The start-up figure the window benchmark compares with a bare window's.
                 using var process = Process.GetCurrentProcess();
                 world.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the program started.");
+                laterCopies = ListenForLaterCopies();
             }
             audio ??= new RaylibAudioDevice(world);
             audio.Update();
+            laterCopies?.HandOver(_bringForward ??= BringForward);
             meter.Frame();
             if (settings.StateFile is { } stateFile)
             {
@@ -126,6 +133,26 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             }
         }
         return 0;
+    }
+
+    private RunningCopyChannel? ListenForLaterCopies()
+    {
+        var channel = RunningCopyChannel.Listen(settings.DataFolder);
+        if (channel is null)
+        {
+            world.Log.Info("A copy started later on this data folder cannot bring this window to the front; it will say that this one runs.");
+        }
+        return channel;
+    }
+
+    private void BringForward()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+        Raylib.SetWindowFocused();
+        world.Log.Info("The game was started again on this data folder: brought the window to the front.");
     }
 
     private void ApplyTargetFrameRate()

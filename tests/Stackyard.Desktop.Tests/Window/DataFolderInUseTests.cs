@@ -81,6 +81,27 @@ public sealed class DataFolderInUseTests(WindowSession session)
         }
     }
 
+    [SkippableFact]
+    public void A_second_copy_for_a_window_brings_the_running_copys_window_to_the_front_and_stops()
+    {
+        Skip.If(session.MissingTools is not null, session.MissingTools);
+        var root = session.Tool("xwininfo", "-root").Split('\n').Select(line => line.Trim()).First(line => line.StartsWith("xwininfo: Window id:", StringComparison.Ordinal)).Split(' ')[3];
+        session.Tool("xdotool", "windowfocus", root);
+        Assert.NotEqual(session.WindowId, Focused());
+
+        var (code, output) = ProgramProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = session.Display, ["LIBGL_ALWAYS_SOFTWARE"] = "1" },
+            "--frames", "3", "--data-dir", session.DataFolder);
+
+        Assert.True(code == 4, $"exit code {code}:\n{output}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal($"Stackyard is already running with the data folder {session.DataFolder}: brought its window to the front.", line);
+        Assert.Equal(session.WindowId, Focused());
+        Assert.Contains("brought the window to the front", session.ProgramOutput, StringComparison.Ordinal);
+    }
+
+    private string Focused() => session.Tool("xdotool", "getwindowfocus").Trim();
+
     private static DataFolderClaim Hold(string folder)
     {
         Assert.True(DataFolderClaim.TryTake(folder, out var claim));
