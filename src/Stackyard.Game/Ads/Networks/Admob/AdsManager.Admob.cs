@@ -76,6 +76,18 @@ public sealed partial class AdsManager
         consent.GatherConsent(error => ExecuteInUpdate(() => OnConsentGathered(error)));
     }
 
+    /// <summary>
+    /// The consent module's privacy options form, where the player changes an earlier answer: consent given now
+    /// starts the first network; whatever the answer, the network requests only while it allows.
+    /// </summary>
+    public void FncShowPrivacyOptionsForm()
+    {
+        if (ConsentHandler is { } consent)
+        {
+            consent.ShowPrivacyOptionsForm(error => ExecuteInUpdate(() => OnConsentGathered(error)));
+        }
+    }
+
     public void ConsentGivenInitializeAdmobAds()
     {
         try
