@@ -126,7 +126,8 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
         if (!check.IsCompleted)
         {
             StartAdNetworksWithoutServices("The remote services' check");
-            yield return Wait.ForTask(check);
+            // Late: the answer is still taken when it comes, but the clock no longer waits for it.
+            yield return Wait.Until(() => check.IsCompleted);
         }
         OnDependenciesChecked(services, check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableMissing);
     }

@@ -139,7 +139,8 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         if (!fetch.IsCompleted)
         {
             FirebaseManager.StartAdNetworksWithoutServices("The remote configuration fetch");
-            yield return Wait.ForTask(fetch);
+            // Late: the answer is still taken when it comes, but the clock no longer waits for it.
+            yield return Wait.Until(() => fetch.IsCompleted);
         }
         if (!FetchComplete(config, fetch))
         {
