@@ -41,13 +41,13 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(root);
         var world = root.GameObject.World;
         var panel = UiKit.Panel(root, PanelName, UiKit.Shade);
-        var card = UiKit.Card(panel.Transform, "Card", new Vector2(900, 820), Vector2.Zero, UiKit.Paper).Transform;
-        UiKit.Label(card, "Title", "Settings", new Vector2(760, 110), new Vector2(0, 300), 80);
-        UiKit.Label(card, "ShapesCaption", "Colour-blind shapes", new Vector2(520, 80), new Vector2(-130, 150), 52).Alignment = UiTextAlignment.Left;
-        UiKit.Label(card, "ShapesHint", "Each colour also gets its own pattern and shape.", new Vector2(800, 60), new Vector2(0, 50), 38, UiKit.Muted);
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(900, 700), Vector2.Zero, UiKit.Paper).Transform;
+        UiKit.Label(card, "Title", "Settings", new Vector2(760, 110), new Vector2(0, 260), 80);
+        UiKit.Label(card, "ShapesCaption", "Colour-blind shapes", new Vector2(520, 80), new Vector2(-130, 120), 52).Alignment = UiTextAlignment.Left;
+        UiKit.Label(card, "ShapesHint", "Each colour also gets its own pattern and shape.", new Vector2(800, 60), new Vector2(0, 25), 38, UiKit.Muted);
         AddPrivacyOptions(card);
         UiText? state = null;
-        var toggle = UiKit.TextButton(card, ShapesButtonName, "", new Vector2(220, 110), new Vector2(280, 150), UiKit.Accent, () =>
+        var toggle = UiKit.TextButton(card, ShapesButtonName, "", new Vector2(220, 110), new Vector2(280, 120), UiKit.Accent, () =>
         {
             AudioManager.Instance?.Play("Click");
             ColorBlindShapes.Toggle(world);
@@ -55,7 +55,7 @@ public static class SettingsPanel
         });
         state = toggle.GameObject.GetComponentInChildren<UiText>()!;
         state.Text = Caption(world);
-        var close = UiKit.IconButton(card, "CloseButton", CloseSprite, new Vector2(90, 90), new Vector2(380, 340), () => panel.SetActive(false));
+        var close = UiKit.IconButton(card, "CloseButton", CloseSprite, new Vector2(90, 90), new Vector2(380, 290), () => panel.SetActive(false));
         if (close.GetComponent<UiImage>() is { } closeImage)
         {
             closeImage.Color = UiKit.Ink;
@@ -66,9 +66,9 @@ public static class SettingsPanel
 
     private static void AddPrivacyOptions(Transform card)
     {
-        UiKit.Label(card, "PrivacyCaption", "Ads and privacy", new Vector2(520, 80), new Vector2(-130, -110), 52).Alignment = UiTextAlignment.Left;
-        UiKit.Label(card, "PrivacyHint", "Change your answer about ads and your data.", new Vector2(800, 60), new Vector2(0, -210), 38, UiKit.Muted);
-        var button = UiKit.TextButton(card, PrivacyOptionsButtonName, "Change", new Vector2(220, 110), new Vector2(280, -110), UiKit.Calm, () =>
+        UiKit.Label(card, "PrivacyCaption", "Ads and privacy", new Vector2(520, 80), new Vector2(-130, -120), 52).Alignment = UiTextAlignment.Left;
+        UiKit.Label(card, "PrivacyHint", "Change your answer about ads and your data.", new Vector2(800, 60), new Vector2(0, -215), 38, UiKit.Muted);
+        var button = UiKit.TextButton(card, PrivacyOptionsButtonName, "Change", new Vector2(220, 110), new Vector2(280, -120), UiKit.Calm, () =>
         {
             AudioManager.Instance?.Play("Click");
             VelmorAdScripts.AdsManager.Instance?.FncShowPrivacyOptionsForm();
