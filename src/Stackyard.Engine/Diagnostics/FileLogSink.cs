@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using System.Threading.Channels;
 using Serilog;
 using Serilog.Core;
 using Serilog.Events;
@@ -14,11 +15,12 @@ namespace Stackyard.Engine;
 /// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
 /// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
 /// A failure to open or write is reported once on the error stream; lines are then dropped and the game runs on. The
-/// file is opened on a worker thread while the caller goes on; lines written meanwhile wait in the batch. Lines are
-/// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order, and handed
-/// to it in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
-/// <see cref="BatchDelay"/> old, or at once with a warning or an error. Disposing the sink writes out what is still
-/// held or queued, and lines after that are dropped.
+/// file is opened on a worker thread while the caller goes on; lines written meanwhile wait in the queue. Lines are
+/// written by a worker (the game logs a line per check, thousands a second in a bot run), in order, and handed to it
+/// in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
+/// <see cref="BatchDelay"/> old, or at once with a warning or an error. The worker waits on its queue without
+/// spinning and holds no thread while it waits. Disposing the sink writes out what is still held or queued, and lines
+/// after that are dropped.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
 {
@@ -38,6 +40,13 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     // Batches waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
     private const int QueuedBatches = 10_000;
 
+    private static readonly BoundedChannelOptions QueueOptions = new(QueuedBatches)
+    {
+        FullMode = BoundedChannelFullMode.Wait,
+        SingleReader = true,
+        SingleWriter = true,
+    };
+
     private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     private readonly TimeProvider _clock;
@@ -46,6 +55,9 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     // Serilog's set-up takes tens of milliseconds, mostly first-use work: it is made beside the game's start-up,
     // and the first batch waits for it if it must. Null when the log could not be opened at all.
     private readonly Task<Logger?> _pipeline;
+    private readonly Channel<Batch> _queue = Channel.CreateBounded<Batch>(QueueOptions);
+    // Writes the queued batches in order; it ends once the queue is closed and empty.
+    private readonly Task _worker;
     private readonly Lock _lock = new();
     private readonly ITimer _batchTimer;
     // A batch stays well under the file's size limit, so a file passes the limit by little more than one line.
@@ -70,6 +82,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         _batchChars = BatchCharsFor(fileSizeLimit ?? DefaultFileSizeLimit);
         _batchTimer = clock.CreateTimer(static sink => ((FileLogSink)sink!).FlushDueBatch(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _pipeline = Task.Run(() => OpenPipeline(fileSizeLimit));
+        _worker = WriteQueuedAsync();
         // A process that ends without closing its world's log still writes out what is queued.
         AppDomain.CurrentDomain.ProcessExit += CloseAtExit;
     }
@@ -141,6 +154,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         }
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
         _batchTimer.Dispose();
+        _queue.Writer.Complete();
+        _worker.Wait();
         _pipeline.Result?.Dispose();
     }
 
@@ -157,18 +172,15 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             _batchChars = BatchCharsFor(limit);
             return new LoggerConfiguration()
                 .MinimumLevel.Verbose()
-                .WriteTo.Async(
-                    queued => queued.Fallible(
-                        to => to.File(
-                            new BatchFormatter(),
-                            Path,
-                            fileSizeLimitBytes: limit,
-                            rollOnFileSizeLimit: true,
-                            retainedFileCountLimit: RetainedFiles,
-                            encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
-                        this),
-                    bufferSize: QueuedBatches,
-                    blockWhenFull: true)
+                .WriteTo.Fallible(
+                    to => to.File(
+                        new BatchFormatter(),
+                        Path,
+                        fileSizeLimitBytes: limit,
+                        rollOnFileSizeLimit: true,
+                        retainedFileCountLimit: RetainedFiles,
+                        encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
+                    this)
                 .CreateLogger();
         }
         catch (Exception e)
@@ -221,9 +233,11 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         {
             return;
         }
-        // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
-        var text = _batch.ToString();
-        _pipeline.Result?.Write(new LogEvent(_batchStart, _batchLevel, null, new MessageTemplate(text, [new TextToken(text)]), []));
+        var batch = new Batch(_batchStart, _batchLevel, _batch.ToString());
+        if (!_queue.Writer.TryWrite(batch))
+        {
+            _queue.Writer.WriteAsync(batch).AsTask().GetAwaiter().GetResult();
+        }
         _batch.Clear();
         _batchCount = 0;
         _batchTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -236,6 +250,20 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             if (!_disposed)
             {
                 SendBatch();
+            }
+        }
+    }
+
+    private async Task WriteQueuedAsync()
+    {
+        var logger = await _pipeline.ConfigureAwait(false);
+        var queued = _queue.Reader;
+        while (await queued.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (queued.TryRead(out var batch))
+            {
+                // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
+                logger?.Write(new LogEvent(batch.Start, batch.Level, null, new MessageTemplate(batch.Text, [new TextToken(batch.Text)]), []));
             }
         }
     }
@@ -306,6 +334,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
 
     [GeneratedRegex(@"^stackyard(_[0-9]{3,})?\.log$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex LogFileName();
+
+    private readonly record struct Batch(DateTimeOffset Start, LogEventLevel Level, string Text);
 
     /// <summary>
     /// Writes a batch as it was made: "2026-12-22T12:00:00.000Z Warning text" lines, one per entry, the level under
