@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using System.Threading.Channels;
 using Serilog;
 using Serilog.Core;
 using Serilog.Events;
@@ -18,8 +17,9 @@ namespace Stackyard.Engine;
 /// file is opened on a worker thread while the caller goes on; lines written meanwhile wait in the queue. Lines are
 /// written by a worker (the game logs a line per check, thousands a second in a bot run), in order, and handed to it
 /// in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
-/// <see cref="BatchDelay"/> old, or at once with a warning or an error. The worker waits on its queue without
-/// spinning and holds no thread while it waits. Disposing the sink writes out what is still held or queued, and lines
+/// <see cref="BatchDelay"/> old, or at once with a warning or an error. The worker thread sleeps on its queue until a
+/// batch comes (a monitor's wait, which does not spin as the thread pool's idle workers and blocking collections do).
+/// Disposing the sink writes out what is still held or queued, and lines
 /// after that are dropped.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
@@ -40,12 +40,6 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     // Batches waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
     private const int QueuedBatches = 10_000;
 
-    private static readonly BoundedChannelOptions QueueOptions = new(QueuedBatches)
-    {
-        FullMode = BoundedChannelFullMode.Wait,
-        SingleReader = true,
-        SingleWriter = true,
-    };
 
     private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
@@ -55,9 +49,14 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     // Serilog's set-up takes tens of milliseconds, mostly first-use work: it is made beside the game's start-up,
     // and the first batch waits for it if it must. Null when the log could not be opened at all.
     private readonly Task<Logger?> _pipeline;
-    private readonly Channel<Batch> _queue = Channel.CreateBounded<Batch>(QueueOptions);
+    // Batches for the worker, in order, under a monitor (for its wait and pulse); the worker takes them all at once,
+    // swapping in its emptied list.
+    private readonly object _queue = new();
+    private List<Batch> _queued = [];
+    private List<Batch> _writing = [];
+    private bool _queueClosed;
     // Writes the queued batches in order; it ends once the queue is closed and empty.
-    private readonly Task _worker;
+    private readonly Thread _worker;
     private readonly Lock _lock = new();
     private readonly ITimer _batchTimer;
     // A batch stays well under the file's size limit, so a file passes the limit by little more than one line.
@@ -82,7 +81,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         _batchChars = BatchCharsFor(fileSizeLimit ?? DefaultFileSizeLimit);
         _batchTimer = clock.CreateTimer(static sink => ((FileLogSink)sink!).FlushDueBatch(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _pipeline = Task.Run(() => OpenPipeline(fileSizeLimit));
-        _worker = WriteQueuedAsync();
+        _worker = new Thread(WriteQueued) { IsBackground = true, Name = "Log writer" };
+        _worker.Start();
         // A process that ends without closing its world's log still writes out what is queued.
         AppDomain.CurrentDomain.ProcessExit += CloseAtExit;
     }
@@ -154,8 +154,12 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         }
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
         _batchTimer.Dispose();
-        _queue.Writer.Complete();
-        _worker.Wait();
+        lock (_queue)
+        {
+            _queueClosed = true;
+            Monitor.PulseAll(_queue);
+        }
+        _worker.Join();
         _pipeline.Result?.Dispose();
     }
 
@@ -233,11 +237,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         {
             return;
         }
-        var batch = new Batch(_batchStart, _batchLevel, _batch.ToString());
-        if (!_queue.Writer.TryWrite(batch))
-        {
-            _queue.Writer.WriteAsync(batch).AsTask().GetAwaiter().GetResult();
-        }
+        Enqueue(new Batch(_batchStart, _batchLevel, _batch.ToString()));
         _batch.Clear();
         _batchCount = 0;
         _batchTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -254,17 +254,47 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         }
     }
 
-    private async Task WriteQueuedAsync()
+    private void Enqueue(Batch batch)
     {
-        var logger = await _pipeline.ConfigureAwait(false);
-        var queued = _queue.Reader;
-        while (await queued.WaitToReadAsync().ConfigureAwait(false))
+        lock (_queue)
         {
-            while (queued.TryRead(out var batch))
+            while (_queued.Count >= QueuedBatches)
+            {
+                Monitor.Wait(_queue);
+            }
+            _queued.Add(batch);
+            if (_queued.Count == 1)
+            {
+                Monitor.PulseAll(_queue);
+            }
+        }
+    }
+
+    private void WriteQueued()
+    {
+        var logger = _pipeline.Result;
+        while (true)
+        {
+            lock (_queue)
+            {
+                while (_queued.Count == 0 && !_queueClosed)
+                {
+                    Monitor.Wait(_queue);
+                }
+                if (_queued.Count == 0)
+                {
+                    return;
+                }
+                (_queued, _writing) = (_writing, _queued);
+                // A writer waiting for room goes on.
+                Monitor.PulseAll(_queue);
+            }
+            foreach (var batch in _writing)
             {
                 // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
                 logger?.Write(new LogEvent(batch.Start, batch.Level, null, new MessageTemplate(batch.Text, [new TextToken(batch.Text)]), []));
             }
+            _writing.Clear();
         }
     }
 
