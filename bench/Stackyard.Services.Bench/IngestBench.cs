@@ -40,7 +40,7 @@ internal static class IngestBench
             }
         }));
         total.Stop();
-        var stored = service.App.Services.GetRequiredService<EventStore>().Total();
+        var stored = await service.App.Services.GetRequiredService<EventStore>().TotalAsync();
         var resent = sends.Length - batches.Length;
         return new IngestResult(events, sends.Length, resent * BatchSize, accepted, duplicates, stored, total.Elapsed);
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Net;
 using Stackyard.Services.Security;
+using Stackyard.Services.Storage;
 
 namespace Stackyard.Services;
 
@@ -12,6 +13,14 @@ internal sealed class ServicesCommandLine
         Description = "SQLite file holding configuration versions, events and push registrations " +
             "(default: $XDG_DATA_HOME/Velmor/Stackyard.Services/services.db).",
         HelpName = "FILE",
+    };
+
+    public Option<string?> Store { get; } = new("--store")
+    {
+        Description = "A PostgreSQL database shared by several instances, as postgres://USER:PASSWORD@HOST:PORT/DATABASE " +
+            $"(or the environment variable {ServicesSettings.StoreVariable}, which keeps the password out of the process list). " +
+            "Without it the service keeps its data in the SQLite file of --data.",
+        HelpName = "ADDRESS",
     };
 
     public Option<string> Bind { get; } = new("--bind")
@@ -52,7 +61,7 @@ internal sealed class ServicesCommandLine
     {
         var command = new RootCommand("Stackyard services: remote configuration, analytics, push messages and the operator console.")
         {
-            Data, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute,
+            Data, Store, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute,
         };
         Port.Validators.Add(r =>
         {
@@ -81,7 +90,7 @@ internal sealed class ServicesCommandLine
         return command;
     }
 
-    /// <summary>The settings, or null with the reason when the operator token is missing or too short.</summary>
+    /// <summary>The settings, or null with the reason when the operator token is missing or too short, or the store wrong.</summary>
     public ServicesSettings? Read(ParseResult result, out string problem)
     {
         var token = result.GetValue(OperatorToken) ?? Environment.GetEnvironmentVariable(ServicesSettings.TokenVariable);
@@ -90,9 +99,14 @@ internal sealed class ServicesCommandLine
         {
             return null;
         }
+        var store = StoreOf(result, out problem);
+        if (store is null)
+        {
+            return null;
+        }
         return new ServicesSettings
         {
-            DatabasePath = result.GetValue(Data) ?? DefaultDatabasePath(),
+            Store = store,
             OperatorKey = key,
             Bind = IPAddress.Parse(result.GetValue(Bind)!),
             Port = result.GetValue(Port),
@@ -100,6 +114,28 @@ internal sealed class ServicesCommandLine
             BatchesPerMinute = result.GetValue(BatchesPerMinute),
             PushCallsPerMinute = result.GetValue(PushPerMinute),
         };
+    }
+
+    /// <summary>--store, else the environment's store, else the SQLite file; a PostgreSQL address is checked here.</summary>
+    private string? StoreOf(ParseResult result, out string problem)
+    {
+        problem = "";
+        var shared = result.GetValue(Store);
+        if (string.IsNullOrEmpty(shared))
+        {
+            shared = Environment.GetEnvironmentVariable(ServicesSettings.StoreVariable);
+        }
+        var file = result.GetValue(Data);
+        if (string.IsNullOrEmpty(shared))
+        {
+            return file ?? DefaultDatabasePath();
+        }
+        if (file is not null)
+        {
+            problem = "--data names a SQLite file and --store (or " + ServicesSettings.StoreVariable + ") a PostgreSQL database: give one";
+            return null;
+        }
+        return PostgresAddress.Parse(shared, out problem) is null ? null : shared;
     }
 
     private static string DefaultDatabasePath()

@@ -125,12 +125,13 @@ public sealed class ConfigEndpointTests : IAsyncLifetime
     public async Task The_active_version_survives_a_restart_of_the_service()
     {
         await using var first = await TestService.StartInMemoryAsync();
-        var settings = first.Settings;
         await first.PublishAsync(new { IsAdsOn = false });
-        var database = settings.DatabasePath;
-        var store = new Stackyard.Services.Config.ConfigStore(new Stackyard.Services.Storage.ServicesDatabase(database), TimeProvider.System);
+        await using var store = await ServicesApp.OpenStoreAsync(first.Settings.Store);
+        var config = new Stackyard.Services.Config.ConfigStore(store, TimeProvider.System);
 
-        Assert.Equal(1, store.Active.Version.Version);
-        Assert.False(store.Active.Version.Values["IsAdsOn"].GetBoolean());
+        await config.RefreshAsync();
+
+        Assert.Equal(1, config.Active.Version.Version);
+        Assert.False(config.Active.Version.Values["IsAdsOn"].GetBoolean());
     }
 }

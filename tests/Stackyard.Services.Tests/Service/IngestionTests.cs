@@ -29,7 +29,7 @@ public sealed class IngestionTests : IAsyncLifetime
         Assert.Equal((5, 0), first);
         Assert.Equal((0, 5), again);
         Assert.Equal((1, 2), overlap);
-        Assert.Equal(6, _service.Get<EventStore>().Total());
+        Assert.Equal(6, await _service.Get<EventStore>().TotalAsync());
     }
 
     [Fact]
@@ -64,14 +64,14 @@ public sealed class IngestionTests : IAsyncLifetime
     {
         using var client = _service.Client();
         await SendAsync(client, [new { id = Guid.NewGuid(), name = "vev_kept", time = DateTimeOffset.UtcNow }]);
-        using var connection = _service.Get<ServicesDatabase>().Open();
+        using var connection = ((SqliteServicesStore)_service.Get<IServicesStore>()).Open();
         using var command = connection.CreateCommand();
         command.CommandText = statement;
 
         var refused = Assert.Throws<SqliteException>(() => command.ExecuteNonQuery());
 
         Assert.Contains("append-only", refused.Message, StringComparison.Ordinal);
-        Assert.Equal(1, _service.Get<EventStore>().Total());
+        Assert.Equal(1, await _service.Get<EventStore>().TotalAsync());
     }
 
     private static async Task<(int Accepted, int Duplicates)> SendAsync<T>(HttpClient client, T[] events)
