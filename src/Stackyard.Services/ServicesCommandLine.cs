@@ -23,6 +23,14 @@ internal sealed class ServicesCommandLine
         HelpName = "ADDRESS",
     };
 
+    public Option<double> StorePoll { get; } = new("--store-poll")
+    {
+        Description = "Seconds between two looks at the store for what other instances published or sent, " +
+            "in case a notification was missed (PostgreSQL notifies at once).",
+        DefaultValueFactory = _ => 0.5,
+        HelpName = "SECONDS",
+    };
+
     public Option<string> Bind { get; } = new("--bind")
     {
         Description = "Address to listen on. The default serves this machine only; anything else serves plain HTTP to the network.",
@@ -61,7 +69,7 @@ internal sealed class ServicesCommandLine
     {
         var command = new RootCommand("Stackyard services: remote configuration, analytics, push messages and the operator console.")
         {
-            Data, Store, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute,
+            Data, Store, StorePoll, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute,
         };
         Port.Validators.Add(r =>
         {
@@ -75,6 +83,13 @@ internal sealed class ServicesCommandLine
             if (!IPAddress.TryParse(r.GetValueOrDefault<string>(), out _))
             {
                 r.AddError("--bind takes an IP address, such as 127.0.0.1 or 0.0.0.0.");
+            }
+        });
+        StorePoll.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double>() is not (>= 0.05 and <= 3600))
+            {
+                r.AddError("--store-poll must be 0.05 to 3600 seconds.");
             }
         });
         foreach (var limit in new[] { FetchesPerMinute, BatchesPerMinute, PushPerMinute })
@@ -107,6 +122,7 @@ internal sealed class ServicesCommandLine
         return new ServicesSettings
         {
             Store = store,
+            StorePoll = TimeSpan.FromSeconds(result.GetValue(StorePoll)),
             OperatorKey = key,
             Bind = IPAddress.Parse(result.GetValue(Bind)!),
             Port = result.GetValue(Port),
