@@ -134,7 +134,7 @@ public sealed class SeveralInstancesTests : IAsyncLifetime
     private async Task StartAsync(int count)
     {
         _database = await ScratchDatabase.CreateAsync();
-        _instances = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServiceProcess.StartAsync(_database.Address, NotifiedOnly)));
+        _instances = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServiceProcess.StartAsync(_database.Address, TestService.OperatorToken, NotifiedOnly)));
     }
 
     private async Task UntilEveryInstanceAnswersAsync(long version)

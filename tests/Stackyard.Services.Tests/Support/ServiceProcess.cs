@@ -5,22 +5,25 @@ using System.Text.RegularExpressions;
 namespace Stackyard.Services.Tests.Support;
 
 /// <summary>
-/// One instance of the service as its own process (the program the tests were built with), on a free port of
-/// 127.0.0.1, over the store it is given. Stopped at the end, or killed as a crash would kill it.
+/// One instance of the service as its own process (the program built beside the caller), on a free port of
+/// 127.0.0.1, over the store it is given. Stopped at the end, or killed as a crash would kill it. The benchmark
+/// starts its instances with this too.
 /// </summary>
 internal sealed partial class ServiceProcess : IAsyncDisposable
 {
     private readonly Process _process;
+    private readonly string _operatorToken;
 
-    private ServiceProcess(Process process, Uri address)
+    private ServiceProcess(Process process, Uri address, string operatorToken)
     {
         _process = process;
+        _operatorToken = operatorToken;
         Address = address;
     }
 
     public Uri Address { get; }
 
-    public static async Task<ServiceProcess> StartAsync(string store, params string[] options)
+    public static async Task<ServiceProcess> StartAsync(string store, string operatorToken, params string[] options)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -32,7 +35,7 @@ internal sealed partial class ServiceProcess : IAsyncDisposable
         {
             start.ArgumentList.Add(argument);
         }
-        start.Environment["STACKYARD_OPERATOR_TOKEN"] = TestService.OperatorToken;
+        start.Environment["STACKYARD_OPERATOR_TOKEN"] = operatorToken;
         start.Environment["STACKYARD_STORE"] = store;
         var process = Process.Start(start)!;
         var output = new List<string>();
@@ -58,7 +61,7 @@ internal sealed partial class ServiceProcess : IAsyncDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var address = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
-        return new ServiceProcess(process, address);
+        return new ServiceProcess(process, address, operatorToken);
     }
 
     public HttpClient Client(bool asOperator = false)
@@ -66,7 +69,7 @@ internal sealed partial class ServiceProcess : IAsyncDisposable
         var client = new HttpClient { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(30) };
         if (asOperator)
         {
-            client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", TestService.OperatorToken);
+            client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", _operatorToken);
         }
         return client;
     }
