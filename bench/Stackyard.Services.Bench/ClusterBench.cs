@@ -61,6 +61,7 @@ internal static class ClusterBench
                 verdicts.Add(Median(loaded) < FetchBench.AimMs);
             }
             Console.WriteLine($"the ingesting connections meanwhile: {ingested} events stored, {refused} batches refused with 503 (writer behind)");
+            verdicts.Add(await PropagationBench.RunAsync(addresses, 20));
             var kill = await KillBench.RunAsync(instances, () => CountEventsAsync(database), events);
             Console.WriteLine(kill);
             return verdicts.All(v => v) && kill.ExactlyOnce ? 0 : 1;
