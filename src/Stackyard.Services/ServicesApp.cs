@@ -47,6 +47,9 @@ internal static class ServicesApp
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        // The version to answer and the newest message are known before the first request can arrive.
+        await app.Services.GetRequiredService<ConfigStore>().RefreshAsync();
+        await app.Services.GetRequiredService<PushFanOut>().CatchUpAsync();
         app.UseStatusCodePages();
         beforeEndpoints?.Invoke(app);
         app.UseRateLimiter();

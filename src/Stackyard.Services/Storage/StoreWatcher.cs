@@ -13,11 +13,10 @@ internal sealed class StoreWatcher(IServicesStore store, ConfigStore config, Pus
     private readonly CancellationTokenSource _stopping = new();
     private Task _running = Task.CompletedTask;
 
-    public async Task StartAsync(CancellationToken cancellationToken)
+    public Task StartAsync(CancellationToken cancellationToken)
     {
-        await config.RefreshAsync();
-        await push.CatchUpAsync();
         _running = Task.Run(() => WatchAsync(_stopping.Token), CancellationToken.None);
+        return Task.CompletedTask;
     }
 
     private async Task WatchAsync(CancellationToken stopping)

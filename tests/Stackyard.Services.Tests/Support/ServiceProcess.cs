@@ -31,12 +31,15 @@ internal sealed partial class ServiceProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in (string[])[Path.Combine(AppContext.BaseDirectory, "stackyard-services.dll"), "--port", "0", .. options])
+        // A PostgreSQL address goes by the environment, as its password should; a SQLite file by --data.
+        var shared = Stackyard.Services.Storage.PostgresAddress.IsPostgres(store);
+        string[] storeOptions = shared ? [] : ["--data", store];
+        foreach (var argument in (string[])[Path.Combine(AppContext.BaseDirectory, "stackyard-services.dll"), "--port", "0", .. storeOptions, .. options])
         {
             start.ArgumentList.Add(argument);
         }
         start.Environment["STACKYARD_OPERATOR_TOKEN"] = operatorToken;
-        start.Environment["STACKYARD_STORE"] = store;
+        start.Environment["STACKYARD_STORE"] = shared ? store : "";
         var process = Process.Start(start)!;
         var output = new List<string>();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
