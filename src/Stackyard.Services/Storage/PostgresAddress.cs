@@ -28,6 +28,8 @@ internal sealed record PostgresAddress(string ConnectionString, string Descripti
             ApplicationName = "stackyard-services",
             // One pool per instance; the writer, the listener and the operator's calls share it.
             MaxPoolSize = 50,
+            // The listening connection is idle for long stretches: a keep-alive finds a dead one.
+            KeepAlive = 15,
         };
         var database = Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/'));
         if (database.Length > 0)

@@ -23,6 +23,9 @@ internal sealed class PostgresServicesStore : IServicesStore
     private const long MigrationLock = 0x5374_6163_6b79_0001;
     private const long MessageLock = 0x5374_6163_6b79_0002;
 
+    /// <summary>How soon a broken listening connection is opened again, whatever the poll interval.</summary>
+    private static readonly TimeSpan ListenAgain = TimeSpan.FromSeconds(1);
+
     /// <summary>Each step brings the schema from the version before it to its own; applied steps are in schema_migrations.</summary>
     private static readonly string[] Migrations =
     [
@@ -325,13 +328,13 @@ internal sealed class PostgresServicesStore : IServicesStore
         }
         catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException)
         {
-            // The listening connection broke: the wait becomes a poll until it can be opened again.
+            // The listening connection broke: the caller reads the store after this wait, and the next wait listens again.
             if (_listener is not null)
             {
                 await _listener.DisposeAsync();
                 _listener = null;
             }
-            await Task.Delay(most, cancellation);
+            await Task.Delay(most < ListenAgain ? most : ListenAgain, cancellation);
         }
         finally
         {

@@ -76,6 +76,12 @@ internal sealed class SqliteServicesStore : IServicesStore
             DefaultTimeout = 30,
         }.ToString();
         using var connection = Open();
+        using (var wal = connection.CreateCommand())
+        {
+            // Kept in the file: set once, it holds for every connection after.
+            wal.CommandText = "PRAGMA journal_mode = WAL;";
+            wal.ExecuteNonQuery();
+        }
         Migrate(connection);
         using var instance = connection.CreateCommand();
         instance.CommandText = "SELECT value FROM meta WHERE key = 'instance';";
@@ -100,7 +106,7 @@ internal sealed class SqliteServicesStore : IServicesStore
         connection.Open();
         using var pragma = connection.CreateCommand();
         // FULL: an event batch is answered only once it is on disk; the writer batches, so this costs one sync a batch.
-        pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
+        pragma.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
         pragma.ExecuteNonQuery();
         return connection;
     }

@@ -62,6 +62,21 @@ public sealed class SeveralInstancesTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task An_instance_whose_listening_connection_was_cut_listens_again_and_takes_up_what_was_published_meanwhile()
+    {
+        await StartAsync(2);
+
+        var cut = await _database!.ScalarAsync(
+            "SELECT COUNT(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE datname = current_database() AND query LIKE 'LISTEN%';");
+        Assert.Equal(2L, cut);
+        var published = await PublishAsync(_instances[0], new { IsAdsOn = false }, baseVersion: 0);
+        await UntilEveryInstanceAnswersAsync(published);
+        var again = await PublishAsync(_instances[0], new { IsAdsOn = true }, baseVersion: published);
+
+        await UntilEveryInstanceAnswersAsync(again);
+    }
+
+    [SkippableFact]
     public async Task Two_operators_publishing_through_two_instances_at_once_leave_contiguous_versions()
     {
         await StartAsync(2);
