@@ -48,8 +48,11 @@ internal static class ClusterBench
                 {
                     quiet.Add(await FetchBench.RunAsync(addresses, clients, requests, unchanged, Pace));
                     Console.WriteLine($"quiet:     {quiet[^1]}");
-                    await using var load = IngestLoad.Start(addresses, IngestConnections);
+                    var load = IngestLoadProcess.Start(addresses, IngestConnections);
+                    // The connections are sending before the clients start asking.
+                    await Task.Delay(TimeSpan.FromSeconds(1));
                     loaded.Add(await FetchBench.RunAsync(addresses, clients, requests, unchanged, Pace));
+                    await load.DisposeAsync();
                     Console.WriteLine($"ingesting: {loaded[^1]}");
                     ingested += load.Stored;
                     refused += load.Refused;

@@ -5,6 +5,10 @@ using Stackyard.Services.Bench;
 // unchanged-configuration fetches from many concurrent clients, and the ingestion of many events with some batches
 // sent twice; arguments [CLIENTS] [REQUESTS-PER-CLIENT] [EVENTS]. With "cluster": three instance processes over the
 // PostgreSQL database in STACKYARD_BENCH_POSTGRES (bench/services-load starts a throwaway one); the same arguments.
+if (args is [IngestLoadProcess.Command, var connections, .. var targets])
+{
+    return await IngestLoadProcess.RunAsync(int.Parse(connections, CultureInfo.InvariantCulture), targets.Select(t => new Uri(t)).ToArray());
+}
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load {File.ReadAllText("/proc/loadavg").Trim()} (shared; clients run on the same machine)");
 if (args is ["cluster", .. var rest])
 {
