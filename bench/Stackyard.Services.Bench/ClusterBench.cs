@@ -1,4 +1,3 @@
-using System.Globalization;
 using Npgsql;
 using Stackyard.Services.Storage;
 using Stackyard.Services.Tests.Support;
@@ -13,8 +12,6 @@ namespace Stackyard.Services.Bench;
 internal static class ClusterBench
 {
     private const int Instances = 3;
-    private const int IngestConnections = 50;
-    private const int Rounds = 3;
 
     /// <summary>
     /// How often each client asks: 1,000 clients asking back to back would measure only the queue in front of the
@@ -35,35 +32,7 @@ internal static class ClusterBench
             await FetchBench.PublishAsync(addresses[0]);
             // Every instance holds the version before the clients ask.
             await Task.Delay(TimeSpan.FromSeconds(1));
-            var verdicts = new List<bool>();
-            var ingested = 0L;
-            var refused = 0L;
-            foreach (var unchanged in new[] { false, true })
-            {
-                await FetchBench.RunAsync(addresses, clients, requests / 4, unchanged, Pace);
-                // Quiet and ingesting rounds in turn, so the machine's other load falls on both alike.
-                var quiet = new List<FetchResult>();
-                var loaded = new List<FetchResult>();
-                for (var round = 0; round < Rounds; round++)
-                {
-                    quiet.Add(await FetchBench.RunAsync(addresses, clients, requests, unchanged, Pace));
-                    Console.WriteLine($"quiet:     {quiet[^1]}");
-                    var load = IngestLoadProcess.Start(addresses, IngestConnections);
-                    // The connections are sending before the clients start asking.
-                    await Task.Delay(TimeSpan.FromSeconds(1));
-                    loaded.Add(await FetchBench.RunAsync(addresses, clients, requests, unchanged, Pace));
-                    await load.DisposeAsync();
-                    Console.WriteLine($"ingesting: {loaded[^1]}");
-                    ingested += load.Stored;
-                    refused += load.Refused;
-                }
-                var kind = unchanged ? "304" : "200";
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"fetch ({kind}): median p99 of {Rounds} rounds {Median(quiet):0.00} ms quiet, {Median(loaded):0.00} ms while " +
-                    $"{IngestConnections} connections ingest: {(Median(loaded) < FetchBench.AimMs ? "aim met" : "aim NOT met")}"));
-                verdicts.Add(Median(loaded) < FetchBench.AimMs);
-            }
-            Console.WriteLine($"the ingesting connections meanwhile: {ingested} events stored, {refused} batches refused with 503 (writer behind)");
+            var verdicts = new List<bool> { await FetchUnderIngest.RunAsync(addresses, clients, requests, Pace) };
             verdicts.Add(await PropagationBench.RunAsync(addresses, 20));
             var kill = await KillBench.RunAsync(instances, () => CountEventsAsync(database), events);
             Console.WriteLine(kill);
@@ -77,8 +46,6 @@ internal static class ClusterBench
             }
         }
     }
-
-    private static double Median(List<FetchResult> rounds) => rounds.Select(r => r.P99).Order().ElementAt(rounds.Count / 2);
 
     private static async Task<long> CountEventsAsync(string database)
     {

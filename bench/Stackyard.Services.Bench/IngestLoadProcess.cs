@@ -39,7 +39,7 @@ internal sealed class IngestLoadProcess : IAsyncDisposable
     /// <summary>The child's side: sends until standard input closes, then prints "STORED REFUSED".</summary>
     public static async Task<int> RunAsync(int connections, IReadOnlyList<Uri> addresses)
     {
-        await using var load = IngestLoad.Start(addresses, connections);
+        var load = IngestLoad.Start(addresses, connections);
         await Console.In.ReadToEndAsync();
         await load.DisposeAsync();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{load.Stored} {load.Refused}"));

@@ -2,8 +2,8 @@ using System.Globalization;
 using Stackyard.Services.Bench;
 
 // Measures the service on this machine. With no first argument "cluster": one instance in this process over SQLite,
-// unchanged-configuration fetches from many concurrent clients, and the ingestion of many events with some batches
-// sent twice; arguments [CLIENTS] [REQUESTS-PER-CLIENT] [EVENTS]. With "cluster": three instance processes over the
+// unchanged-configuration fetches from many concurrent clients, the same with and without events being ingested,
+// and the ingestion of many events with some batches sent twice; arguments [CLIENTS] [REQUESTS-PER-CLIENT] [EVENTS]. With "cluster": three instance processes over the
 // PostgreSQL database in STACKYARD_BENCH_POSTGRES (bench/services-load starts a throwaway one); the same arguments.
 if (args is [IngestLoadProcess.Command, var connections, .. var targets])
 {
@@ -37,9 +37,10 @@ for (var round = 0; round < 5; round++)
 }
 var median = rounds.OrderBy(r => r.P99).ElementAt(rounds.Count / 2);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fetch: median p99 of {rounds.Count} rounds {median.P99:0.00} ms: {(median.MeetsAim ? "aim met" : "aim NOT met")}"));
+var underIngest = await FetchUnderIngest.RunAsync([service.Address], clients, requests, pace: null);
 var ingest = await IngestBench.RunAsync(service, events);
 Console.WriteLine(ingest);
-return median.MeetsAim && ingest.NoneLostOrDoubled ? 0 : 1;
+return median.MeetsAim && underIngest && ingest.NoneLostOrDoubled ? 0 : 1;
 
 static int Argument(string[] values, int index, int otherwise) =>
     values.Length > index ? int.Parse(values[index], CultureInfo.InvariantCulture) : otherwise;
