@@ -100,6 +100,26 @@ public sealed class IngestionTests : IAsyncLifetime
         Assert.Equal(0, store.Waiting);
     }
 
+    [Fact]
+    public async Task A_batch_the_store_cannot_take_is_answered_503_to_be_sent_again_and_is_taken_once_it_can()
+    {
+        using var client = _service.Client();
+        var events = new[] { new { id = Guid.NewGuid(), name = "vev_kept", time = DateTimeOffset.UtcNow } };
+        using var connection = ((SqliteServicesStore)_service.Get<IServicesStore>()).Open();
+        using var refuse = connection.CreateCommand();
+        refuse.CommandText = "CREATE TRIGGER events_refused BEFORE INSERT ON events BEGIN SELECT RAISE(ABORT, 'disk full'); END;";
+        refuse.ExecuteNonQuery();
+
+        using var refused = await client.PostAsJsonAsync("/v1/events", new { events });
+        refuse.CommandText = "DROP TRIGGER events_refused;";
+        refuse.ExecuteNonQuery();
+        var again = await SendAsync(client, events);
+
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(5), refused.Headers.RetryAfter?.Delta);
+        Assert.Equal((1, 0), again);
+    }
+
     private static async Task UntilAsync(Func<bool> condition)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
