@@ -161,8 +161,9 @@ internal sealed class SqliteServicesStore : IServicesStore
         using var connection = Open();
         using var insert = connection.CreateCommand();
         insert.CommandText = """
-            INSERT OR IGNORE INTO config_versions (version, published_at, note, restored_from, values_json, stamp)
-            VALUES ($version, $published, $note, $restored, $values, $stamp);
+            INSERT INTO config_versions (version, published_at, note, restored_from, values_json, stamp)
+            VALUES ($version, $published, $note, $restored, $values, $stamp)
+            ON CONFLICT (version) DO NOTHING;
             """;
         insert.Parameters.AddWithValue("$version", version.Version);
         insert.Parameters.AddWithValue("$published", version.PublishedAt.ToString("O", CultureInfo.InvariantCulture));
