@@ -55,6 +55,33 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal("not a database", File.ReadAllText(target));
     }
 
+    [Fact]
+    public async Task A_file_from_before_the_schema_had_versions_is_migrated_and_its_games_Version_is_the_next_stamps_floor()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "services.db");
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            old.Open();
+            using var create = old.CreateCommand();
+            create.CommandText = """
+                CREATE TABLE meta (key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
+                INSERT INTO meta VALUES ('instance', 'olddatabase1');
+                CREATE TABLE config_versions (version INTEGER PRIMARY KEY, published_at TEXT NOT NULL, note TEXT NOT NULL,
+                    restored_from INTEGER NULL, values_json TEXT NOT NULL);
+                INSERT INTO config_versions VALUES (1, '2026-12-01T10:00:00.0000000+00:00', 'old', NULL, '{"IsAdsOn":true,"Version":7}');
+                """;
+            create.ExecuteNonQuery();
+        }
+
+        await using var store = SqliteServicesStore.Open(path);
+
+        Assert.Equal("olddatabase1", store.DatabaseId);
+        Assert.Equal(7, await store.HighestStampAsync());
+        Assert.True((await store.FindVersionAsync(1))!.Values["IsAdsOn"].GetBoolean());
+        Assert.Equal(0, await store.EventTotalAsync());
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))
