@@ -42,6 +42,8 @@ internal static class ServicesApp
         builder.Services.AddSingleton<PushHub>();
         builder.Services.AddSingleton<PushFanOut>();
         builder.Services.AddHostedService<StoreWatcher>();
+        builder.Services.AddSingleton<StreamCensus>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<StreamCensus>());
         builder.Services.AddProblemDetails();
         RateLimits.Add(builder.Services, settings);
         configure?.Invoke(builder);

@@ -28,7 +28,8 @@ internal static class OperatorEndpoints
             days is null or (>= 1 and <= 90)
                 ? Results.Ok(await store.CountsByDayAsync(days ?? 14))
                 : JsonBody.BadRequest("days must be 1 to 90."));
-        admin.MapGet("/push", async (PushStore store, PushHub hub) => Results.Ok(new { registered = await store.RegisteredCountAsync(), connected = hub.Count }));
+        admin.MapGet("/push", async (PushStore store, StreamCensus census) =>
+            Results.Ok(new { registered = await store.RegisteredCountAsync(), connected = await census.ConnectedAsync() }));
         admin.MapPost("/push/messages", SendAsync);
     }
 
@@ -88,10 +89,10 @@ internal static class OperatorEndpoints
     });
 
     /// <summary>
-    /// Stores the message and delivers it to this instance's streams at once (the answer's count); the other
-    /// instances deliver it to theirs when the store tells them.
+    /// Stores the message and delivers it to this instance's streams at once; the other instances deliver it to
+    /// theirs when the store tells them. The answer counts the streams open on all of them.
     /// </summary>
-    private static Task<IResult> SendAsync(HttpRequest request, PushStore store, PushFanOut fanOut, PushHub hub) =>
+    private static Task<IResult> SendAsync(HttpRequest request, PushStore store, PushFanOut fanOut, StreamCensus census) =>
         JsonBody.HandleAsync(request, MaxMessageBodyBytes, async root =>
     {
         if (root.ValueKind != JsonValueKind.Object ||
@@ -104,7 +105,7 @@ internal static class OperatorEndpoints
         }
         var message = await store.SaveAsync(from, title, body);
         await fanOut.CatchUpAsync();
-        return Results.Created($"/v1/admin/push/messages/{message.Id}", new { id = message.Id, streams = hub.Count });
+        return Results.Created($"/v1/admin/push/messages/{message.Id}", new { id = message.Id, streams = await census.ConnectedAsync() });
     });
 
     /// <summary>An optional text member: absent reads as "", anything but a string of at most the length fails.</summary>

@@ -53,6 +53,12 @@ internal interface IServicesStore : IAsyncDisposable
 
     Task<long> NewestMessageIdAsync();
 
+    /// <summary>Notes how many message streams an instance holds now.</summary>
+    Task ReportStreamsAsync(string instance, int streams, DateTimeOffset now);
+
+    /// <summary>The streams held by the instances other than <paramref name="instance"/> that reported since <paramref name="since"/>.</summary>
+    Task<long> OtherStreamsAsync(string instance, DateTimeOffset since);
+
     /// <summary>
     /// Returns when another instance may have published or sent something, or after <paramref name="most"/> at the
     /// latest (the poll that stands in for a missed or impossible notification).

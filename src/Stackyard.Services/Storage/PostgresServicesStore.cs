@@ -65,6 +65,13 @@ internal sealed class PostgresServicesStore : IServicesStore
             title text NOT NULL,
             body text NOT NULL);
         """,
+        // How many message streams each running instance holds, so any of them can tell the operator the total.
+        """
+        CREATE TABLE instance_streams (
+            instance text PRIMARY KEY,
+            streams int NOT NULL,
+            seen_at timestamptz NOT NULL);
+        """,
     ];
 
     private readonly NpgsqlDataSource _source;
@@ -81,6 +88,9 @@ internal sealed class PostgresServicesStore : IServicesStore
     public string DatabaseId { get; }
 
     public string Description { get; }
+
+    /// <summary>The schema version this program migrates a database to.</summary>
+    public static int SchemaVersion => Migrations.Length;
 
     /// <summary>Connects, brings the schema up to date (one instance at a time) and reads the database's name.</summary>
     public static async Task<PostgresServicesStore> OpenAsync(PostgresAddress address)
@@ -316,6 +326,27 @@ internal sealed class PostgresServicesStore : IServicesStore
     }
 
     public Task<long> NewestMessageIdAsync() => ScalarAsync<long>("SELECT COALESCE(MAX(id), 0) FROM push_messages;");
+
+    public async Task ReportStreamsAsync(string instance, int streams, DateTimeOffset now)
+    {
+        await using var upsert = _source.CreateCommand("""
+            INSERT INTO instance_streams (instance, streams, seen_at) VALUES (@instance, @streams, @now)
+            ON CONFLICT (instance) DO UPDATE SET streams = excluded.streams, seen_at = excluded.seen_at;
+            """);
+        upsert.Parameters.AddWithValue("instance", instance);
+        upsert.Parameters.AddWithValue("streams", streams);
+        upsert.Parameters.AddWithValue("now", now.ToUniversalTime());
+        await upsert.ExecuteNonQueryAsync();
+    }
+
+    public async Task<long> OtherStreamsAsync(string instance, DateTimeOffset since)
+    {
+        await using var select = _source.CreateCommand(
+            "SELECT COALESCE(SUM(streams), 0) FROM instance_streams WHERE instance <> @instance AND seen_at >= @since;");
+        select.Parameters.AddWithValue("instance", instance);
+        select.Parameters.AddWithValue("since", since.ToUniversalTime());
+        return (long)(await select.ExecuteScalarAsync())!;
+    }
 
     public async Task WaitForChangeAsync(TimeSpan most, CancellationToken cancellation)
     {

@@ -60,6 +60,13 @@ internal sealed class SqliteServicesStore : IServicesStore
             WHEN 'real' THEN json_extract(values_json, '$.Version')
             ELSE 0 END;
         """,
+        // How many message streams each running instance holds, so any of them can tell the operator the total.
+        """
+        CREATE TABLE instance_streams (
+            instance TEXT PRIMARY KEY,
+            streams INTEGER NOT NULL,
+            seen_at TEXT NOT NULL) WITHOUT ROWID;
+        """,
     ];
 
     private readonly string _connectionString;
@@ -321,6 +328,34 @@ internal sealed class SqliteServicesStore : IServicesStore
         using var connection = Open();
         return Task.FromResult((long)Scalar(connection, null, "SELECT COALESCE(MAX(id), 0) FROM push_messages;")!);
     }
+
+    public Task ReportStreamsAsync(string instance, int streams, DateTimeOffset now)
+    {
+        using var connection = Open();
+        using var upsert = connection.CreateCommand();
+        upsert.CommandText = """
+            INSERT INTO instance_streams (instance, streams, seen_at) VALUES ($instance, $streams, $now)
+            ON CONFLICT (instance) DO UPDATE SET streams = excluded.streams, seen_at = excluded.seen_at;
+            """;
+        upsert.Parameters.AddWithValue("$instance", instance);
+        upsert.Parameters.AddWithValue("$streams", streams);
+        upsert.Parameters.AddWithValue("$now", Stamp(now));
+        upsert.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task<long> OtherStreamsAsync(string instance, DateTimeOffset since)
+    {
+        using var connection = Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT COALESCE(SUM(streams), 0) FROM instance_streams WHERE instance <> $instance AND seen_at >= $since;";
+        select.Parameters.AddWithValue("$instance", instance);
+        select.Parameters.AddWithValue("$since", Stamp(since));
+        return Task.FromResult((long)select.ExecuteScalar()!);
+    }
+
+    /// <summary>A time as stored: UTC, fixed width, so that text order is time order.</summary>
+    private static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 
     /// <summary>SQLite has no notifications: another process's change is found by the next poll.</summary>
     public Task WaitForChangeAsync(TimeSpan most, CancellationToken cancellation) => Task.Delay(most, cancellation);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Stackyard.Services.Storage;
 using Stackyard.Services.Tests.Support;
 
 namespace Stackyard.Services.Tests.Shared;
@@ -37,7 +38,7 @@ public sealed class SeveralInstancesTests : IAsyncLifetime
     {
         await StartAsync(3);
 
-        Assert.Equal(1L, await _database!.ScalarAsync("SELECT COUNT(*) FROM schema_migrations;"));
+        Assert.Equal((long)PostgresServicesStore.SchemaVersion, await _database!.ScalarAsync("SELECT COUNT(*) FROM schema_migrations;"));
         var tags = await Task.WhenAll(_instances.Select(async i => (await i.Client().GetAsync("/v1/config")).Headers.ETag!.Tag));
         Assert.Single(tags.Distinct());
     }
@@ -120,7 +121,7 @@ public sealed class SeveralInstancesTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task A_message_sent_through_one_instance_reaches_every_instances_streams_and_a_game_moving_elsewhere_catches_up()
+    public async Task A_message_sent_through_one_instance_reaches_every_instances_streams_counted_together_and_a_game_moving_elsewhere_catches_up()
     {
         await StartAsync(3);
         using (var register = _instances[0].Client())
@@ -128,6 +129,14 @@ public sealed class SeveralInstancesTests : IAsyncLifetime
             (await register.PostAsJsonAsync("/v1/push/tokens", new { token = PushToken })).EnsureSuccessStatusCode();
         }
         var streams = await Task.WhenAll(_instances.Select(i => OpenStreamAsync(i, lastEventId: null)));
+        using (var admin = _instances[0].Client(asOperator: true))
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while ((await admin.GetFromJsonAsync<JsonElement>("/v1/admin/push", timeout.Token)).GetProperty("connected").GetInt64() != 3)
+            {
+                await Task.Delay(50, timeout.Token);
+            }
+        }
 
         var sent = await SendMessageAsync(_instances[1], "To all");
         foreach (var stream in streams)
@@ -208,13 +217,7 @@ public sealed class SeveralInstancesTests : IAsyncLifetime
         }
         var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
         response.EnsureSuccessStatusCode();
-        // Open once the instance counts it, so a message sent next is offered to it.
-        using var admin = instance.Client(asOperator: true);
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        while ((await admin.GetFromJsonAsync<JsonElement>("/v1/admin/push", timeout.Token)).GetProperty("connected").GetInt64() < 1)
-        {
-            await Task.Delay(20, timeout.Token);
-        }
+        // The instance holds the stream before it sends the headers, so a message sent from now on is offered to it.
         return new EventStreamReader(response, await response.Content.ReadAsStreamAsync());
     }
 }
