@@ -13,47 +13,33 @@ internal static class JsonBody
     /// <summary>Reads the body and hands its root to <paramref name="handle"/>, or answers why it was refused.</summary>
     public static async Task<IResult> HandleAsync(HttpRequest request, int maxBytes, Func<JsonElement, Task<IResult>> handle)
     {
-        var (document, refusal) = await ReadAsync(request, maxBytes);
-        if (document is null)
+        if (request.ContentType is not { } type || !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
         {
-            return refusal!;
+            return Results.Problem(statusCode: StatusCodes.Status415UnsupportedMediaType, title: "JSON expected",
+                detail: "Send the body as application/json.");
+        }
+        if (request.ContentLength > maxBytes)
+        {
+            return TooLarge(maxBytes);
+        }
+        // The document reads the body's buffer in place, so the buffer is kept until the handler is done.
+        using var body = new PooledBody();
+        if (!await body.ReadAsync(request.Body, maxBytes, request.HttpContext.RequestAborted))
+        {
+            return TooLarge(maxBytes);
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(body.Content, Options);
+        }
+        catch (JsonException e)
+        {
+            return BadRequest($"The body is not valid JSON: {e.Message}");
         }
         using (document)
         {
             return await handle(document.RootElement);
-        }
-    }
-
-    private static async Task<(JsonDocument? Document, IResult? Refusal)> ReadAsync(HttpRequest request, int maxBytes)
-    {
-        if (request.ContentType is not { } type || !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
-        {
-            return (null, Results.Problem(statusCode: StatusCodes.Status415UnsupportedMediaType, title: "JSON expected",
-                detail: "Send the body as application/json."));
-        }
-        if (request.ContentLength > maxBytes)
-        {
-            return (null, TooLarge(maxBytes));
-        }
-        // Grows with what arrives, so a small body costs a small buffer whatever the endpoint's limit.
-        var body = new MemoryStream();
-        var chunk = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
-        {
-            if (body.Length + read > maxBytes)
-            {
-                return (null, TooLarge(maxBytes));
-            }
-            body.Write(chunk, 0, read);
-        }
-        try
-        {
-            return (JsonDocument.Parse(body.GetBuffer().AsMemory(0, (int)body.Length), Options), null);
-        }
-        catch (JsonException e)
-        {
-            return (null, BadRequest($"The body is not valid JSON: {e.Message}"));
         }
     }
 
