@@ -100,13 +100,18 @@ internal static class GameEndpoints
                 detail: "Register the token with POST /v1/push/tokens before opening the stream.").ExecuteAsync(context);
             return;
         }
-        if (hub.Open() is not { } stream)
+        var address = context.Connection.RemoteIpAddress ?? System.Net.IPAddress.None;
+        if (hub.Open(token!, address, out var refusal) is not { } stream)
         {
-            await Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Too many message streams",
-                detail: "Try again later.").ExecuteAsync(context);
+            context.Response.Headers.RetryAfter = "30";
+            await (refusal == StreamRefusal.AddressFull
+                ? Results.Problem(statusCode: StatusCodes.Status429TooManyRequests, title: "Too many message streams from this address",
+                    detail: "Close a stream or try again later.")
+                : Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Too many message streams",
+                    detail: "Try again later.")).ExecuteAsync(context);
             return;
         }
-        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, life.ApplicationStopping);
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, life.ApplicationStopping, stream.Replaced);
         var cancellation = ending.Token;
         try
         {
@@ -154,11 +159,11 @@ internal static class GameEndpoints
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
-            // The game went away or the service is stopping.
+            // The game went away, opened a newer stream, or the service is stopping.
         }
         finally
         {
-            hub.Close(stream.Key);
+            hub.Close(stream);
         }
     }
 

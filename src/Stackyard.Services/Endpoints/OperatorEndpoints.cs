@@ -56,9 +56,10 @@ internal static class OperatorEndpoints
         {
             return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
         }
-        long? expected = root.TryGetProperty("baseVersion", out var baseVersion) && baseVersion.ValueKind == JsonValueKind.Number
-            ? baseVersion.GetInt64()
-            : null;
+        if (!JsonBody.TryWholeNumber(root, "baseVersion", 0, out var expected))
+        {
+            return JsonBody.BadRequest("\"baseVersion\" must be the whole number of a published version.");
+        }
         var published = store.Publish(values, note, expected);
         if (published is null)
         {
@@ -70,8 +71,7 @@ internal static class OperatorEndpoints
 
     private static Task<IResult> RollBackAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, root =>
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var versionElement) ||
-            !versionElement.TryGetInt64(out var version) || version < 1)
+        if (root.ValueKind != JsonValueKind.Object || !JsonBody.TryWholeNumber(root, "version", 1, out var wanted) || wanted is not { } version)
         {
             return JsonBody.BadRequest("The body must be {\"version\": N} with N a published version.");
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Stackyard.Services.Http;
 
@@ -38,23 +39,99 @@ internal static class JsonBody
         // Grows with what arrives, so a small body costs a small buffer whatever the endpoint's limit.
         var body = new MemoryStream();
         var chunk = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
-        {
-            if (body.Length + read > maxBytes)
-            {
-                return (null, TooLarge(maxBytes));
-            }
-            body.Write(chunk, 0, read);
-        }
         try
         {
-            return (JsonDocument.Parse(body.GetBuffer().AsMemory(0, (int)body.Length), Options), null);
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+            {
+                if (body.Length + read > maxBytes)
+                {
+                    return (null, TooLarge(maxBytes));
+                }
+                body.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e)
+        {
+            // The server gave up on the body (too slow, cut short): the client hears why, the log stays quiet.
+            return (null, Results.Problem(statusCode: e.StatusCode, title: "Request refused", detail: e.Message));
+        }
+        var bytes = body.GetBuffer().AsMemory(0, (int)body.Length);
+        if (!Utf8.IsValid(bytes.Span))
+        {
+            return (null, BadRequest("The body is not valid UTF-8."));
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, Options);
         }
         catch (JsonException e)
         {
             return (null, BadRequest($"The body is not valid JSON: {e.Message}"));
         }
+        if (!HoldsOnlyReadableText(document.RootElement))
+        {
+            document.Dispose();
+            return (null, BadRequest("The body holds a text that is not valid Unicode (a lone surrogate)."));
+        }
+        return (document, null);
+    }
+
+    /// <summary>
+    /// Whether every name and text in the document can be read as a string. An escaped lone surrogate ("\ud800")
+    /// parses, but reading it throws, so it is looked for here rather than in every endpoint.
+    /// </summary>
+    private static bool HoldsOnlyReadableText(JsonElement element)
+    {
+        try
+        {
+            return Readable(element);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+
+        static bool Readable(JsonElement element)
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = element.GetString();
+                    return true;
+                case JsonValueKind.Array:
+                    return element.EnumerateArray().All(Readable);
+                case JsonValueKind.Object:
+                    foreach (var member in element.EnumerateObject())
+                    {
+                        _ = member.Name;
+                        if (!Readable(member.Value))
+                        {
+                            return false;
+                        }
+                    }
+                    return true;
+                default:
+                    return true;
+            }
+        }
+    }
+
+    /// <summary>An optional whole number member: absent reads as null; false when it is there but not a whole number of at least <paramref name="least"/>.</summary>
+    public static bool TryWholeNumber(JsonElement root, string name, long least, out long? value)
+    {
+        value = null;
+        if (!root.TryGetProperty(name, out var element) || element.ValueKind == JsonValueKind.Null)
+        {
+            return true;
+        }
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out var number) && number >= least)
+        {
+            value = number;
+            return true;
+        }
+        return false;
     }
 
     public static IResult BadRequest(string detail) =>

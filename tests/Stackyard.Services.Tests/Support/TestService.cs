@@ -20,8 +20,9 @@ internal sealed class TestService : IAsyncDisposable
     private readonly string _folder;
     private readonly bool _inMemory;
 
-    private TestService(WebApplication app, string folder, bool inMemory, Faults faults, ServicesSettings settings)
+    private TestService(WebApplication app, string folder, bool inMemory, Faults faults, ServicesSettings settings, LogSink log)
     {
+        Log = log;
         _app = app;
         _folder = folder;
         _inMemory = inMemory;
@@ -35,6 +36,9 @@ internal sealed class TestService : IAsyncDisposable
     public Faults Faults { get; }
 
     public ServicesSettings Settings { get; }
+
+    /// <summary>What the service logged at warning and above.</summary>
+    public LogSink Log { get; }
 
     public static Task<TestService> StartInMemoryAsync(Func<ServicesSettings, ServicesSettings>? change = null) =>
         StartAsync(inMemory: true, change);
@@ -96,10 +100,12 @@ internal sealed class TestService : IAsyncDisposable
         };
         settings = change?.Invoke(settings) ?? settings;
         var faults = new Faults();
+        var log = new LogSink();
         var app = ServicesApp.Build(settings,
             builder =>
             {
                 builder.Logging.ClearProviders();
+                builder.Logging.AddProvider(log);
                 if (inMemory)
                 {
                     builder.WebHost.UseTestServer();
@@ -107,6 +113,6 @@ internal sealed class TestService : IAsyncDisposable
             },
             app => app.Use(faults.InvokeAsync));
         await app.StartAsync();
-        return new TestService(app, folder, inMemory, faults, settings);
+        return new TestService(app, folder, inMemory, faults, settings, log);
     }
 }
