@@ -39,6 +39,7 @@ internal static class ServicesApp
         builder.Services.AddSingleton(new ConfigStore(database, settings.Clock));
         builder.Services.AddSingleton(new EventStore(database, settings.Clock));
         builder.Services.AddSingleton(new PushStore(database, settings.Clock));
+        builder.Services.AddSingleton(new PerKeyRateLimit(settings.PushCallsPerTokenPerMinute));
         builder.Services.AddSingleton(new PushHub(settings.MaxStreams, settings.MaxStreamsPerToken, settings.MaxStreamsPerAddress));
         builder.Services.AddProblemDetails();
         RateLimits.Add(builder.Services, settings);

@@ -26,6 +26,9 @@ internal sealed record ServicesSettings
     /// <summary>Push registrations and stream openings one address may make per minute.</summary>
     public int PushCallsPerMinute { get; init; } = 30;
 
+    /// <summary>Registrations and stream openings one push token may make per minute, from however many addresses.</summary>
+    public int PushCallsPerTokenPerMinute { get; init; } = 10;
+
     /// <summary>Operator requests (console and API) one address may make per minute.</summary>
     public int OperatorCallsPerMinute { get; init; } = 300;
 

@@ -1,3 +1,4 @@
 namespace Stackyard.Services.Analytics;
 
-internal sealed record EventCount(string Day, string Name, long Count);
+/// <summary>One day's count of one event name, or, without a name, the sum of that day's <see cref="OtherNames"/> names past the top ones.</summary>
+internal sealed record EventCount(string Day, string? Name, long Count, long OtherNames = 0);

@@ -50,22 +50,34 @@ internal sealed class EventStore(ServicesDatabase database, TimeProvider clock)
         return new IngestResult(accepted, events.Count - accepted);
     }
 
-    /// <summary>Events per day and name over the last <paramref name="days"/> days, newest day first.</summary>
-    public IReadOnlyList<EventCount> CountsByDay(int days)
+    /// <summary>
+    /// Events per day and name over the last <paramref name="days"/> days, newest day first, each day's names by
+    /// count. Past a day's <paramref name="top"/> names the rest are summed in one row without a name, so a flood of
+    /// made-up names cannot push the game's own out of sight.
+    /// </summary>
+    public IReadOnlyList<EventCount> CountsByDay(int days, int top)
     {
         var since = (clock.GetUtcNow() - TimeSpan.FromDays(days - 1)).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         using var connection = database.Open();
         using var select = connection.CreateCommand();
         select.CommandText = """
-            SELECT day, name, COUNT(*) FROM events WHERE day >= $since
-            GROUP BY day, name ORDER BY day DESC, name LIMIT 5000;
+            WITH named AS (
+                SELECT day, name, COUNT(*) AS n FROM events WHERE day >= $since GROUP BY day, name),
+            ranked AS (
+                SELECT day, name, n, ROW_NUMBER() OVER (PARTITION BY day ORDER BY n DESC, name) AS place FROM named)
+            SELECT day, CASE WHEN place <= $top THEN name END AS shown, SUM(n) AS total, COUNT(*) AS names
+            FROM ranked GROUP BY day, shown
+            ORDER BY day DESC, shown IS NULL, total DESC, shown;
             """;
         select.Parameters.AddWithValue("$since", since);
+        select.Parameters.AddWithValue("$top", top);
         var counts = new List<EventCount>();
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            counts.Add(new EventCount(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            counts.Add(reader.IsDBNull(1)
+                ? new EventCount(reader.GetString(0), null, reader.GetInt64(2), reader.GetInt64(3))
+                : new EventCount(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
         }
         return counts;
     }

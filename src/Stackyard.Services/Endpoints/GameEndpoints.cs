@@ -24,8 +24,8 @@ internal static class GameEndpoints
         app.MapGet("/v1/config", FetchConfig).RequireRateLimiting(RateLimits.Fetch);
         app.MapPost("/v1/events", IngestAsync).RequireRateLimiting(RateLimits.Ingest);
         app.MapPost("/v1/push/tokens", RegisterAsync).RequireRateLimiting(RateLimits.Push);
-        app.MapGet("/v1/push/stream", (HttpContext context, PushStore store, PushHub hub, IHostApplicationLifetime life) =>
-            StreamAsync(context, store, hub, life, settings.StreamHeartbeat)).RequireRateLimiting(RateLimits.Push);
+        app.MapGet("/v1/push/stream", (HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life) =>
+            StreamAsync(context, store, hub, perToken, life, settings.StreamHeartbeat)).RequireRateLimiting(RateLimits.Push);
     }
 
     /// <summary>
@@ -76,12 +76,16 @@ internal static class GameEndpoints
         return Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates });
     });
 
-    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, root =>
+    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store, PerKeyRateLimit perToken) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, root =>
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
             token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
         {
             return JsonBody.BadRequest("The body must be {\"token\": TOKEN}, a token of 22 to 200 letters, digits, '-' or '_'.");
+        }
+        if (perToken.Refuse(token.GetString()!, request.HttpContext.Response) is { } refusal)
+        {
+            return refusal;
         }
         store.Register(token.GetString()!);
         return Results.NoContent();
@@ -91,9 +95,15 @@ internal static class GameEndpoints
     /// Server-sent events: every message sent from now on, after those the game missed since the id in
     /// Last-Event-ID (at most 100). A comment line every heartbeat keeps proxies from closing the connection.
     /// </summary>
-    private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, IHostApplicationLifetime life, TimeSpan heartbeat)
+    private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life,
+        TimeSpan heartbeat)
     {
         string? token = context.Request.Headers["X-Push-Token"];
+        if (IsWellFormedToken(token) && perToken.Refuse(token!, context.Response) is { } throttled)
+        {
+            await throttled.ExecuteAsync(context);
+            return;
+        }
         if (!IsWellFormedToken(token) || !store.IsRegistered(token!))
         {
             await Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "Unknown push token",

@@ -15,6 +15,7 @@ internal static class OperatorEndpoints
     public const int MaxNoteLength = 200;
     public const int MaxMessageTextLength = 1000;
     public const int MaxSenderLength = 100;
+    public const int MaxCountedNames = 200;
 
     public static void Map(WebApplication app, OperatorKey key)
     {
@@ -24,10 +25,10 @@ internal static class OperatorEndpoints
         admin.MapGet("/config/versions", (ConfigStore store) => Results.Ok(store.List(100).Select(Describe)));
         admin.MapPost("/config/versions", PublishAsync);
         admin.MapPost("/config/rollback", RollBackAsync);
-        admin.MapGet("/events/counts", (EventStore store, int? days) =>
-            days is null or (>= 1 and <= 90)
-                ? Results.Ok(store.CountsByDay(days ?? 14))
-                : JsonBody.BadRequest("days must be 1 to 90."));
+        admin.MapGet("/events/counts", (EventStore store, int? days, int? top) =>
+            (days is null or (>= 1 and <= 90)) && (top is null or (>= 1 and <= MaxCountedNames))
+                ? Results.Ok(store.CountsByDay(days ?? 14, top ?? 20))
+                : JsonBody.BadRequest($"days must be 1 to 90 and top 1 to {MaxCountedNames}."));
         admin.MapGet("/push", (PushStore store, PushHub hub) => Results.Ok(new { registered = store.RegisteredCount(), connected = hub.Count }));
         admin.MapPost("/push/messages", SendAsync);
     }

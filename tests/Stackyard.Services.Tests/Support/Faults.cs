@@ -19,8 +19,15 @@ internal sealed class Faults
 
     public IEnumerable<string?> IfNoneMatchSent(string path) => _requests.Where(r => r.Path == path).Select(r => r.IfNoneMatch);
 
+    /// <summary>A request with this header seems to come from the address it names, as from many machines.</summary>
+    public const string FromAddressHeader = "X-Test-From-Address";
+
     public async Task InvokeAsync(HttpContext context, Func<Task> next)
     {
+        if (System.Net.IPAddress.TryParse(context.Request.Headers[FromAddressHeader], out var from))
+        {
+            context.Connection.RemoteIpAddress = from;
+        }
         var path = context.Request.Path.Value ?? "";
         _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
         _requests.Enqueue((path, context.Request.Headers.IfNoneMatch.FirstOrDefault()));

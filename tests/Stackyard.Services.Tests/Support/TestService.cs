@@ -95,6 +95,7 @@ internal sealed class TestService : IAsyncDisposable
             FetchesPerMinute = 10_000,
             BatchesPerMinute = 10_000,
             PushCallsPerMinute = 10_000,
+            PushCallsPerTokenPerMinute = 10_000,
             OperatorCallsPerMinute = 10_000,
             StreamHeartbeat = TimeSpan.FromMilliseconds(200),
         };

@@ -158,13 +158,14 @@
   }
 
   async function loadCounts() {
-    const counts = await call("GET", "/v1/admin/events/counts?days=14");
+    const counts = await call("GET", `/v1/admin/events/counts?days=${encodeURIComponent($("counts-days").value)}`);
     const body = $("counts").tBodies[0];
     body.replaceChildren();
     for (const c of counts) {
       const row = body.insertRow();
       cell(row, c.day);
-      cell(row, c.name);
+      // Past the day's top names, the rest come summed in one row without a name.
+      cell(row, c.name ?? `${counted(c.otherNames, "other name")}`);
       cell(row, String(c.count));
     }
     const push = await call("GET", "/v1/admin/push");
@@ -212,6 +213,11 @@
     $("note").value = "";
     await reload();
     return `Published version ${made.version}.`;
+  }));
+
+  $("counts-days").addEventListener("change", () => act(async () => {
+    await loadCounts();
+    return "Counts refreshed.";
   }));
 
   $("refresh-counts").addEventListener("click", () => act(async () => {
