@@ -215,15 +215,12 @@
     return `Published version ${made.version}.`;
   }));
 
-  $("counts-days").addEventListener("change", () => act(async () => {
+  const refreshCounts = () => act(async () => {
     await loadCounts();
     return "Counts refreshed.";
-  }));
-
-  $("refresh-counts").addEventListener("click", () => act(async () => {
-    await loadCounts();
-    return "Counts refreshed.";
-  }));
+  });
+  $("counts-days").addEventListener("change", refreshCounts);
+  $("refresh-counts").addEventListener("click", refreshCounts);
 
   $("push-form").addEventListener("submit", (event) => {
     event.preventDefault();
