@@ -93,7 +93,8 @@ internal static class GameEndpoints
 
     /// <summary>
     /// Server-sent events: every message sent from now on, after those the game missed since the id in
-    /// Last-Event-ID (at most 100). A comment line every heartbeat keeps proxies from closing the connection.
+    /// Last-Event-ID (at most 100); without one, first the id of the newest message as the stream's position. A
+    /// comment line every heartbeat keeps proxies from closing the connection and shows the game the stream lives.
     /// </summary>
     private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life,
         TimeSpan heartbeat)
@@ -137,6 +138,12 @@ internal static class GameEndpoints
                     await WriteAsync(response, missed, cancellation);
                     lastSent = missed.Id;
                 }
+            }
+            else
+            {
+                // The stream's position, so a game that loses the stream before any message catches up from here.
+                await response.WriteAsync($"id: {store.NewestId().ToString(CultureInfo.InvariantCulture)}\n\n", cancellation);
+                await response.Body.FlushAsync(cancellation);
             }
             using var beat = new PeriodicTimer(heartbeat);
             var nextBeat = beat.WaitForNextTickAsync(cancellation).AsTask();

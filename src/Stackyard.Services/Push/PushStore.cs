@@ -59,6 +59,15 @@ internal sealed class PushStore(ServicesDatabase database, TimeProvider clock)
         return new StoredMessage(id, from, title, body, sentAt);
     }
 
+    /// <summary>The id of the newest message sent, 0 before the first.</summary>
+    public long NewestId()
+    {
+        using var connection = database.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT COALESCE(MAX(id), 0) FROM push_messages;";
+        return (long)select.ExecuteScalar()!;
+    }
+
     /// <summary>Messages after <paramref name="afterId"/>, oldest first, at most <paramref name="limit"/>.</summary>
     public IReadOnlyList<StoredMessage> Since(long afterId, int limit)
     {

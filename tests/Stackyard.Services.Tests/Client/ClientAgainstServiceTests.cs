@@ -18,6 +18,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         RetryDelay = TimeSpan.FromMilliseconds(20),
         MaxRetries = 2,
         ReconnectMaxDelay = TimeSpan.FromMilliseconds(200),
+        StreamSilence = TimeSpan.FromSeconds(1),
     };
 
     private readonly ServicesFixture _client = new();
@@ -226,6 +227,75 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
 
         Assert.Equal(("Ops", true), first);
         Assert.Equal("Ops again", second.From);
+    }
+
+    [Fact]
+    public async Task A_configuration_answer_that_never_ends_is_given_up_at_its_cap_with_one_warning()
+    {
+        var config = Start(_service.Address).RemoteConfig;
+        _service.Faults.Set("/v1/config", new Fault(FaultKind.EndlessBody) { Body = " " });
+
+        var info = await config.FetchAsync(TimeSpan.Zero);
+
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (info.LastFetchStatus, info.LastFetchFailureReason));
+        var warning = Assert.Single(_client.Warnings);
+        Assert.Contains("larger than 1024 KB", warning, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, Fault, string> BrokenStreams => new()
+    {
+        { "a line without an end", new Fault(FaultKind.EndlessBody) { Body = "data: x", Times = 1 }, "longer than 64 KB" },
+        { "headers, then silence", new Fault(FaultKind.Silent) { Times = 1 }, "went silent" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStreams))]
+    public async Task A_broken_message_stream_is_one_warning_and_the_game_opens_it_again(string why, Fault fault, string told)
+    {
+        _service.Faults.Set("/v1/push/stream", fault);
+        var services = Start(_service.Address);
+        await services.CheckDependenciesAsync();
+        var received = System.Threading.Channels.Channel.CreateUnbounded<string>();
+        services.Messaging.MessageReceived += (_, e) => received.Writer.TryWrite(e.Message.From);
+
+        await WaitForStreamsAsync(1);
+        await SendMessageAsync("Ops");
+
+        Assert.Equal("Ops", await received.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(_service.Faults.Hits("/v1/push/stream") >= 2, why);
+        var warning = Assert.Single(_client.Warnings);
+        Assert.Contains(told, warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_message_sent_while_the_game_reconnects_before_its_first_message_still_reaches_it_once()
+    {
+        await using var service = await TestService.StartOnPortAsync(s => s with { MaxStreamsPerToken = 1 });
+        var services = Start(service.Address);
+        await services.CheckDependenciesAsync();
+        var received = System.Threading.Channels.Channel.CreateUnbounded<string>();
+        services.Messaging.MessageReceived += (_, e) => received.Writer.TryWrite(e.Message.From);
+        var hub = service.Get<Stackyard.Services.Push.PushHub>();
+        SpinWait.SpinUntil(() => hub.Count == 1, 10_000);
+
+        // Another stream of the same token takes the game's place, and the game's next tries are refused meanwhile.
+        service.Faults.Set("/v1/push/stream", new Fault(FaultKind.Status) { Status = 503 });
+        using var intruder = service.Client();
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/push/stream");
+        request.Headers.Add("X-Push-Token", File.ReadAllText(Path.Combine(_client.Folder, "push-token")).Trim());
+        request.Headers.Add(Faults.BypassHeader, "yes");
+        using var taken = await intruder.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        taken.EnsureSuccessStatusCode();
+        using (var admin = service.Client(asOperator: true))
+        {
+            (await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(admin, "/v1/admin/push/messages",
+                new { from = "While away", title = "Hello", body = "There" })).EnsureSuccessStatusCode();
+        }
+        service.Faults.Set("/v1/push/stream", new Fault(FaultKind.Status) { Status = 503, Times = 0 });
+
+        Assert.Equal("While away", await received.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)));
+        await Task.Delay(300);
+        Assert.False(received.Reader.TryRead(out _));
     }
 
     private RemoteServices Start(Uri address, Func<RemoteServicesOptions, RemoteServicesOptions>? change = null) =>
