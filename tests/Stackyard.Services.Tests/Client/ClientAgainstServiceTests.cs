@@ -207,6 +207,31 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Events_kept_because_the_service_was_down_are_sent_once_by_the_next_run_that_reaches_it()
+    {
+        var down = Start(_service.Address);
+        await down.CheckDependenciesAsync();
+        _service.Faults.Set("/v1/events", new Fault(FaultKind.Status) { Status = 503 });
+        down.Analytics.LogEvent("vev_kept");
+        await down.Analytics.FlushAsync();
+        await down.DisposeAsync();
+        _service.Faults.Set("/v1/events", new Fault(FaultKind.Status) { Status = 503, Times = 0 });
+
+        foreach (var name in new[] { "vev_second_run", "vev_third_run" })
+        {
+            var run = Start(_service.Address);
+            run.Analytics.LogEvent(name);
+            await run.Analytics.FlushAsync();
+            await run.DisposeAsync();
+        }
+
+        var store = _service.Get<EventStore>();
+        Assert.Equal(3, store.Total());
+        Assert.Equal(1, store.CountsByDay(1, 20).Single(c => c.Name == "vev_kept").Count);
+        Assert.Empty(Directory.GetFiles(_client.Folder, "analytics*.jsonl"));
+    }
+
+    [Fact]
     public async Task A_message_sent_from_the_console_reaches_the_game_on_a_worker_thread_and_again_after_a_service_restart()
     {
         var services = Start(_service.Address);
