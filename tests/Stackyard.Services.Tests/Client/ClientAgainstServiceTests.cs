@@ -57,6 +57,26 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_first_fetch_of_a_later_run_sends_the_kept_tag_and_an_unchanged_configuration_costs_a_304()
+    {
+        await _service.PublishAsync(new { IsAdsOn = false });
+        var first = Start(_service.Address);
+        await first.RemoteConfig.FetchAsync(TimeSpan.Zero);
+        await first.DisposeAsync();
+
+        var second = Start(_service.Address).RemoteConfig;
+        var info = await second.FetchAsync(TimeSpan.Zero);
+
+        Assert.Equal(LastFetchStatus.Success, info.LastFetchStatus);
+        var sent = _service.Faults.IfNoneMatchSent("/v1/config").ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.EndsWith("-v1\"", sent[1], StringComparison.Ordinal);
+        Assert.True(await second.ActivateAsync());
+        Assert.Equal((ValueSource.RemoteValue, false), (second.GetValue("IsAdsOn").Source, second.GetValue("IsAdsOn").BooleanValue));
+        Assert.Empty(_client.Warnings);
+    }
+
+    [Fact]
     public async Task A_fetch_returns_to_its_caller_at_once_is_pending_meanwhile_and_completes_on_a_worker_thread()
     {
         var services = Start(_service.Address);
