@@ -3,6 +3,19 @@ using Stackyard.Services.Bench;
 
 // Measures the service on this machine: unchanged-configuration fetches from many concurrent clients, and the
 // ingestion of many events with some batches sent twice. Arguments: [CLIENTS] [REQUESTS-PER-CLIENT] [EVENTS].
+if (args is ["flood-worker", var port, var connections, var worker])
+{
+    return await FloodBench.RunWorkerAsync(int.Parse(port, CultureInfo.InvariantCulture), int.Parse(connections, CultureInfo.InvariantCulture),
+        int.Parse(worker, CultureInfo.InvariantCulture));
+}
+if (args is ["flood", var serviceDll, ..])
+{
+    // bench/services-flood: the service as its own process under a flood of idle connections and stream opens.
+    var idle = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20_000;
+    var opens = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 10_000;
+    return await FloodBench.RunAsync(serviceDll, idle, opens, TimeSpan.FromSeconds(10));
+}
+
 var clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
 var requests = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
 var events = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 100_000;
