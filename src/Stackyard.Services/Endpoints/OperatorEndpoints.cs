@@ -17,12 +17,21 @@ internal static class OperatorEndpoints
     public const int MaxSenderLength = 100;
     public const int MaxCountedNames = 200;
 
+    public const int PushHistoryLength = 50;
+
+    /// <summary>
+    /// The keys the game reads and their types, kept beside the service rather than read from the game, which the
+    /// service never references; a test holds it to the game's own list.
+    /// </summary>
+    private static readonly byte[] GameKeys = ConsoleEndpoints.Load("config/game-keys.json");
+
     public static void Map(WebApplication app, OperatorKey key)
     {
         var admin = app.MapGroup("/v1/admin").AddEndpointFilter(new OperatorFilter(key)).RequireRateLimiting(RateLimits.Operator);
         admin.MapGet("/session", () => Results.NoContent());
         admin.MapGet("/config", (ConfigStore store) => Results.Ok(Describe(store.Active.Version)));
         admin.MapGet("/config/versions", (ConfigStore store) => Results.Ok(store.List(100).Select(Describe)));
+        admin.MapGet("/config/keys", () => Results.Bytes(GameKeys, "application/json"));
         admin.MapPost("/config/versions", PublishAsync);
         admin.MapPost("/config/rollback", RollBackAsync);
         admin.MapGet("/events/counts", (EventStore store, int? days, int? top) =>
@@ -31,6 +40,7 @@ internal static class OperatorEndpoints
                 : JsonBody.BadRequest($"days must be 1 to 90 and top 1 to {MaxCountedNames}."));
         admin.MapGet("/push", (PushStore store, PushHub hub) => Results.Ok(new { registered = store.RegisteredCount(), connected = hub.Count }));
         admin.MapPost("/push/messages", SendAsync);
+        admin.MapGet("/push/messages", (PushStore store) => Results.Ok(store.Latest(PushHistoryLength)));
     }
 
     private static object Describe(ConfigVersion v) => new

@@ -69,13 +69,20 @@ internal sealed class PushStore(ServicesDatabase database, TimeProvider clock)
     }
 
     /// <summary>Messages after <paramref name="afterId"/>, oldest first, at most <paramref name="limit"/>.</summary>
-    public IReadOnlyList<StoredMessage> Since(long afterId, int limit)
+    public IReadOnlyList<StoredMessage> Since(long afterId, int limit) => Read("""
+        SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > $after ORDER BY id LIMIT $limit;
+        """, afterId, limit);
+
+    /// <summary>The newest messages, newest first, at most <paramref name="limit"/>.</summary>
+    public IReadOnlyList<StoredMessage> Latest(int limit) => Read("""
+        SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > $after ORDER BY id DESC LIMIT $limit;
+        """, 0, limit);
+
+    private List<StoredMessage> Read(string query, long afterId, int limit)
     {
         using var connection = database.Open();
         using var select = connection.CreateCommand();
-        select.CommandText = """
-            SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > $after ORDER BY id LIMIT $limit;
-            """;
+        select.CommandText = query;
         select.Parameters.AddWithValue("$after", afterId);
         select.Parameters.AddWithValue("$limit", limit);
         var messages = new List<StoredMessage>();
