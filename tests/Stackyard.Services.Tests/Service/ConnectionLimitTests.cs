@@ -70,6 +70,24 @@ public sealed class ConnectionLimitTests
         Assert.True(await ClosedByServiceAsync(socket, Patience), why);
     }
 
+    [Fact]
+    public void A_connection_cap_past_the_open_file_limit_is_lowered_to_fit_it_with_a_warning()
+    {
+        var kestrel = new Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions();
+        var log = new LogSink();
+        var settings = new ServicesSettings
+        {
+            DatabasePath = "unused",
+            OperatorKey = Stackyard.Services.Security.OperatorKey.FromToken(TestService.OperatorToken, out _)!,
+            MaxConnections = 100_000_000,
+        };
+
+        Stackyard.Services.Http.ConnectionLimits.Apply(kestrel, settings, log.CreateLogger("test"));
+
+        Assert.InRange(kestrel.Limits.MaxConcurrentConnections ?? long.MaxValue, 1, 100_000_000 - 1);
+        Assert.Contains(log.Entries, e => e.Message.Contains("raise ulimit -n", StringComparison.Ordinal));
+    }
+
     private static async Task<Socket> ConnectAsync(Uri service, IPAddress from)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
