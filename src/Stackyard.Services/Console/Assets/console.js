@@ -369,7 +369,7 @@
         await loadConfig(true);
         await loadVersions();
         reviewPublish(`Version ${activeVersion} was published meanwhile. Your edits are kept; these are their differences from it.`);
-        return `Not published: version ${activeVersion} was published meanwhile. Check the differences and publish again.`;
+        throw new Error(`Not published: version ${activeVersion} was published meanwhile. Check the differences and publish again.`);
       }
     });
   }
