@@ -111,7 +111,7 @@ internal static class GameEndpoints
                 detail: "Register the token with POST /v1/push/tokens before opening the stream.").ExecuteAsync(context);
             return;
         }
-        var address = context.Connection.RemoteIpAddress ?? System.Net.IPAddress.None;
+        var address = ClientAddress.Of(context.Connection.RemoteIpAddress);
         if (hub.Open(token!, address, out var refusal) is not { } stream)
         {
             context.Response.Headers.RetryAfter = "30";

@@ -14,7 +14,7 @@ internal sealed class ConnectionsPerAddress(int max)
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
-        var address = AddressOf(connection.RemoteEndPoint);
+        var address = ClientAddress.Of((connection.RemoteEndPoint as IPEndPoint)?.Address);
         if (!TryTake(address))
         {
             connection.Abort(new ConnectionAbortedException($"{address} holds {max} connections already."));
@@ -59,8 +59,4 @@ internal sealed class ConnectionsPerAddress(int max)
             }
         }
     }
-
-    private static IPAddress AddressOf(EndPoint? endPoint) => endPoint is IPEndPoint { Address: var a }
-        ? a.IsIPv4MappedToIPv6 ? a.MapToIPv4() : a
-        : IPAddress.None;
 }
