@@ -152,6 +152,8 @@ internal sealed class HttpServicesBackend : IServicesBackend
         }
     }
 
+    public bool DeliversMessages => true;
+
     public async Task ReceiveMessagesAsync(string token, Action<PushMessage> deliver, CancellationToken cancellation)
     {
         var stream = new MessageStreamState(token, deliver);
@@ -381,7 +383,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
         public void Deliver(PushMessage message, Log log)
         {
             // The service sends each message once per stream and catches up from this id after a reconnect.
-            LastId = message.Id;
+            Reached(message.Id);
             try
             {
                 deliver(message);

@@ -65,18 +65,34 @@ internal static class GameEndpoints
         return tags.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(current, useStrongComparison: false));
     }
 
-    private static Task<IResult> IngestAsync(HttpRequest request, EventStore store) => JsonBody.HandleAsync(request, MaxEventBatchBytes, root =>
+    /// <summary>
+    /// Answers once the batch is stored (200 with what was new), or at once with 503 and Retry-After when the writer
+    /// is behind or the store failed: the game keeps the events and sends them again, and their ids make that safe.
+    /// </summary>
+    private static Task<IResult> IngestAsync(HttpContext context, EventStore store) => JsonBody.HandleAsync(context.Request, MaxEventBatchBytes, async root =>
     {
         var events = EventBatchCheck.Read(root, out var problem);
         if (events is null)
         {
             return JsonBody.BadRequest(problem);
         }
-        var result = store.Ingest(events);
-        return Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates });
+        if (store.Ingest(events) is not { } storing)
+        {
+            return NotStored(context, 1, "The service is writing more events than it can hold; send them again later.");
+        }
+        var result = await storing;
+        return result.Stored
+            ? Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates })
+            : NotStored(context, 5, "The events could not be stored; send them again later.");
     });
 
-    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store, PerKeyRateLimit perToken) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, root =>
+    private static IResult NotStored(HttpContext context, int retryAfterSeconds, string detail)
+    {
+        context.Response.Headers.RetryAfter = retryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Events not stored", detail: detail);
+    }
+
+    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store, PerKeyRateLimit perToken) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, async root =>
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
             token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
@@ -87,7 +103,7 @@ internal static class GameEndpoints
         {
             return refusal;
         }
-        store.Register(token.GetString()!);
+        await store.RegisterAsync(token.GetString()!);
         return Results.NoContent();
     });
 
@@ -105,7 +121,7 @@ internal static class GameEndpoints
             await throttled.ExecuteAsync(context);
             return;
         }
-        if (!IsWellFormedToken(token) || !store.IsRegistered(token!))
+        if (!IsWellFormedToken(token) || !await store.IsRegisteredAsync(token!))
         {
             await Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "Unknown push token",
                 detail: "Register the token with POST /v1/push/tokens before opening the stream.").ExecuteAsync(context);
@@ -133,7 +149,7 @@ internal static class GameEndpoints
             var lastSent = 0L;
             if (long.TryParse(context.Request.Headers["Last-Event-ID"], NumberStyles.None, CultureInfo.InvariantCulture, out var lastSeen))
             {
-                foreach (var missed in store.Since(lastSeen, ReplayLimit))
+                foreach (var missed in await store.SinceAsync(lastSeen, ReplayLimit))
                 {
                     await WriteAsync(response, missed, cancellation);
                     lastSent = missed.Id;
@@ -142,7 +158,7 @@ internal static class GameEndpoints
             else
             {
                 // The stream's position, so a game that loses the stream before any message catches up from here.
-                await response.WriteAsync($"id: {store.NewestId().ToString(CultureInfo.InvariantCulture)}\n\n", cancellation);
+                await response.WriteAsync($"id: {(await store.NewestIdAsync()).ToString(CultureInfo.InvariantCulture)}\n\n", cancellation);
                 await response.Body.FlushAsync(cancellation);
             }
             using var beat = new PeriodicTimer(heartbeat);

@@ -78,17 +78,12 @@ internal sealed class PushHub(int maxStreams, int maxPerToken, int maxPerAddress
         }
     }
 
-    public int Broadcast(StoredMessage message)
+    public void Broadcast(StoredMessage message)
     {
-        var reached = 0;
         foreach (var stream in _streams.Values)
         {
-            if (stream.Offer(message))
-            {
-                reached++;
-            }
+            stream.Offer(message);
         }
-        return reached;
     }
 
     private void Forget(PushStream stream)

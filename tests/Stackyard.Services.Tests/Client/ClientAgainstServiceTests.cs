@@ -160,7 +160,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     [Fact]
     public async Task Values_of_the_wrong_type_arrive_but_read_as_defaults_with_one_warning_each()
     {
-        await _service.PublishAsync(new { IsAdsOn = "maybe", Version = "three", Reward = true });
+        await _service.PublishAsync(new { IsAdsOn = "maybe", Level = "three", Reward = true });
         var config = Start(_service.Address).RemoteConfig;
         await config.FetchAsync(TimeSpan.Zero);
         await config.ActivateAsync();
@@ -168,7 +168,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         Assert.False(config.GetValue("IsAdsOn").TryGetBoolean(out _));
         Assert.False(config.GetValue("IsAdsOn").BooleanValue);
         Assert.False(config.GetValue("IsAdsOn").BooleanValue);
-        Assert.Equal(0d, config.GetValue("Version").DoubleValue);
+        Assert.Equal(0d, config.GetValue("Level").DoubleValue);
         Assert.Equal(0d, config.GetValue("Reward").DoubleValue);
 
         Assert.Equal(3, _client.Warnings.Count);
@@ -205,7 +205,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         }
         await services.Analytics.FlushAsync();
 
-        Assert.Equal(25, _service.Get<EventStore>().Total());
+        Assert.Equal(25, await _service.Get<EventStore>().TotalAsync());
         Assert.True(_service.Faults.Hits("/v1/events") > 3);
         Assert.Empty(_client.Warnings);
     }
@@ -222,7 +222,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         await services.DisposeAsync();
 
         Assert.Contains("vev_kept", File.ReadAllText(Path.Combine(_client.Folder, "analytics.jsonl")), StringComparison.Ordinal);
-        Assert.Equal(0, _service.Get<EventStore>().Total());
+        Assert.Equal(0, await _service.Get<EventStore>().TotalAsync());
         Assert.Contains(_client.Warnings, w => w.Contains($"kept in analytics.jsonl", StringComparison.Ordinal));
     }
 
@@ -246,8 +246,8 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         }
 
         var store = _service.Get<EventStore>();
-        Assert.Equal(3, store.Total());
-        Assert.Equal(1, store.CountsByDay(1, 20).Single(c => c.Name == "vev_kept").Count);
+        Assert.Equal(3, await store.TotalAsync());
+        Assert.Equal(1, (await store.CountsByDayAsync(1, 20)).Single(c => c.Name == "vev_kept").Count);
         Assert.Empty(Directory.GetFiles(_client.Folder, "analytics*.jsonl"));
     }
 

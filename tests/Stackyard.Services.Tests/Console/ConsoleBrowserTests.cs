@@ -44,7 +44,7 @@ public sealed class ConsoleBrowserTests
         await page.FillAsync("#note", "ads off for the holidays");
         await page.ClickAsync("#publish");
         await Assertions.Expect(page.Locator("#preview-title")).ToHaveTextAsync("Publish version 2?");
-        await Assertions.Expect(page.Locator("#diff tbody")).ToHaveTextAsync("IsAdsOntruefalse");
+        await Assertions.Expect(page.Locator("#diff tbody")).ToHaveTextAsync("IsAdsOntruefalseVersion12");
         await page.ClickAsync("#preview-cancel");
         Assert.Equal(1, (await ActiveAsync(service)).GetProperty("version").GetInt64());
         await page.ClickAsync("#publish");
@@ -56,12 +56,13 @@ public sealed class ConsoleBrowserTests
         var published = await ActiveAsync(service);
         Assert.Equal(2, published.GetProperty("version").GetInt64());
         Assert.False(published.GetProperty("values").GetProperty("IsAdsOn").GetBoolean());
-        Assert.Equal(1, published.GetProperty("values").GetProperty("Version").GetInt64());
+        // The service stamps Version above every earlier one, so games that check versions take the publish.
+        Assert.Equal(2, published.GetProperty("values").GetProperty("Version").GetInt64());
         Assert.Equal("https://example.com/games", published.GetProperty("values").GetProperty("MoreGames").GetString());
 
         await page.ClickAsync("#versions tr[data-version='1'] button.rollback");
         await Assertions.Expect(page.Locator("#preview-title")).ToHaveTextAsync("Roll back to version 1?");
-        await Assertions.Expect(page.Locator("#diff tbody")).ToHaveTextAsync("IsAdsOnfalsetrue");
+        await Assertions.Expect(page.Locator("#diff tbody")).ToHaveTextAsync("IsAdsOnfalsetrueVersion23");
         await page.ClickAsync("#preview-confirm");
         await Assertions.Expect(page.Locator("#versions tr[data-version='3']")).ToContainTextAsync("active");
         await Assertions.Expect(page.Locator("#values tr[data-key='IsAdsOn'] select.value")).ToHaveValueAsync("true");
@@ -69,6 +70,7 @@ public sealed class ConsoleBrowserTests
         Assert.Equal(3, restored.GetProperty("version").GetInt64());
         Assert.True(restored.GetProperty("values").GetProperty("IsAdsOn").GetBoolean());
         Assert.Equal(1, restored.GetProperty("restoredFrom").GetInt64());
+        Assert.Equal(3, restored.GetProperty("values").GetProperty("Version").GetInt64());
 
         var screenshot = Environment.GetEnvironmentVariable("STACKYARD_CONSOLE_SCREENSHOT");
         if (!string.IsNullOrEmpty(screenshot))

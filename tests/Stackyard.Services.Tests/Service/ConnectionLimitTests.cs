@@ -77,7 +77,7 @@ public sealed class ConnectionLimitTests
         var log = new LogSink();
         var settings = new ServicesSettings
         {
-            DatabasePath = "unused",
+            Store = "unused",
             OperatorKey = Stackyard.Services.Security.OperatorKey.FromToken(TestService.OperatorToken, out _)!,
             MaxConnections = 100_000_000,
         };

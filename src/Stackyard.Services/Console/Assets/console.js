@@ -5,6 +5,7 @@
   let token = null;
   let activeVersion = 0;
   let activeValues = {};
+  let versions = [];
   // The keys the game reads, with their types, as the service lists them.
   let gameKeys = new Map();
   // What the preview's confirm button does, or null while no preview is open.
@@ -138,8 +139,20 @@
     return changes;
   }
 
+  // The values as the service will publish them: it sets Version above every earlier one, unless the operator's
+  // own is higher, so games that check versions take every publish. The newest version holds the highest so far.
+  function stamped(values) {
+    const highest = Math.max(0, ...versions.map((v) => (typeof v.values.Version === "number" ? v.values.Version : 0)));
+    const stamp = Math.floor(highest) + 1;
+    return typeof values.Version === "number" && values.Version >= stamp ? values : { ...values, Version: stamp };
+  }
+
   // Shows what a publish or roll-back would change; nothing happens until the operator confirms.
-  function preview(title, summary, after, confirmLabel, confirm) {
+  function preview(title, summary, given, confirmLabel, confirm) {
+    const after = stamped(given);
+    if (after.Version !== given.Version) {
+      summary += ` Version becomes ${after.Version}, above every earlier one, so games that check versions take it.`;
+    }
     const changes = differences(activeValues, after);
     const body = $("diff").tBodies[0];
     body.replaceChildren();
@@ -241,7 +254,7 @@
   }
 
   async function loadVersions() {
-    const versions = await call("GET", "/v1/admin/config/versions");
+    versions = await call("GET", "/v1/admin/config/versions");
     const body = $("versions").tBodies[0];
     body.replaceChildren();
     for (const v of versions) {
@@ -339,6 +352,8 @@
 
   $("logout").addEventListener("click", () => {
     token = null;
+    versions = [];
+    activeValues = {};
     closePreview();
     for (const table of ["values", "versions", "counts", "push-history"]) {
       $(table).tBodies[0].replaceChildren();
