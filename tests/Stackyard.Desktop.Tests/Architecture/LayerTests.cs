@@ -6,57 +6,113 @@ using Stackyard.Sdk;
 namespace Stackyard.Desktop.Tests.Architecture;
 
 /// <summary>
-/// The arrows of the design: the engine knows no window library and no game, the SDK stand-ins know no game, and
-/// the puzzle and the meta features know nothing of ads or remote services beyond the framework's shared helpers.
+/// The arrows of the design: the engine knows no window library and no game, the SDK stand-ins know no game, the
+/// service shares nothing with the program, the puzzle and the meta features know nothing of ads or remote services
+/// beyond the framework's shared helpers, and the window library stays inside the program's own classes. Every rule
+/// first checks that it has something to check, so an emptied list or a renamed folder fails instead of passing.
 /// </summary>
 public sealed class LayerTests
 {
     private const string AdNamespace = "VelmorAdScripts";
     private const string RemoteServicesNamespace = "VelmorScripts";
+    private const string Raylib = "Raylib_cs";
 
     private static readonly Assembly EngineAssembly = typeof(GameWorld).Assembly;
     private static readonly Assembly SdkAssembly = typeof(SdkCanvasLayers).Assembly;
     private static readonly Assembly GameAssembly = typeof(StackyardGame).Assembly;
+    private static readonly Assembly DesktopAssembly = Assembly.Load("stackyard");
+    private static readonly Assembly ServicesAssembly = Assembly.Load("stackyard-services");
 
     private static readonly string[] RemoteConfigurationRecord = ["SO_Firebase", "ClsDB"];
 
     private static readonly string[] GameNamespaces = ["Stackyard.Game", "Stackyard.Desktop", AdNamespace, RemoteServicesNamespace];
 
-    // Besides the layers below, a layer may use the libraries named here: the engine's log file is Serilog's, the
-    // services client retries through Polly.
+    // What every layer may use of the framework: the runtime, collections, threads, text and JSON. A name ending in
+    // '*' stands for every assembly it starts.
+    private static readonly string[] Runtime =
+    [
+        "netstandard", "System.Runtime", "System.Runtime.InteropServices", "System.Collections*", "System.Linq", "System.Memory",
+        "System.Numerics.Vectors", "System.Threading*", "System.Text.*",
+    ];
+
+    // Beyond the runtime, each layer's own needs: the engine writes its log with Serilog and checks the disk and the
+    // processes it opens links with; the SDK's services client speaks HTTP through Polly; the game needs nothing
+    // more; the program adds the window, the command line and the socket that finds a running copy; the service is
+    // ASP.NET Core over SQLite or PostgreSQL.
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
-        { EngineAssembly.GetName().Name!, ["Serilog", "Serilog.Sinks.File"] },
-        { SdkAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, "Polly.Core"] },
-        { GameAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
+        {
+            EngineAssembly.GetName().Name!,
+            [.. Runtime, "Serilog", "Serilog.Sinks.File", "System.Console", "System.Diagnostics.Process", "System.IO.FileSystem.DriveInfo",
+                "Microsoft.Win32.Primitives"]
+        },
+        {
+            SdkAssembly.GetName().Name!,
+            [.. Runtime, EngineAssembly.GetName().Name!, "Polly.Core", "Microsoft.Extensions.Http.Resilience", "System.Net.Http*",
+                "System.Net.Primitives", "System.Security.Cryptography"]
+        },
+        { GameAssembly.GetName().Name!, [.. Runtime, EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
+        {
+            DesktopAssembly.GetName().Name!,
+            [.. Runtime, EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!, GameAssembly.GetName().Name!, "Raylib-cs",
+                "System.CommandLine", "System.ComponentModel.Primitives", "System.Console", "System.Diagnostics.Process", "System.IO.Hashing",
+                "System.Net.Primitives", "System.Net.Sockets", "Microsoft.Win32.Primitives"]
+        },
+        {
+            ServicesAssembly.GetName().Name!,
+            [.. Runtime, "Microsoft.AspNetCore*", "Microsoft.Extensions.*", "Microsoft.Net.Http.Headers", "Microsoft.Data.Sqlite", "Npgsql",
+                "System.CommandLine", "System.ComponentModel", "System.Console", "System.Data.Common", "System.Net.Primitives",
+                "System.Security.Cryptography"]
+        },
     };
 
     [Theory]
     [MemberData(nameof(AllowedReferences))]
-    public void Each_layer_references_only_the_runtime_its_libraries_and_the_layers_below_it(string assembly, string[] allowed)
+    public void Each_layer_references_only_the_framework_its_libraries_and_the_layers_below_it(string assembly, string[] allowed)
     {
-        var references = Assembly.Load(assembly).GetReferencedAssemblies()
-            .Select(a => a.Name!)
-            .Where(name => !name.StartsWith("System", StringComparison.Ordinal) && !name.StartsWith("Microsoft", StringComparison.Ordinal) && name != "netstandard")
-            .ToList();
+        var references = Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name!).ToList();
+        Assert.Contains("System.Runtime", references);
 
-        Assert.All(references, name => Assert.Contains(name, allowed));
+        Assert.All(references, name => Assert.True(allowed.Any(a => Allows(a, name)), $"{assembly} references {name}, which its layer may not use."));
     }
+
+    [Theory]
+    [InlineData("System.Collections*", "System.Collections.Concurrent", true)]
+    [InlineData("System.Collections*", "System.Collections", true)]
+    [InlineData("System.Text.*", "System.Text.Json", true)]
+    [InlineData("System.Text.*", "System.Threading", false)]
+    [InlineData("System.Linq", "System.Linq.Expressions", false)]
+    public void An_allowed_name_matches_exactly_or_by_its_starred_prefix(string allowed, string reference, bool matches) =>
+        Assert.Equal(matches, Allows(allowed, reference));
 
     [Fact]
     public void The_engine_depends_on_no_window_library_and_no_game_namespace()
     {
-        var result = Types.InAssembly(EngineAssembly).ShouldNot().HaveDependencyOnAny(["Raylib_cs", "Stackyard.Sdk", .. GameNamespaces]).GetResult();
-
-        Assert.True(result.IsSuccessful, Describe(result));
+        var types = Types.InAssembly(EngineAssembly);
+        AssertHolds(types.GetTypes(), types.ShouldNot().HaveDependencyOnAny([Raylib, "Stackyard.Sdk", .. GameNamespaces]));
     }
 
     [Fact]
     public void The_sdk_layer_depends_on_no_game_code_and_no_window_library()
     {
-        var result = Types.InAssembly(SdkAssembly).ShouldNot().HaveDependencyOnAny(["Raylib_cs", .. GameNamespaces]).GetResult();
+        var types = Types.InAssembly(SdkAssembly);
+        AssertHolds(types.GetTypes(), types.ShouldNot().HaveDependencyOnAny([Raylib, .. GameNamespaces]));
+    }
 
-        Assert.True(result.IsSuccessful, Describe(result));
+    [Fact]
+    public void The_service_depends_on_no_layer_of_the_program()
+    {
+        var types = Types.InAssembly(ServicesAssembly);
+        AssertHolds(types.GetTypes(), types.ShouldNot().HaveDependencyOnAny([Raylib, "Stackyard.Engine", "Stackyard.Sdk", .. GameNamespaces]));
+    }
+
+    [Fact]
+    public void Only_the_program_s_own_internal_sealed_or_static_classes_use_the_window_library()
+    {
+        var users = Types.InAssembly(DesktopAssembly).That().HaveDependencyOnAny(Raylib);
+        Assert.Contains(users.GetTypes(), t => t.Name == "RaylibHost");
+
+        AssertHolds(users.GetTypes(), users.Should().NotBePublic().And().BeSealed().Or().NotBePublic().And().BeStatic());
     }
 
     [Fact]
@@ -84,13 +140,21 @@ public sealed class LayerTests
                 (t.ReflectionType.Namespace is RemoteServicesNamespace && !RemoteConfigurationRecord.Contains(Outermost(t.ReflectionType).Name)))
             .Select(t => t.FullName)
             .ToArray();
-        if (forbidden.Length == 0)
-        {
-            return;
-        }
+        Assert.Contains(typeof(VelmorAdScripts.AdsManager).FullName, forbidden);
+        Assert.Contains(typeof(VelmorScripts.FirebaseManager).FullName, forbidden);
 
-        var result = Types.InAssembly(GameAssembly).That().AreOfType(puzzleAndMeta)
-            .ShouldNot().HaveDependencyOnAny(forbidden).GetResult();
+        var puzzleAndMetaTypes = Types.InAssembly(GameAssembly).That().AreOfType(puzzleAndMeta);
+        AssertHolds(puzzleAndMetaTypes.GetTypes(), puzzleAndMetaTypes.ShouldNot().HaveDependencyOnAny(forbidden));
+    }
+
+    private static bool Allows(string allowed, string reference) =>
+        allowed.EndsWith('*') ? reference.StartsWith(allowed[..^1], StringComparison.Ordinal) : reference == allowed;
+
+    /// <summary>The rule holds for the selected types, and there are some: a rule over nothing proves nothing.</summary>
+    private static void AssertHolds(IEnumerable<IType> selected, ConditionList rule)
+    {
+        Assert.NotEmpty(selected);
+        var result = rule.GetResult();
 
         Assert.True(result.IsSuccessful, Describe(result));
     }
