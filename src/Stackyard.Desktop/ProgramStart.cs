@@ -12,7 +12,7 @@ namespace Stackyard.Desktop;
 internal static class ProgramStart
 {
     // Arguments that mean no window; a guess only, so an option's value that happens to read like one is harmless.
-    private static readonly string[] s_windowlessArguments = ["--headless", "--help", "-h", "-?", "/?", "/h", "--version"];
+    private static readonly string[] WindowlessArguments = ["--headless", "--help", "-h", "-?", "/?", "/h", "--version"];
 
     public static int Run(string[] args)
     {
@@ -39,7 +39,7 @@ internal static class ProgramStart
         // A loop rather than a query: this runs before anything else, and loading the query library costs milliseconds.
         foreach (var arg in args)
         {
-            if (Array.IndexOf(s_windowlessArguments, arg) >= 0)
+            if (Array.IndexOf(WindowlessArguments, arg) >= 0)
             {
                 return false;
             }

@@ -9,7 +9,7 @@ namespace Stackyard.Desktop;
 /// </summary>
 internal sealed class WindowedStart(FontSet fonts, Task<BuiltGame> building, Multisampling multisampling)
 {
-    private static readonly string s_fontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+    private static readonly string FontFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 
     public FontSet Fonts { get; } = fonts;
 
@@ -19,5 +19,5 @@ internal sealed class WindowedStart(FontSet fonts, Task<BuiltGame> building, Mul
 
     /// <summary>Starts a windowed run's work; the display must have been checked, since building touches the data folder.</summary>
     public static WindowedStart Begin(LaunchOptions options) =>
-        new(FontSet.StartLoading(s_fontFolder), BuiltGame.StartBuilding(options), BuiltGame.MultisamplingChoice(options));
+        new(FontSet.StartLoading(FontFolder), BuiltGame.StartBuilding(options), BuiltGame.MultisamplingChoice(options));
 }

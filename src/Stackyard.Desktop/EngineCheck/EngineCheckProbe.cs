@@ -5,7 +5,7 @@ namespace Stackyard.Desktop.EngineCheck;
 /// <summary>Counts the input the engine received and reports it in the state snapshot.</summary>
 internal sealed class EngineCheckProbe : Component, IStateReporter
 {
-    private static readonly Key[] s_keys = Enum.GetValues<Key>();
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     public Key LastKey { get; private set; }
 
@@ -45,11 +45,11 @@ internal sealed class EngineCheckProbe : Component, IStateReporter
         {
             PointerPresses++;
         }
-        for (var i = 0; i < s_keys.Length; i++)
+        for (var i = 0; i < AllKeys.Length; i++)
         {
-            if (input.GetKeyDown(s_keys[i]))
+            if (input.GetKeyDown(AllKeys[i]))
             {
-                LastKey = s_keys[i];
+                LastKey = AllKeys[i];
                 KeyPresses++;
             }
         }

@@ -8,10 +8,10 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Window)[] Pairs = Build();
 
-    private static readonly Key[] s_byWindowCode = IndexByWindowCode();
+    private static readonly Key[] ByWindowCode = IndexByWindowCode();
 
     /// <summary>The engine key for a window key code, or <see cref="Key.None"/>.</summary>
-    public static Key FromWindow(int code) => code > 0 && code < s_byWindowCode.Length ? s_byWindowCode[code] : Key.None;
+    public static Key FromWindow(int code) => code > 0 && code < ByWindowCode.Length ? ByWindowCode[code] : Key.None;
 
     private static Key[] IndexByWindowCode()
     {

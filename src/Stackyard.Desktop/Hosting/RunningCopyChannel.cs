@@ -16,11 +16,11 @@ namespace Stackyard.Desktop.Hosting;
 /// </summary>
 internal sealed partial class RunningCopyChannel : IDisposable
 {
-    private static readonly byte[] s_request = "forward\n"u8.ToArray();
-    private static readonly byte[] s_done = "done\n"u8.ToArray();
+    private static readonly byte[] ForwardRequest = "forward\n"u8.ToArray();
+    private static readonly byte[] DoneAnswer = "done\n"u8.ToArray();
     // Both ends wait at most this long for the other; a running copy whose frames have stopped gets no say.
-    private static readonly TimeSpan s_answerTimeout = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan s_handOverTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan HandOverTimeout = TimeSpan.FromSeconds(2);
 
     private readonly Socket _listener;
     private readonly CancellationTokenSource _stop = new();
@@ -64,15 +64,15 @@ internal sealed partial class RunningCopyChannel : IDisposable
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.SendTimeout = socket.ReceiveTimeout = (int)s_answerTimeout.TotalMilliseconds;
+            socket.SendTimeout = socket.ReceiveTimeout = (int)AnswerTimeout.TotalMilliseconds;
             socket.Connect(EndPointFor(dataFolder));
             if (!IsOwnUser(socket))
             {
                 return false;
             }
-            socket.Send(s_request);
-            var answer = new byte[s_done.Length];
-            return Receive(socket, answer) && answer.AsSpan().SequenceEqual(s_done);
+            socket.Send(ForwardRequest);
+            var answer = new byte[DoneAnswer.Length];
+            return Receive(socket, answer) && answer.AsSpan().SequenceEqual(DoneAnswer);
         }
         catch (SocketException)
         {
@@ -98,7 +98,7 @@ internal sealed partial class RunningCopyChannel : IDisposable
         _stop.Cancel();
         _listener.Dispose();
         // The server's waits all end with the token or the socket: this is quick.
-        _serving.Wait(s_answerTimeout);
+        _serving.Wait(AnswerTimeout);
         _stop.Dispose();
     }
 
@@ -126,14 +126,14 @@ internal sealed partial class RunningCopyChannel : IDisposable
     private async Task AnswerAsync(Socket connection)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        timeout.CancelAfter(s_answerTimeout);
+        timeout.CancelAfter(AnswerTimeout);
         try
         {
             if (!IsOwnUser(connection))
             {
                 return;
             }
-            var request = new byte[s_request.Length];
+            var request = new byte[ForwardRequest.Length];
             for (var read = 0; read < request.Length;)
             {
                 var count = await connection.ReceiveAsync(request.AsMemory(read), timeout.Token);
@@ -143,14 +143,14 @@ internal sealed partial class RunningCopyChannel : IDisposable
                 }
                 read += count;
             }
-            if (!request.AsSpan().SequenceEqual(s_request))
+            if (!request.AsSpan().SequenceEqual(ForwardRequest))
             {
                 return;
             }
             var handedOver = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             Volatile.Write(ref _pending, handedOver);
-            await handedOver.Task.WaitAsync(s_handOverTimeout, timeout.Token);
-            await connection.SendAsync(s_done, timeout.Token);
+            await handedOver.Task.WaitAsync(HandOverTimeout, timeout.Token);
+            await connection.SendAsync(DoneAnswer, timeout.Token);
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or TimeoutException or ObjectDisposedException)
         {

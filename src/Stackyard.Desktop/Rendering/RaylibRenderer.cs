@@ -15,7 +15,7 @@ namespace Stackyard.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    private static readonly EngineColor s_noCameraColor = new(0.08f, 0.08f, 0.1f);
+    private static readonly EngineColor NoCameraColor = new(0.08f, 0.08f, 0.1f);
 
     private readonly FontSet _fonts;
     private readonly UiPainter _ui;
@@ -44,7 +44,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var camera = world.MainCamera;
-        Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? s_noCameraColor));
+        Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? NoCameraColor));
         var view = default(Camera3D);
         if (camera is not null)
         {

@@ -11,7 +11,7 @@ namespace Stackyard.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneDrawList
 {
-    private static readonly Comparison<MeshDraw> s_lowestFirst = static (a, b) => a.Model.M24.CompareTo(b.Model.M24);
+    private static readonly Comparison<MeshDraw> LowestFirst = static (a, b) => a.Model.M24.CompareTo(b.Model.M24);
 
     public List<MeshDraw> Meshes { get; } = [];
 
@@ -58,7 +58,7 @@ internal sealed class SceneDrawList
                 }
             }
         }
-        OnTop.Sort(s_lowestFirst);
+        OnTop.Sort(LowestFirst);
     }
 
     /// <summary>The renderer's model matrix as Raylib takes it, with its draw offset.</summary>

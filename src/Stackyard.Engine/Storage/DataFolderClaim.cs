@@ -12,7 +12,7 @@ public sealed class DataFolderClaim : IDisposable
     public const string FileName = "stackyard.lock";
 
     // The error a lock held by another open file gives: EWOULDBLOCK on Linux and on macOS, a sharing violation on Windows.
-    private static readonly int[] s_heldElsewhereErrors = [11, 35, unchecked((int)0x80070020)];
+    private static readonly int[] HeldElsewhereErrors = [11, 35, unchecked((int)0x80070020)];
 
     private FileStream? _lock;
 
@@ -39,7 +39,7 @@ public sealed class DataFolderClaim : IDisposable
             claim = new DataFolderClaim(new FileStream(path, options));
             return true;
         }
-        catch (IOException e) when (Array.IndexOf(s_heldElsewhereErrors, e.HResult) >= 0)
+        catch (IOException e) when (Array.IndexOf(HeldElsewhereErrors, e.HResult) >= 0)
         {
             return false;
         }

@@ -13,10 +13,10 @@ public class WindowSession : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    private static readonly string[] s_tools = ["Xvfb", "xdotool", "import"];
+    private static readonly string[] Tools = ["Xvfb", "xdotool", "import"];
 
     // The first start of Xvfb on a fresh machine compiles its keymaps and can take far longer than a later one.
-    private static readonly TimeSpan s_serverStartTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan ServerStartTimeout = TimeSpan.FromSeconds(90);
 
     private readonly Process? _xvfb;
     private readonly Process? _program;
@@ -42,7 +42,7 @@ public class WindowSession : IDisposable
     /// </summary>
     protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable = null)
     {
-        var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
+        var missing = Tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
         if (missing.Length > 0)
         {
             MissingTools = $"Window tests skipped: {string.Join(", ", missing)} not installed (./test installs them when run as root).";
@@ -216,7 +216,7 @@ public class WindowSession : IDisposable
     private string WaitForDisplayNumber()
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < s_serverStartTimeout)
+        while (clock.Elapsed < ServerStartTimeout)
         {
             string output;
             lock (_serverOutput)
@@ -235,7 +235,7 @@ public class WindowSession : IDisposable
             }
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"Xvfb opened no display within {s_serverStartTimeout.TotalSeconds} s.");
+        throw new TimeoutException($"Xvfb opened no display within {ServerStartTimeout.TotalSeconds} s.");
     }
 
     private Process Start(string file, string[] arguments, StringBuilder? output)
