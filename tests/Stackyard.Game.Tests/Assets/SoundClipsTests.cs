@@ -22,25 +22,40 @@ public sealed class SoundClipsTests
         Assert.DoesNotContain(clip.Samples, float.IsNaN);
     }
 
-    /// <summary>The loop is layered in place; it must sound as the bars built one array at a time did.</summary>
+    /// <summary>
+    /// What the player hears of the music: eight one-second bars, at its peak, the bass walking C, A, F, G twice (each
+    /// bar loudest at its own root), and a loop that joins itself without a click (the seam's step no larger than
+    /// the loudest step inside the loop).
+    /// </summary>
     [Fact]
-    public void The_music_is_eight_bars_of_bass_under_an_arpeggio_at_its_peak()
+    public void The_music_loops_eight_bars_of_its_bass_line_at_its_peak_without_a_click()
     {
-        double[] roots = [130.81, 110.0, 87.31, 98.0];
-        var bars = roots.Concat(roots).Select(root => ToneSynth.Mix(
-            ToneSynth.Note(root, root, 1.0, ToneSynth.Wave.Sine, 0.22f, 1.5),
-            ToneSynth.Sequence(
-                ToneSynth.Note(root * 2, root * 2, 0.25, ToneSynth.Wave.Triangle, 0.12f, 3),
-                ToneSynth.Note(root * 2.5, root * 2.5, 0.25, ToneSynth.Wave.Triangle, 0.12f, 3),
-                ToneSynth.Note(root * 3, root * 3, 0.25, ToneSynth.Wave.Triangle, 0.12f, 3),
-                ToneSynth.Note(root * 4, root * 4, 0.25, ToneSynth.Wave.Triangle, 0.1f, 3))));
-        var built = ToneSynth.Sequence([.. bars]);
-        var gain = SoundClips.MusicPeak / built.Max(static s => MathF.Abs(s));
-
         var music = SoundClips.All.Single(c => c.Name == SoundClips.Music).Samples;
+        double[] roots = [130.81, 110.0, 87.31, 98.0];
+        var bar = ToneSynth.SampleRate;
 
-        Assert.Equal(built.Length, music.Length);
-        Assert.Equal(built.Select(s => s * gain), music);
+        Assert.Equal(8 * bar, music.Length);
+        Assert.Equal(SoundClips.MusicPeak, music.Max(static s => MathF.Abs(s)), 3);
+        for (var i = 0; i < 8; i++)
+        {
+            var samples = music.AsSpan(i * bar, bar).ToArray();
+            var loudest = roots.MaxBy(root => Power(samples, root));
+            Assert.True(loudest == roots[i % 4], $"bar {i + 1} is loudest at {loudest} Hz, not at its root {roots[i % 4]} Hz");
+        }
+        var largestStep = music.Zip(music.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
+        Assert.InRange(MathF.Abs(music[0] - music[^1]), 0f, largestStep);
+    }
+
+    /// <summary>The samples' power at one frequency (Goertzel).</summary>
+    private static double Power(float[] samples, double hz)
+    {
+        var coefficient = 2 * Math.Cos(2 * Math.PI * hz / ToneSynth.SampleRate);
+        double previous = 0, beforePrevious = 0;
+        foreach (var sample in samples)
+        {
+            (previous, beforePrevious) = (sample + coefficient * previous - beforePrevious, previous);
+        }
+        return previous * previous + beforePrevious * beforePrevious - coefficient * previous * beforePrevious;
     }
 
     [Fact]

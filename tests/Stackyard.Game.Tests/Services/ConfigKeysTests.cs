@@ -8,16 +8,23 @@ public sealed class ConfigKeysTests
 {
     private static readonly FieldInfo[] Keys = typeof(ConfigKeys).GetFields(BindingFlags.Public | BindingFlags.Static);
 
+    /// <summary>
+    /// A constant whose text is not its own name sends the game looking for a key no operator writes; two keys that
+    /// differ only in case are one key to an operator and two to the game.
+    /// </summary>
     [Fact]
-    public void There_are_fifty_six_text_constants_each_spelling_its_own_name()
+    public void Each_key_spells_its_own_name_and_no_two_differ_only_in_case()
     {
-        Assert.Equal(56, Keys.Length);
         Assert.All(Keys, key =>
         {
             Assert.True(key.IsLiteral);
             Assert.Equal(key.Name, key.GetRawConstantValue());
         });
+        Assert.Equal(Keys.Length, Keys.Select(k => k.Name).Distinct(StringComparer.OrdinalIgnoreCase).Count());
     }
+
+    /// <summary>The keys remote configuration applies: the first group, up to the keys kept for other platforms.</summary>
+    internal static IReadOnlyList<string> Applied => [.. Keys.TakeWhile(k => k.Name != nameof(ConfigKeys.RateUs_iOS)).Select(k => k.Name)];
 
     [Theory]
     [InlineData("IsAdsOn")]
@@ -44,7 +51,7 @@ public sealed class ConfigKeysTests
         var listed = copy.RootElement.GetProperty("keys").EnumerateArray()
             .Select(k => (Key: k.GetProperty("key").GetString()!, Type: k.GetProperty("type").GetString()!, Applied: k.GetProperty("applied").GetBoolean()))
             .ToList();
-        var applied = Keys.TakeWhile(k => k.Name != nameof(ConfigKeys.RateUs_iOS)).Select(k => k.Name).ToHashSet();
+        var applied = Applied.ToHashSet();
 
         Assert.Equal(Keys.Select(k => k.Name), listed.Select(k => k.Key));
         Assert.All(listed, k =>

@@ -156,6 +156,25 @@ public sealed class RemoteConfigTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every key the game applies is read from a fetch: one sent with a value of the wrong type draws its warning, a
+    /// text lands in the record field of its name. A key added to the list but never read fails here.
+    /// </summary>
+    [Fact]
+    public void Every_applied_key_is_read_from_the_fetch()
+    {
+        string[] texts = [ConfigKeys.InGameMsg, ConfigKeys.RateUs, ConfigKeys.MoreGames, ConfigKeys.PrivacyPolicy];
+        var sent = ConfigKeysTests.Applied.ToDictionary(key => key, key => (object)(texts.Contains(key) ? $"https://{key}.example" :
+            key.StartsWith("Is", StringComparison.Ordinal) ? "maybe" : key is ConfigKeys.Version or ConfigKeys.Reward ? "x" : "bad\nid"));
+        Assert.Contains(ConfigKeys.UnityRewardedAdPlacement, sent.Keys);
+
+        using var run = Run(JsonSerializer.Serialize(sent), development: false);
+        Assert.True(run.Settle(() => run.Record.PrivacyPolicy == (string)sent[ConfigKeys.PrivacyPolicy]), "The fetch was not applied.");
+
+        Assert.All(sent.Keys.Except(texts), key => Assert.Single(run.Warnings, w => w.Contains($"\"{key}\"", StringComparison.Ordinal)));
+        Assert.All(texts, key => Assert.Equal(sent[key], typeof(SO_Firebase.ClsDB).GetField(key)!.GetValue(run.Record)));
+    }
+
     [Fact]
     public void A_corrupt_saved_record_is_kept_aside_and_the_defaults_rule()
     {
