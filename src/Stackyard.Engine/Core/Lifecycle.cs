@@ -516,5 +516,5 @@ public sealed class Lifecycle
     }
 
     private void Report(Component component, Exception e) =>
-        _world.Log.Error($"{CallbackOwner.Describe(component)}: {e}");
+        _world.Log.Failures.Error($"{CallbackOwner.Describe(component)}: {FailureReporter.Cause(e)}", e);
 }

@@ -1,10 +1,24 @@
 namespace Stackyard.Engine;
 
-/// <summary>The world's logger: fans each line out to its sinks. Safe to call from any thread.</summary>
+/// <summary>
+/// The world's logger: fans each line out to its sinks. Safe to call from any thread. A sink that throws never
+/// keeps a line from the others: its first failure is reported, with the exception, to the sinks that still work,
+/// and it goes on receiving lines in case it recovers.
+/// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = [];
+    private readonly HashSet<ILogSink> _reportedFailing = new(ReferenceEqualityComparer.Instance);
     private readonly Lock _lock = new();
+
+    /// <param name="showsExceptions">Whether <see cref="Failures"/> writes a caught exception with its stack (development builds).</param>
+    public Log(bool showsExceptions = false)
+    {
+        Failures = new FailureReporter(this, showsExceptions);
+    }
+
+    /// <summary>Where code that catches a failure and goes on reports it.</summary>
+    public FailureReporter Failures { get; }
 
     public void AddSink(ILogSink sink)
     {
@@ -27,7 +41,10 @@ public sealed class Log
         {
             foreach (var sink in _sinks)
             {
-                (sink as IDisposable)?.Dispose();
+                if (sink is IDisposable disposable)
+                {
+                    Isolated(sink, disposable.Dispose);
+                }
             }
         }
     }
@@ -38,7 +55,33 @@ public sealed class Log
         {
             foreach (var sink in _sinks)
             {
-                sink.Write(level, message);
+                Isolated(sink, () => sink.Write(level, message));
+            }
+        }
+    }
+
+    private void Isolated(ILogSink sink, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            if (_reportedFailing.Add(sink))
+            {
+                var report = $"Log sink {sink.GetType().Name} failed and may miss lines: {e}";
+                foreach (var other in _sinks.Where(s => !ReferenceEquals(s, sink)))
+                {
+                    try
+                    {
+                        other.Write(LogLevel.Error, report);
+                    }
+                    catch (Exception)
+                    {
+                        // That sink's own failure is reported when a line of its own fails it.
+                    }
+                }
             }
         }
     }

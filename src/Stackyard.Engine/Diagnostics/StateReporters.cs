@@ -35,7 +35,7 @@ public sealed class StateReporters
             }
             catch (Exception e)
             {
-                log.Error($"{_reporters[i].GetType().Name} state report: {e.Message}");
+                log.Failures.Error($"{_reporters[i].GetType().Name} state report: {FailureReporter.Cause(e)}", e);
             }
         }
     }

@@ -91,7 +91,7 @@ public sealed class PointerRouter
             }
             catch (Exception e)
             {
-                _world.Log.Error($"{component.GetType().Name} pointer {pointerEvent}: {e}");
+                _world.Log.Failures.Error($"{component.GetType().Name} pointer {pointerEvent}: {FailureReporter.Cause(e)}", e);
             }
         }
     }

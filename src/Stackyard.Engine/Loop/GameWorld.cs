@@ -18,7 +18,7 @@ public sealed class GameWorld
     public GameWorld(WorldOptions options)
     {
         Options = options;
-        Log = new Log();
+        Log = new Log(showsExceptions: options.IsDevelopmentBuild);
         MainThread = new MainThreadQueue(Log, options.IsDevelopmentBuild || options.CheckThreadAccess);
         if (options.LogToConsole)
         {

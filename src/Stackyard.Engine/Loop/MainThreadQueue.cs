@@ -72,7 +72,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception e)
             {
-                _log.Error($"Main-thread job of {CallbackOwner.Describe(job)} failed: {e}");
+                _log.Failures.Error($"Main-thread job of {CallbackOwner.Describe(job)} failed: {FailureReporter.Cause(e)}", e);
             }
         }
     }

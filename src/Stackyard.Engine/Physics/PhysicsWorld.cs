@@ -338,7 +338,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                _world.Log.Error($"{component.GetType().Name} trigger event: {e}");
+                _world.Log.Failures.Error($"{component.GetType().Name} trigger event: {FailureReporter.Cause(e)}", e);
             }
         }
     }

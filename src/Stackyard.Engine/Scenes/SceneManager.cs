@@ -132,7 +132,7 @@ public sealed class SceneManager
             }
             catch (Exception e)
             {
-                _world.Log.Error($"Scene-loaded callback of {CallbackOwner.Describe(handler)} failed: {e}");
+                _world.Log.Failures.Error($"Scene-loaded callback of {CallbackOwner.Describe(handler)} failed: {FailureReporter.Cause(e)}", e);
             }
         }
     }

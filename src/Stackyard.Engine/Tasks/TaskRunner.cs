@@ -182,7 +182,7 @@ public sealed class TaskRunner
         }
         catch (Exception e)
         {
-            _log.Error(slot.Host is { } host ? $"Frame task of {CallbackOwner.Describe(host)} failed: {e}" : $"Frame task failed: {e}");
+            _log.Failures.Error(slot.Host is { } host ? $"Frame task of {CallbackOwner.Describe(host)} failed: {FailureReporter.Cause(e)}" : $"Frame task failed: {FailureReporter.Cause(e)}", e);
             if (slot.Generation == generation && slot.Active)
             {
                 End(index);
@@ -272,7 +272,7 @@ public sealed class TaskRunner
         }
         catch (Exception e)
         {
-            _log.Error($"Frame routine {routine.GetType().Name} failed as its task ended: {e}");
+            _log.Failures.Error($"Frame routine {routine.GetType().Name} failed as its task ended: {FailureReporter.Cause(e)}", e);
         }
     }
 

@@ -96,7 +96,7 @@ internal sealed class TweenState
         catch (Exception e)
         {
             Delegate callback = (Delegate?)OnComplete ?? OnCompleteWithTarget!;
-            log.Error($"Tween completion callback of {CallbackOwner.Describe(callback, target.GameObject)} failed: {e}");
+            log.Failures.Error($"Tween completion callback of {CallbackOwner.Describe(callback, target.GameObject)} failed: {FailureReporter.Cause(e)}", e);
         }
     }
 

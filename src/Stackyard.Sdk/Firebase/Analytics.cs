@@ -175,7 +175,7 @@ public sealed class Analytics
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            _log.Warning($"Analytics events could not be handed on ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}); they are held.");
+            _log.Failures.Warning($"Analytics events could not be handed on ({FailureReporter.Cause(e)}); they are held.", e);
         }
         finally
         {

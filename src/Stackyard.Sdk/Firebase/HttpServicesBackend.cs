@@ -390,7 +390,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
             }
             catch (Exception e)
             {
-                log.Warning($"A push message listener failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}).");
+                log.Failures.Warning($"A push message listener failed ({FailureReporter.Cause(e)}).", e);
             }
         }
 

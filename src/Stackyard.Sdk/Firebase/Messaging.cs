@@ -133,7 +133,7 @@ public sealed class Messaging
         }
         catch (Exception e)
         {
-            _log.Warning($"Push messages stopped ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}).");
+            _log.Failures.Warning($"Push messages stopped ({FailureReporter.Cause(e)}).", e);
         }
     }
 
@@ -174,7 +174,7 @@ public sealed class Messaging
         }
         catch (Exception e)
         {
-            _log.Warning($"A push messaging listener failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}).");
+            _log.Failures.Warning($"A push messaging listener failed ({FailureReporter.Cause(e)}).", e);
         }
     }
 }

@@ -152,7 +152,7 @@ public sealed class RemoteConfig
         }
         catch (Exception e)
         {
-            _log.Warning($"Remote configuration fetch failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}.");
+            _log.Failures.Warning($"Remote configuration fetch failed: {FailureReporter.Cause(e)}.", e);
             result = ConfigFetchResult.Failed(e.Message);
         }
         ConfigInfo info;

@@ -163,8 +163,8 @@ internal sealed class SdkDispatcher
         catch (Exception e)
         {
             Interlocked.Increment(ref _callbackFaults);
-            _world.Log.Error($"{item.Channel.Name} SDK: the app's {item.Label} callback threw on thread "
-                + $"{Environment.CurrentManagedThreadId}: {e.GetType().Name}: {e.Message}");
+            _world.Log.Failures.Error($"{item.Channel.Name} SDK: the app's {item.Label} callback threw on thread "
+                + $"{Environment.CurrentManagedThreadId}: {FailureReporter.Cause(e)}", e);
         }
     }
 
