@@ -72,8 +72,14 @@ public sealed partial class AdsManager
             return;
         }
         format.IsWalkQueued = true;
+        var queued = format.QueuedWalk;
         StaticMethods.DelayMethodOneFrame_Sched(() =>
         {
+            if (queued != format.QueuedWalk)
+            {
+                // Withdrawn meanwhile: its trigger carried on without an ad.
+                return;
+            }
             format.IsWalkQueued = false;
             walk(ads);
         });
@@ -162,7 +168,8 @@ public sealed partial class AdsManager
             {
                 format.Load(list);
             }
-            RunBound(DelayTryToShowAdAgain(format.AdType()));
+            _showRetry?.Stop();
+            _showRetry = RunBound(DelayTryToShowAdAgain(format.AdType()));
         }
         else if (!format.IsRegistered())
         {
@@ -281,5 +288,14 @@ public sealed partial class AdsManager
         public required Action<AdNetworks> LoadOn { get; init; }
 
         public bool IsWalkQueued { get; set; }
+
+        /// <summary>Counts walks asked for, so a walk withdrawn before its frame knows it is no longer wanted.</summary>
+        public int QueuedWalk { get; private set; }
+
+        public void CancelQueuedWalk()
+        {
+            IsWalkQueued = false;
+            QueuedWalk++;
+        }
     }
 }

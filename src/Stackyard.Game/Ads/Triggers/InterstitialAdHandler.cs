@@ -17,6 +17,14 @@ public sealed class InterstitialAdHandler : SceneChangingAd
 
     private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
 
+    private protected override void RefuseWhileBusy(bool isPress)
+    {
+        if (!isPress)
+        {
+            InterstitialRewardAdCloseCallbackRecieved();
+        }
+    }
+
     private protected override void Action(AdsManager manager)
     {
         _receiver ??= InterstitialRewardAdCloseCallbackRecieved;

@@ -10,6 +10,8 @@ public abstract class SceneChangingAd : Ad
 
     private protected float NoAdWait => WaitFor(AdReloadDelay, Attempts);
 
+    private protected override bool ShowsFullscreenAd => FullscreenAdAction == FullscreenAdActions.Show;
+
     private protected void AnnounceSceneChange(AdsManager manager, bool showCarriesSceneChange) =>
         AnnounceSceneChange(manager, LoadSceneAfterAdDisplay, showCarriesSceneChange, TargetSceneId, AdReloadDelay, Attempts);
 
