@@ -62,6 +62,17 @@ public sealed partial class AdsManager
         return isAllowed;
     }
 
+    /// <summary>
+    /// Whether <paramref name="network"/> itself has started. <see cref="IsAdAllowed"/> asks only whether any network
+    /// has; a load sent to one that has not could only fail.
+    /// </summary>
+    public static bool IsNetworkStarted(AdNetworks network) => network switch
+    {
+        AdNetworks.Admob => _isAdmobAdsInitialized,
+        AdNetworks.Unity => IsUnityAdsInitialized,
+        _ => false,
+    };
+
     public bool HasFullpageAdCooldownCompleted(SO_AdType? soAdType) =>
         soAdType is not null && soAdType.IsFullpageAd && _isFullpageAdCooldownComplete;
 

@@ -217,12 +217,12 @@ public sealed partial class AdsManager
         // The first listed network that is up serves the banner; one that never started could never load it.
         foreach (var network in list)
         {
-            if (network == AdNetworks.Admob && _isAdmobAdsInitialized)
+            if (network == AdNetworks.Admob && IsNetworkStarted(network))
             {
                 SwitchBannerNetwork(LoadAdmobBannerAd);
                 break;
             }
-            if (network == AdNetworks.Unity && IsUnityAdsInitialized)
+            if (network == AdNetworks.Unity && IsNetworkStarted(network))
             {
                 SwitchBannerNetwork(ShowUnityBannerAd);
                 break;

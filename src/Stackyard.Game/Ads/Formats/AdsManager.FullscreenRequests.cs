@@ -200,7 +200,14 @@ public sealed partial class AdsManager
             }
             foreach (var network in ListOrDefault(ads, IncludedAdNetworks)!)
             {
-                format.LoadOn(network);
+                if (IsNetworkStarted(network))
+                {
+                    format.LoadOn(network);
+                }
+                else
+                {
+                    DebugLog(format.LoadOperation + "():  " + network + " has not started; no load there.");
+                }
             }
         }
         catch (Exception)

@@ -20,6 +20,12 @@ public sealed partial class AdsManager
         {
             return;
         }
+        if (!_isAdmobAdsInitialized)
+        {
+            // Allowed because the other network is up; this one could only answer "not initialized".
+            DebugLog(slot.LoadOperation + "(): AdMob has not started; no load.");
+            return;
+        }
         if (slot.Held is { } held && !held.CanShowAd() && (_isFullpageAdOn || _isFullscreenShowInFlight))
         {
             // The held ad is the one on screen: destroyed now, its close would never come and the game would stay paused.
