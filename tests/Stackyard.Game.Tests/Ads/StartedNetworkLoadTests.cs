@@ -30,5 +30,12 @@ public sealed class StartedNetworkLoadTests
 
         Assert.False(m.IsAdmobInterstitialAdLoading || m.IsAdmobInterstitialSplashAdLoading || m.IsAdmobRewardedAdLoading, "The first network was asked to load.");
         Assert.True(m.isUnityInterstitialAdLoading || m.isUnityRewardedAdLoading, "The second network was not asked to load.");
+        var type = format switch
+        {
+            "interstitial" => ads.Types.InterstitialAd,
+            "splash interstitial" => ads.Types.InterstitialSplashAd,
+            _ => ads.Types.RewardedAd,
+        };
+        Assert.EndsWith("Admob has not started", m.LastRefusalOf(type), StringComparison.Ordinal);
     }
 }

@@ -44,6 +44,10 @@ public sealed partial class AdsManager
     /// <summary>Whether a banner is on screen now.</summary>
     public bool IsBannerShowing => _isBannerAdShowing;
 
+    /// <summary>The network the banner requests go to now, or null before the first request.</summary>
+    public AdNetworks? BannerNetwork =>
+        dlgShowBannerAd is null ? null : IsBannerAction(LoadAdmobBannerAd) ? AdNetworks.Admob : AdNetworks.Unity;
+
     public void FncShowBanner(List<AdNetworks>? ads, BannerTypes bannerType, int bannerWidth, int bannerHeight, BannerPositions bannerPosition, int x, int y)
     {
         try

@@ -98,6 +98,7 @@ public sealed partial class AdsManager
             if (_isFullscreenShowInFlight || _isFullpageAdOn)
             {
                 DebugLog(format.ShowOperation + "(): another full-screen ad is on screen.");
+                NoteRefusal(format.AdType(), "another full-screen ad is on screen");
                 return;
             }
             ShowLoadingUi();
@@ -121,6 +122,8 @@ public sealed partial class AdsManager
             if (chosen is null)
             {
                 NothingReady(format, list);
+                // Read after the walk has asked for a load: without one under way, the last loads found no fill.
+                NoteRefusal(format.AdType(), format.IsLoading() ? "no ad ready yet (loading)" : "no ad ready (no fill: see the last error)");
             }
             else
             {
@@ -207,6 +210,7 @@ public sealed partial class AdsManager
                 else
                 {
                     DebugLog(format.LoadOperation + "():  " + network + " has not started; no load there.");
+                    NoteRefusal(format.AdType(), network + " has not started");
                 }
             }
         }

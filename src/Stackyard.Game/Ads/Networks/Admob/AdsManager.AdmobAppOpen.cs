@@ -238,6 +238,7 @@ public sealed partial class AdsManager
         {
             DebugLogError("app open ad failed to load an ad with error : " + (error?.Message ?? "no ad"));
             RecordEvent("AdMob app-open failed to load: " + error?.Message);
+            NoteError(_clsSoAdTypes?.AppOpenAd, "AdMob load failed: " + (error?.Message ?? "no ad"));
             if (isAppOpenAdPendingToBeShown)
             {
                 ShowAdmobInterstitialSplashAdInstead();

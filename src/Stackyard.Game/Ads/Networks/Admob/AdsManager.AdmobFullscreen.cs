@@ -24,6 +24,7 @@ public sealed partial class AdsManager
         {
             // Allowed because the other network is up; this one could only answer "not initialized".
             DebugLog(slot.LoadOperation + "(): AdMob has not started; no load.");
+            NoteRefusal(adType, "Admob has not started");
             return;
         }
         if (slot.Held is { } held && !held.CanShowAd() && (_isFullpageAdOn || _isFullscreenShowInFlight))
@@ -42,7 +43,7 @@ public sealed partial class AdsManager
                 DebugLog(loading);
             }
             WatchLoad("AdMob " + slot.Name, () => slot.IsLoading, () => slot.IsLoading = false);
-            load(slot.AdUnitId() ?? "", CreateAdmobAdRequest(), (ad, error) => ExecuteInUpdate(() => OnAdmobFullscreenLoaded(slot, ad, error, register)));
+            load(slot.AdUnitId() ?? "", CreateAdmobAdRequest(), (ad, error) => ExecuteInUpdate(() => OnAdmobFullscreenLoaded(slot, adType, ad, error, register)));
         }
         catch (Exception)
         {
@@ -51,13 +52,14 @@ public sealed partial class AdsManager
         }
     }
 
-    private void OnAdmobFullscreenLoaded<TAd>(AdmobSlot<TAd> slot, TAd? ad, AdError? error, Action<TAd> register)
+    private void OnAdmobFullscreenLoaded<TAd>(AdmobSlot<TAd> slot, SO_AdType? adType, TAd? ad, AdError? error, Action<TAd> register)
         where TAd : FullScreenAd
     {
         slot.IsLoading = false;
         if (ad is null || error is not null)
         {
             DebugLogError(slot.LoadFailedLog + (error?.Message ?? "no ad"));
+            NoteError(adType, "AdMob load failed: " + (error?.Message ?? "no ad"));
             RecordEvent("AdMob " + slot.Name + " failed to load: " + error?.Message);
             return;
         }

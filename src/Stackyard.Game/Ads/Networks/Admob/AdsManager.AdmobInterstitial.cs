@@ -74,6 +74,7 @@ public sealed partial class AdsManager
         RecordEvent("AdMob interstitial failed to show: " + error.Message);
         ExecuteInUpdate(() =>
         {
+            NoteError(_clsSoAdTypes?.InterstitialAd, "AdMob show failed: " + error.Message);
             ToggleFullpageAd(false);
             HideLoadingUi();
             RunBound(DelayRequestAdmobInterstitialAgain());

@@ -68,6 +68,7 @@ public sealed partial class AdsManager
         RecordEvent("AdMob splash interstitial failed to show: " + error.Message);
         ExecuteInUpdate(() =>
         {
+            NoteError(_clsSoAdTypes?.InterstitialSplashAd, "AdMob show failed: " + error.Message);
             ToggleFullpageAd(false);
             HideLoadingUi();
             RunBound(DelayRequestAdmobInterstitialSplashAgain());

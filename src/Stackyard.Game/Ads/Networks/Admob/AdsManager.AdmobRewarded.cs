@@ -87,6 +87,7 @@ public sealed partial class AdsManager
         RecordEvent("AdMob rewarded failed to show: " + error.Message);
         ExecuteInUpdate(() =>
         {
+            NoteError(_clsSoAdTypes?.RewardedAd, "AdMob show failed: " + error.Message);
             ToggleFullpageAd(false);
             HideLoadingUi();
             AdmobRewarded.Held = null;
