@@ -72,6 +72,16 @@ public sealed class SO_Firebase
         public string? MoreGames = "";
         public string? PrivacyPolicy = "";
 
+        /// <summary>The longest cool-down or gap remote configuration may set: an hour.</summary>
+        public const float MaxPacingSeconds = 3600;
+
+        public const int MaxAdFreeOpeningLevels = 10000;
+
+        /// <summary>Pacing of the interstitials of Play and Next; null leaves the game's own setting.</summary>
+        public float? FullpageAdCooldownSeconds;
+        public float? FullpageAdGapAfterAppOpenSeconds;
+        public int? AdFreeOpeningLevels;
+
         public string? Problem()
         {
             if (AdSdkBools is null)
@@ -81,6 +91,12 @@ public sealed class SO_Firebase
             if (!double.IsFinite(Version) || !float.IsFinite(Reward))
             {
                 return "Version or Reward is not a finite number";
+            }
+            if (FullpageAdCooldownSeconds is not (null or >= 0 and <= MaxPacingSeconds)
+                || FullpageAdGapAfterAppOpenSeconds is not (null or >= 0 and <= MaxPacingSeconds)
+                || AdFreeOpeningLevels is not (null or >= 0 and <= MaxAdFreeOpeningLevels))
+            {
+                return "an ad pacing value is out of range";
             }
             return null;
         }
@@ -97,6 +113,9 @@ public sealed class SO_Firebase
             RateUs = other.RateUs ?? "";
             MoreGames = other.MoreGames ?? "";
             PrivacyPolicy = other.PrivacyPolicy ?? "";
+            FullpageAdCooldownSeconds = other.FullpageAdCooldownSeconds;
+            FullpageAdGapAfterAppOpenSeconds = other.FullpageAdGapAfterAppOpenSeconds;
+            AdFreeOpeningLevels = other.AdFreeOpeningLevels;
         }
 
         public sealed class ClsAdSdkBools

@@ -8,9 +8,9 @@ public sealed class ConfigKeysTests
     private static readonly FieldInfo[] Keys = typeof(ConfigKeys).GetFields(BindingFlags.Public | BindingFlags.Static);
 
     [Fact]
-    public void There_are_fifty_six_text_constants_each_spelling_its_own_name()
+    public void There_are_fifty_nine_text_constants_each_spelling_its_own_name()
     {
-        Assert.Equal(56, Keys.Length);
+        Assert.Equal(59, Keys.Length);
         Assert.All(Keys, key =>
         {
             Assert.True(key.IsLiteral);

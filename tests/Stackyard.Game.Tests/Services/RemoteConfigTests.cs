@@ -156,6 +156,20 @@ public sealed class RemoteConfigTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("""{"FullpageAdCooldownSeconds": 90, "FullpageAdGapAfterAppOpenSeconds": 0, "AdFreeOpeningLevels": 3}""", 90f, 0f, 3, 0)]
+    [InlineData("""{"FullpageAdCooldownSeconds": -1, "FullpageAdGapAfterAppOpenSeconds": 7200, "AdFreeOpeningLevels": 1e9}""", null, null, null, 3)]
+    [InlineData("""{"IsAdsOn": true}""", null, null, null, 0)]
+    public void Ad_pacing_keys_are_stored_and_a_value_out_of_range_keeps_the_game_s_own(string config, float? cooldown, float? gap, int? levels, int warnings)
+    {
+        using var run = Run(config);
+        run.SettleFetch();
+
+        Assert.Equal((cooldown, gap, levels), (run.Record.FullpageAdCooldownSeconds, run.Record.FullpageAdGapAfterAppOpenSeconds, run.Record.AdFreeOpeningLevels));
+        Assert.Equal(cooldown ?? AdPacing.CooldownSeconds, run.Manager.FullpageAdCooldownSeconds);
+        Assert.Equal(warnings, run.Warnings.Count(w => w.Contains("is outside 0 to", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_corrupt_saved_record_is_kept_aside_and_the_defaults_rule()
     {

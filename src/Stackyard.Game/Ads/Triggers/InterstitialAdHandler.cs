@@ -27,7 +27,15 @@ public sealed class InterstitialAdHandler : SceneChangingAd
 
     private protected override void Action(AdsManager manager)
     {
-        _receiver ??= InterstitialRewardAdCloseCallbackRecieved;
+        _receiver ??= () =>
+        {
+            // Its ad was shown and has closed: a paced trigger's cool-down starts now.
+            if (UseFullpageAdCooldown)
+            {
+                AdsManager.Live?.StartFullpageAdCooldownTime();
+            }
+            InterstitialRewardAdCloseCallbackRecieved();
+        };
         LoadOrShowInterstitial(manager, _receiver, InterstitialRewardAdCloseCallbackRecieved);
     }
 }

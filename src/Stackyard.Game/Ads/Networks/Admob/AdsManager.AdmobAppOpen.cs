@@ -197,6 +197,7 @@ public sealed partial class AdsManager
             ExecuteInUpdate(() =>
             {
                 isShowingAppOpenAd = false;
+                NoteAppOpenAdClosed();
                 ToggleFullpageAd(false);
                 HideLoadingUi();
                 LoadAdmobAppOpenAd();
