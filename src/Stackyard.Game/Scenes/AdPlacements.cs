@@ -104,6 +104,7 @@ public static class AdPlacements
         trigger.RewardAdCallbackResultFinished.AddListener(finished);
         trigger.RewardAdCallbackResultSkipped.AddListener(() => status(RewardedAdSkippedText));
         trigger.RewardAdCallbackResultFailed.AddListener(() => status(RewardedAdFailedText));
+        ShowWaitOn(button, trigger);
         return trigger;
     }
 
@@ -138,6 +139,14 @@ public static class AdPlacements
         return chest;
     }
 
+    /// <summary>The button's caption says "Loading ad..." while its trigger waits for the ad.</summary>
+    private static void ShowWaitOn(Button button, AdTrigger trigger)
+    {
+        var caption = button.GameObject.AddComponent<AdWaitCaption>();
+        caption.Trigger = trigger;
+        caption.Caption = button.GetComponentInChildren<UiText>();
+    }
+
     /// <summary>The chest's count as the player sees it.</summary>
     public static string BonusChestCaption(SO_Reward chest) =>
         string.Create(CultureInfo.InvariantCulture, $"Bonus chest: {chest.CurrentAdsCount} / {chest.RequiredAdsCount} ads");
@@ -152,6 +161,7 @@ public static class AdPlacements
         trigger.IncludedAdNetworks = [.. Networks];
         trigger.UseFullpageAdCooldown = true;
         trigger.HoldAdBack = () => AdPacing.OpeningLevelRefusal(levelEntered());
+        ShowWaitOn(button, trigger);
         trigger.AdReloadDelay = 1;
         trigger.Attempts = 2;
         return trigger;

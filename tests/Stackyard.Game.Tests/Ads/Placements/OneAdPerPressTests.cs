@@ -85,11 +85,30 @@ public sealed class OneAdPerPressTests : IDisposable
         _game.Test.Step(2);
 
         Assert.False(play.Interactable);
+        Assert.Equal(AdWaitCaption.Text, Caption("PlayButton"));
         Assert.True(WatchUntil(() => _game.ActiveScene == StackyardGame.LevelSceneIndex, 10));
         _game.World.FindObjectOfType<GameManager>()!.InvokeWinGame();
         _game.Test.Run(1);
         Assert.True(_game.Button("NextButton").Interactable);
     }
+
+    [Fact]
+    public void Watch_an_ad_with_none_to_be_had_says_at_once_that_one_is_loading_and_then_that_there_is_none()
+    {
+        _game.Sdks.Profile = AdsProfile.NoFill;
+        _game.Click("RewardsButton");
+        _game.Click("WatchAdButton");
+        _game.Test.Step(2);
+
+        Assert.Equal(AdWaitCaption.Text, Caption("WatchAdButton"));
+        Assert.False(_game.Button("WatchAdButton").Interactable);
+        Assert.True(_game.RunUntil(() => _game.Rewards.txtRewardedAdResult!.Text == AdPlacements.RewardedAdFailedText, 6));
+        _game.Test.Step(2);
+        Assert.Equal("Watch an ad", Caption("WatchAdButton"));
+        Assert.True(_game.Button("WatchAdButton").Interactable);
+    }
+
+    private string Caption(string button) => _game.Button(button).GetComponentInChildren<Stackyard.Engine.UiText>()!.Text;
 
     private InterstitialAdHandler InterstitialOn(string button) =>
         _game.Button(button).GetComponent<InterstitialAdHandler>() ?? throw new InvalidOperationException(button + " has no interstitial.");
