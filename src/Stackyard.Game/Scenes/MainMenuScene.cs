@@ -35,7 +35,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var play = UiKit.TextButton(root, "PlayButton", "Play", new Vector2(520, 170), new Vector2(0, -310), UiKit.Accent,
             () => AudioManager.Instance?.Play("Click"));
         AdPlacements.InterstitialThenScene(play, LevelSceneIndex, () => Math.Max(1, world.Storage.Settings.GetInt(GameManager.LevelKey, 1)));
-        AnalyticsPoints.Add(play.GameObject, "menu_play", EventLogPoints.Click);
+        AnalyticsPoints.OnClick(play, "menu_play");
         // The buttons at the bottom make room for the menu's banner. Their group is hung from its top edge, just
         // under the play button, so that a banner taller than they can move shrinks them toward it.
         var bottomButtons = UiFactory.Rect(root, "BottomButtons").Anchored(UiAnchor.Center, new Vector2(1080, BottomButtonsTop - BottomButtonsBottom),

@@ -90,6 +90,29 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         FetchDataAsync();
     }
 
+    /// <summary>The bootstrap's other entry: the same start as <see cref="Initialize"/>.</summary>
+    public void FncInitialize() => Initialize();
+
+    /// <summary>
+    /// Reads "LanguageOrder" as text. The game has one language, so nothing keeps or applies it; remote projects
+    /// that carry it can still be checked from here.
+    /// </summary>
+    public string? GetLanguageOrder()
+    {
+        if (remoteConfigInstance?.GetValue(ConfigKeys.LanguageOrder) is { Source: ValueSource.RemoteValue } value)
+        {
+            return value.StringValue;
+        }
+        DebugLog("Language Order not found.");
+        return null;
+    }
+
+    /// <summary>A name the framework defines for remote projects; nothing here reads it.</summary>
+    public static class ClsDefaultData
+    {
+        public const string AdSdkType = "AdSdkType";
+    }
+
     private void GetInstances()
     {
         DebugLog("GetInstances()");

@@ -107,22 +107,31 @@ public sealed partial class AdsManager
         }
     }
 
-    private void RegisterAdmobCommonHandlers<TAd>(AdmobSlot<TAd> slot, TAd ad, string adWords, Action opened)
+    // The paid, impression, clicked and opened events read the same for the three formats but for their words;
+    // each format's named handlers (HandleAdmob...AdPaid and the rest) call these. They may run on a worker thread.
+    /// <summary>How the interstitial and splash logs name their ad, and the rewarded ones theirs.</summary>
+    private const string InterstitialWords = "Interstitial ad";
+    private const string RewardedWords = "Rewarded ad";
+
+    private void LogAdmobPaid<TAd>(AdmobSlot<TAd> slot, string adWords, AdValue value)
         where TAd : FullScreenAd
     {
-        ad.Paid += value =>
-        {
-            DebugLog(string.Format(CultureInfo.InvariantCulture, slot.Prefix + adWords + " paid {0} {1}.", value.Value, value.CurrencyCode));
-            RecordEvent("AdMob " + slot.Name + " paid");
-        };
-        ad.ImpressionRecorded += () => DebugLog(slot.Prefix + adWords + " recorded an impression.");
-        ad.Clicked += () => DebugLog(slot.Prefix + adWords + " was clicked.");
-        ad.Opened += () =>
-        {
-            DebugLog(slot.Prefix + adWords + " full screen content opened.");
-            RecordEvent("AdMob " + slot.Name + " opened");
-            ExecuteInUpdate(opened);
-        };
+        DebugLog(string.Format(CultureInfo.InvariantCulture, slot.Prefix + adWords + " paid {0} {1}.", value.Value, value.CurrencyCode));
+        RecordEvent("AdMob " + slot.Name + " paid");
+    }
+
+    private static void LogAdmobImpression<TAd>(AdmobSlot<TAd> slot, string adWords)
+        where TAd : FullScreenAd => DebugLog(slot.Prefix + adWords + " recorded an impression.");
+
+    private static void LogAdmobClicked<TAd>(AdmobSlot<TAd> slot, string adWords)
+        where TAd : FullScreenAd => DebugLog(slot.Prefix + adWords + " was clicked.");
+
+    private void OnAdmobOpened<TAd>(AdmobSlot<TAd> slot, string adWords)
+        where TAd : FullScreenAd
+    {
+        DebugLog(slot.Prefix + adWords + " full screen content opened.");
+        RecordEvent("AdMob " + slot.Name + " opened");
+        ExecuteInUpdate(() => ToggleFullpageAd(true));
     }
 
     /// <summary>The retry after a failed show: its delay, then a load, spending one attempt of the run's budget.</summary>
