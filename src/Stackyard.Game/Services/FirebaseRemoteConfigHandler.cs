@@ -53,6 +53,8 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
                 if (record is not null)
                 {
                     manager.IsAdsAllowedInFirebase = record.DB.IsAdsOn;
+                    // The load made new record objects; the manager keeps the live switches.
+                    manager._clsAdSdkBools = record.DB.AdSdkBools;
                 }
             }
         }
@@ -87,6 +89,8 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         DebugLog("FirebaseRemoteConfigHandler.Initialize()");
         GetInstances();
         LoadSavedRecords();
+        // The load made new record objects.
+        adSdkBools = soFirebase?.DB.AdSdkBools;
         FetchDataAsync();
     }
 

@@ -187,20 +187,21 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void Loading_the_saved_record_keeps_the_objects_the_ads_manager_holds()
+    public void Loading_the_saved_record_again_makes_new_objects_and_the_ads_manager_follows_them()
     {
         using (var first = Run("""{"IsAdmobInterstitialAdOn": false}"""))
         {
             first.SettleFetch();
         }
         using var run = Run(remoteConfig: null);
+        run.SettleFetch();
         var record = SO_Firebase.Instance!;
         var db = record.DB;
-        var switches = db.AdSdkBools!;
+        Assert.Same(db.AdSdkBools, run.Manager._clsAdSdkBools);
         record.FncLoadData();
-        Assert.Same(db, record.DB);
-        Assert.Same(switches, record.DB.AdSdkBools);
-        Assert.False(switches.IsAdmobInterstitialAdOn);
+        Assert.NotSame(db, record.DB);
+        Assert.NotSame(db.AdSdkBools, record.DB.AdSdkBools);
+        Assert.False(record.DB.AdSdkBools!.IsAdmobInterstitialAdOn);
         Assert.False(run.Manager.IsAdAllowed(SO_AdTypesManager.Instance!.SoAdTypes.InterstitialAd));
     }
 
