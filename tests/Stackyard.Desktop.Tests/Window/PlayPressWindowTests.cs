@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Stackyard.Desktop.Tests.Window;
@@ -19,13 +19,13 @@ public sealed class PlayPressWindowTests(BannerWindowSession session) : IClassFi
         var play = menu.GetProperty("menuPlayButton");
 
         session.Tool("xdotool", "windowfocus", "--sync", session.WindowId);
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < 3; i++)
-        {
-            session.Click(play);
-            Thread.Sleep(120);
-        }
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.2), $"The three presses took {clock.Elapsed.TotalSeconds:0.00} s.");
+        // One xdotool run holds each press for 120 ms with 150 ms between them, so the three land within 0.8 s
+        // however slowly the machine starts programs.
+        var (x, y) = WindowSession.Point(play);
+        session.Tool("xdotool", "mousemove", "--window", session.WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.12", "mouseup", "1", "sleep", "0.15",
+            "mousedown", "1", "sleep", "0.12", "mouseup", "1", "sleep", "0.15",
+            "mousedown", "1", "sleep", "0.12", "mouseup", "1");
 
         var level = CloseAdsUntil(s => s.GetProperty("sceneIndex").GetInt32() == 2 && s.TryGetProperty("startPlayButton", out _), "the level");
         // Anything the extra presses could still bring would come within the interstitial's wait.
