@@ -9,7 +9,7 @@ using VelmorScripts;
 /// </summary>
 public static class AdPacing
 {
-    public const float CooldownSeconds = 40;
+    public const float CooldownSeconds = 90;
     public const float GapAfterAppOpenSeconds = 20;
     public const int AdFreeOpeningLevels = 1;
 
