@@ -46,6 +46,8 @@ public sealed class AdHandler : AdTrigger
         FullscreenAdAction == FullscreenAdActions.Show && SoAdType is not null && SoAdTypes is { } types
         && (SoAdType == types.AppOpenAd || SoAdType == types.InterstitialAd || SoAdType == types.InterstitialSplashAd || SoAdType == types.RewardedAd);
 
+    private protected override SO_AdType? ShownFormat(AdsManager manager) => SoAdType;
+
     private protected override void RefuseWhileBusy(bool isPress)
     {
         if (SoAdType is not null && SoAdType == SoAdTypes?.RewardedAd)

@@ -168,6 +168,9 @@ public abstract partial class AdTrigger : Component
     /// <summary>Whether this trigger's action shows a full-screen ad, which must wait while another is under way.</summary>
     private protected virtual bool ShowsFullscreenAd => false;
 
+    /// <summary>The format this trigger's show asks for, under which a refusal is noted for the inspector.</summary>
+    private protected virtual SO_AdType? ShownFormat(AdsManager manager) => null;
+
     /// <summary>
     /// The answer while another ad is under way. A rewarded trigger is told Failed at once. An interstitial does
     /// nothing for a press (its button is dimmed), and carries on for a moment that is no press (enable, disable,
@@ -243,6 +246,7 @@ public abstract partial class AdTrigger : Component
             if (ShowsFullscreenAd && manager.IsFullscreenRequestBusy)
             {
                 Log(GetType().Name + " on " + Name + ": another ad is under way; answered without one.");
+                manager.NoteRefusal(ShownFormat(manager), "another ad is under way");
                 RefuseWhileBusy(isPress: false);
                 return;
             }
@@ -266,6 +270,7 @@ public abstract partial class AdTrigger : Component
             return false;
         }
         Log(GetType().Name + " on " + Name + ": another ad is under way; no second ad for this press.");
+        manager.NoteRefusal(ShownFormat(manager), "another ad is under way");
         RefuseWhileBusy(isPress: true);
         return true;
     }

@@ -17,6 +17,8 @@ public sealed class InterstitialAdHandler : SceneChangingAd
 
     private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
 
+    private protected override SO_AdType? ShownFormat(AdsManager manager) => manager._clsSoAdTypes?.InterstitialAd;
+
     private protected override void RefuseWhileBusy(bool isPress)
     {
         if (!isPress)

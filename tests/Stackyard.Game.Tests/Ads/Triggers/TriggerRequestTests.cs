@@ -91,6 +91,7 @@ public sealed class TriggerRequestTests : IDisposable
 
         Assert.Equal(1, firstFinished());
         Assert.Equal(1, _fixture.Ads.Logged("RewardedAdHandler on RewardedAdHandler: another ad is under way; no second ad for this press."));
+        Assert.EndsWith("another ad is under way", Manager.LastRefusalOf(_fixture.Ads.Types.RewardedAd), StringComparison.Ordinal);
     }
 
     [Fact]
