@@ -4,10 +4,11 @@ using Stackyard.Sdk.Overlay;
 using VelmorAdScripts;
 
 /// <summary>
-/// Adds the ad layer to the host's snapshot: the consent form and the ad on screen with the window points of their
-/// buttons, the game's time scale and who holds its pause, the loading panel, a scene change waiting on an ad, and,
-/// while the development inspector is open, where its buttons are and what each network has ready. It also counts
-/// the full-screen ads it saw on screen (each stays up for seconds, far longer than between two snapshots).
+/// Adds the ad layer to the host's snapshot: the consent form, the consent error popup and the ad on screen with the
+/// window points of their buttons, the game's time scale and who holds its pause, the loading panel, a scene change
+/// waiting on an ad, and, while the development inspector is open, where its buttons are and what each network has
+/// ready. It also counts the full-screen ads it saw on screen (each stays up for seconds, far longer than between
+/// two snapshots).
 /// </summary>
 public sealed class AdsStateReporter(GameWorld world) : IStateReporter
 {
@@ -34,6 +35,11 @@ public sealed class AdsStateReporter(GameWorld world) : IStateReporter
         var form = sdks.Overlay.ShowingForm is { IsAnswered: false } shown ? shown : null;
         state["consentFormShown"] = form is not null;
         state["consentButton"] = form?.ConsentButton is { } consent ? ScreenPoint.CenterOf(world, consent.GameObject) : null;
+        state["consentErrorCloseButton"] = manager.adsConsentHandler is { myCanvas.Enabled: true } consentHandler
+            && consentHandler.myCanvas.GameObject.GetComponentsInChildren<Stackyard.Engine.Button>()
+                .FirstOrDefault(b => b.GameObject.Name == SplashScene.ConsentErrorCloseButtonName) is { } ok
+            ? ScreenPoint.CenterOf(world, ok.GameObject)
+            : null;
         var ad = sdks.Overlay.ShowingAd is { IsClosed: false } view ? view : null;
         if (ad is not null && !ReferenceEquals(ad, _lastAd))
         {
