@@ -219,10 +219,12 @@ public sealed class PhysicsWorld
     {
         Sync();
         _candidates.Clear();
-        if (!_grid.Collect(query, _candidates))
+        if (_grid.CollectOverlapping(query, mask, _candidates))
         {
-            CollectAll();
+            SortByOrder(_candidates);
+            return _candidates.Count;
         }
+        CollectAll();
         var kept = 0;
         for (var i = 0; i < _candidates.Count; i++)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Stackyard.Engine;
 
 /// <summary>
@@ -101,7 +103,15 @@ internal sealed class UniformGrid
     /// Adds every proxy filed under a column the box covers, each once, to <paramref name="candidates"/>; false when
     /// the box covers so many columns that the caller is better off testing every collider.
     /// </summary>
-    public bool Collect(in Bounds box, List<ColliderProxy> candidates)
+    public bool Collect(in Bounds box, List<ColliderProxy> candidates) => Collect(box, candidates, LayerMask.Everything, overlappingOnly: false);
+
+    /// <summary>
+    /// As <see cref="Collect(in Bounds, List{ColliderProxy})"/>, but only the proxies on the mask's layers whose box
+    /// meets the query box: a query's candidates are filtered as they are read rather than listed and filtered after.
+    /// </summary>
+    public bool CollectOverlapping(in Bounds box, LayerMask mask, List<ColliderProxy> candidates) => Collect(box, candidates, mask, overlappingOnly: true);
+
+    private bool Collect(in Bounds box, List<ColliderProxy> candidates, LayerMask mask, bool overlappingOnly)
     {
         var cells = CellsOf(box);
         if (cells.IsOversized)
@@ -115,11 +125,11 @@ internal sealed class UniformGrid
             {
                 if (Column(x, z, create: false) is { } column)
                 {
-                    AddOnce(column, candidates, stamp);
+                    AddOnce(column, candidates, stamp, box, mask, overlappingOnly);
                 }
             }
         }
-        AddOnce(_oversized, candidates, stamp);
+        AddOnce(_oversized, candidates, stamp, box, mask, overlappingOnly);
         return true;
     }
 
@@ -134,15 +144,16 @@ internal sealed class UniformGrid
         return true;
     }
 
-    private static void AddOnce(GridColumn source, List<ColliderProxy> candidates, int stamp)
+    private static void AddOnce(GridColumn source, List<ColliderProxy> candidates, int stamp, in Bounds box, LayerMask mask, bool overlappingOnly)
     {
-        foreach (var proxy in source.Proxies)
+        foreach (var proxy in CollectionsMarshal.AsSpan(source.Proxies))
         {
-            if (proxy.QueryStamp != stamp)
+            if (proxy.QueryStamp == stamp || (overlappingOnly && !(mask.Contains(proxy.Layer) && proxy.Bounds.Intersects(box))))
             {
-                proxy.QueryStamp = stamp;
-                candidates.Add(proxy);
+                continue;
             }
+            proxy.QueryStamp = stamp;
+            candidates.Add(proxy);
         }
     }
 
