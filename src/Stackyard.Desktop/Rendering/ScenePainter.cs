@@ -156,7 +156,7 @@ internal sealed unsafe class ScenePainter : IDisposable
             var size = MathF.Max(10f, label.FontSize * scale);
             var text = Raylib.MeasureTextEx(font, label.Text, size, 0f);
             var glyph = label.Glyph is null ? 0f : size * 0.8f;
-            var gap = label.Glyph is null ? 0f : size * 0.2f;
+            var gap = label.Glyph is null || label.Text.Length == 0 ? 0f : size * 0.2f;
             var badgeHeight = size * 1.35f;
             var badgeWidth = MathF.Max(badgeHeight, text.X + glyph + gap + size * 0.7f);
             var badge = new Rectangle(at.X - badgeWidth / 2, at.Y - badgeHeight / 2, badgeWidth, badgeHeight);

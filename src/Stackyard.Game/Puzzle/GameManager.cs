@@ -210,6 +210,10 @@ public sealed partial class GameManager : Component
             levelNo += 1;
             World.Storage.Settings.SetInt(LevelKey, levelNo);
         }
+        if (input.GetKeyDown(Key.B))
+        {
+            CrowdedBoard.Fill(World, leaveFree: 2);
+        }
         if (input.GetKeyDown(Key.W) && !win)
         {
             win = true;

@@ -15,9 +15,13 @@ public sealed class LevelScene : ISceneBuilder
     public const float SliderIncreaseTime = 0.5f;
     public const float FieldOfView = 44f;
     public const float TrayZ = 4.6f;
-    public const float CameraHeight = 15.5f;
-    public const float CameraDistance = 7.6f;
-    public const float CameraTargetZ = 0.7f;
+
+    /// <summary>Steep, so a tall stack hides little of the cells behind it.</summary>
+    public const float CameraPitch = 66f;
+
+    /// <summary>The stack height kept in view over the board's far edge: a run about to clear, with its badge.</summary>
+    public const float TallStackReserve = (TilesHolder.RunToClear + 2) * TilesHolder.TileStep;
+
     public const float TraySpacing = 1.7f;
     public const string GroundTileTag = TilesHolder.GroundTileTag;
 
@@ -52,6 +56,17 @@ public sealed class LevelScene : ISceneBuilder
 
     public string Name => "Level";
 
+    private float BoardWidth => _columns * HexBoard.ColumnStep + 0.9f;
+
+    private float BoardDepth => _rows * HexBoard.RowStep + 1.1f;
+
+    /// <summary>Below the board whatever its size: a larger board reaches further towards the player by half its extra rows.</summary>
+    private float TrayCentreZ => TrayZ + (_rows - Rows) * HexBoard.RowStep / 2;
+
+    private const float TrayWidth = 3 * TraySpacing + 0.4f;
+    private const float TrayDepth = 1.7f;
+    private const float TrayStackReserve = 2.2f;
+
     public void Build(GameWorld world)
     {
         var audio = SceneAudio.Ensure(world);
@@ -60,9 +75,10 @@ public sealed class LevelScene : ISceneBuilder
         var camera = BuildCamera(world);
         BuildBackground(world);
         var cells = BuildBoard(world);
+        world.CreateObject("FreeCellMarkers").AddComponent<FreeCellMarkers>().Watch(cells);
         var traySlots = BuildTray(world);
         var canvas = UiFactory.Canvas(world, "LevelCanvas");
-        var gameManager = BuildGameManager(world, canvas.Transform, audio);
+        var gameManager = BuildGameManager(world, canvas.Transform, audio, out var topBar);
         // Every cell may hold a placed holder and one that cleared and waits out its last second, besides the tray's.
         var holdersInPlay = 2 * cells.Count + traySlots.Count;
         var checker = world.CreateObject("TilesHolderChecker").AddComponent<TilesHolderChecker>();
@@ -71,12 +87,13 @@ public sealed class LevelScene : ISceneBuilder
         BuildSpawner(world, traySlots).ReserveForHolders(holdersInPlay);
         BuildPreplacedLayouts(world, cells);
         MapsPanelBuilder.Build(world, gameManager, canvas.Transform, camera);
-        BuildEffects(world, gameManager, canvas, camera);
+        var shake = BuildEffects(world, gameManager, canvas, camera);
+        FrameBoard(camera, topBar, shake);
         AdPlacements.Banner(world, "LevelBanner", VelmorAdScripts.BannerPositions.Top);
     }
 
     /// <summary>The clear's burst, "+N" and jolt, and the win's confetti, sharing one particle pool.</summary>
-    private static void BuildEffects(GameWorld world, GameManager gameManager, Canvas canvas, Camera camera)
+    private static CameraShake BuildEffects(GameWorld world, GameManager gameManager, Canvas canvas, Camera camera)
     {
         var effects = world.CreateObject("Effects");
         var particles = effects.AddComponent<ParticleLayer>();
@@ -88,6 +105,7 @@ public sealed class LevelScene : ISceneBuilder
         var win = effects.AddComponent<WinCelebration>();
         win.WinPanel = gameManager.winPanel;
         win.Particles = particles;
+        return clears.Shake;
     }
 
     /// <summary>
@@ -124,17 +142,38 @@ public sealed class LevelScene : ISceneBuilder
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
-        var fit = cameraObject.AddComponent<PortraitViewFit>();
-        fit.Camera = camera;
-        fit.DesignFieldOfView = FieldOfView;
-        // Steep, so a tall stack hides little of the cells behind it, and far enough back for the tray.
-        var position = new Vector3(0, CameraHeight, CameraDistance);
-        var target = new Vector3(0, 0, CameraTargetZ);
-        var toTarget = target - position;
-        var pitch = MathF.Atan2(-toTarget.Y, -toTarget.Z);
-        cameraObject.Transform.Position = position;
-        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
         return camera;
+    }
+
+    /// <summary>
+    /// Points the camera at the board and the tray, kept in the free area under the top bar: the board's plate, the
+    /// tray, and room above the board's corners for tall stacks and their badges.
+    /// </summary>
+    private void FrameBoard(Camera camera, GameObject topBar, CameraShake shake)
+    {
+        var framing = camera.GameObject.AddComponent<BoardFraming>();
+        framing.Camera = camera;
+        framing.TopBar = topBar;
+        framing.Shake = shake;
+        framing.Pitch = CameraPitch;
+        framing.FieldOfView = FieldOfView;
+        var halfWidth = BoardWidth / 2;
+        var halfDepth = BoardDepth / 2;
+        var trayZ = TrayCentreZ;
+        var trayHalfWidth = TrayWidth / 2;
+        List<Vector3> points = [];
+        foreach (var x in (ReadOnlySpan<float>)[-halfWidth, halfWidth])
+        {
+            foreach (var z in (ReadOnlySpan<float>)[-halfDepth, halfDepth])
+            {
+                points.Add(new Vector3(x, 0, z));
+                points.Add(new Vector3(x, TallStackReserve, z));
+            }
+            points.Add(new Vector3(x * trayHalfWidth / halfWidth, 0, trayZ + TrayDepth / 2));
+            // A dealt stack stands in the tray with its badge.
+            points.Add(new Vector3(x * trayHalfWidth / halfWidth, TrayStackReserve, trayZ + TrayDepth / 2));
+        }
+        framing.Content = [.. points];
     }
 
     private void BuildBackground(GameWorld world)
@@ -149,7 +188,7 @@ public sealed class LevelScene : ISceneBuilder
         // A wooden plate under the cells, so the board reads as one piece standing on the table.
         var frame = world.CreateObject("BoardFrame");
         frame.Transform.Position = new Vector3(0, -0.16f, 0);
-        frame.Transform.LocalScale = new Vector3(_columns * HexBoard.ColumnStep + 0.9f, 0.12f, _rows * HexBoard.RowStep + 1.1f);
+        frame.Transform.LocalScale = new Vector3(BoardWidth, 0.12f, BoardDepth);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
         frameRenderer.Mesh = MeshKind.Box;
         frameRenderer.Material = world.Assets.Require<Material>(GameAssets.BoardFrameMat);
@@ -192,11 +231,10 @@ public sealed class LevelScene : ISceneBuilder
 
     private List<Transform> BuildTray(GameWorld world)
     {
-        // Below the board whatever its size: a larger board reaches further towards the player by half its extra rows.
-        var trayZ = TrayZ + (_rows - Rows) * HexBoard.RowStep / 2;
+        var trayZ = TrayCentreZ;
         var tray = world.CreateObject("Tray");
         tray.Transform.Position = new Vector3(0, -0.2f, trayZ);
-        tray.Transform.LocalScale = new Vector3(3 * TraySpacing + 0.4f, 0.1f, 1.7f);
+        tray.Transform.LocalScale = new Vector3(TrayWidth, 0.1f, TrayDepth);
         var renderer = tray.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Box;
         renderer.Material = world.Assets.Require<Material>(GameAssets.TrayMat);
@@ -220,7 +258,7 @@ public sealed class LevelScene : ISceneBuilder
         return spawner;
     }
 
-    private static GameManager BuildGameManager(GameWorld world, Transform uiRoot, AudioManager audio)
+    private static GameManager BuildGameManager(GameWorld world, Transform uiRoot, AudioManager audio, out GameObject topBar)
     {
         var gameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
         gameManager.selectedGroundMat = world.Assets.Require<Material>(GameAssets.SelectedGroundMat);
@@ -229,14 +267,15 @@ public sealed class LevelScene : ISceneBuilder
         gameManager.bgColors = [.. TilePalette.Backgrounds];
         gameManager.sliderIncreaseTime = SliderIncreaseTime;
 
-        BuildGamePanel(gameManager, uiRoot, audio);
+        topBar = BuildGamePanel(gameManager, uiRoot, audio);
         BuildStartPanel(gameManager, uiRoot);
         BuildWinPanel(gameManager, uiRoot);
         BuildRetryPanel(gameManager, uiRoot);
         return gameManager;
     }
 
-    private static void BuildGamePanel(GameManager gameManager, Transform uiRoot, AudioManager audio)
+    /// <summary>The level's top bar with its buttons, caption and slider; returns the bar.</summary>
+    private static GameObject BuildGamePanel(GameManager gameManager, Transform uiRoot, AudioManager audio)
     {
         var panel = UiKit.Panel(uiRoot, "GamePanel");
         // The bar keeps to the top edge however tall the screen; a light card under it keeps its captions readable
@@ -256,6 +295,7 @@ public sealed class LevelScene : ISceneBuilder
         gameManager.maxValueText.Alignment = UiTextAlignment.Left;
         gameManager.gamePanel = panel;
         panel.SetActive(false);
+        return bar.GameObject;
     }
 
     private static void BuildStartPanel(GameManager gameManager, Transform uiRoot)
