@@ -10,7 +10,10 @@ using Stackyard.Engine;
 public sealed class FreeCellMarkers : Component
 {
     /// <summary>How much of a stack's drawn width must cover the cell's middle before the cell counts as hidden.</summary>
-    private const float CoverShare = 0.8f;
+    private const float CoverShare = 0.95f;
+
+    /// <summary>Where on a cell the marker hangs and covering is judged: the foot of a stack standing on it, where a drop aims.</summary>
+    private static readonly Vector3 MarkPoint = new(0, TilesHolder.TileStep, 0);
 
     private static readonly Color MarkerBadge = TilePalette.Ground;
     private static readonly Color MarkerRing = Color.FromBytes(255, 244, 214);
@@ -35,7 +38,7 @@ public sealed class FreeCellMarkers : Component
             marker.DrawOrder = 1;
             marker.BadgeColor = MarkerBadge;
             marker.TextColor = MarkerRing;
-            marker.Offset = new Vector3(0, HolderLook.BoardTop, 0);
+            marker.Offset = MarkPoint;
             marker.Enabled = false;
             _cells.Add((cell, marker));
         }
@@ -94,7 +97,7 @@ public sealed class FreeCellMarkers : Component
 
     private bool IsCovered(Camera camera, Transform cell)
     {
-        var middle = camera.WorldToScreenPoint(cell.Position + new Vector3(0, HolderLook.BoardTop, 0));
+        var middle = camera.WorldToScreenPoint(cell.Position + MarkPoint);
         var point = Flat(middle);
         foreach (var (bottom, top, radius, depth) in _stacks)
         {

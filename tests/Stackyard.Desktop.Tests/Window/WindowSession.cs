@@ -41,6 +41,12 @@ public class WindowSession : IDisposable
     /// a published build of the program instead of the tests' own.
     /// </summary>
     protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable = null)
+        : this(dataFolder, programArguments, executable, "720x1280")
+    {
+    }
+
+    /// <summary>As above, on an X screen of <paramref name="screenSize"/> ("WIDTHxHEIGHT"), for windows larger than the default one.</summary>
+    protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable, string screenSize)
     {
         var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
         if (missing.Length > 0)
@@ -54,7 +60,7 @@ public class WindowSession : IDisposable
         File.Delete(StateFile);
         // Xvfb picks a free display itself and writes its number once it accepts clients, so parallel sessions
         // (and other programs' servers) never race for a number.
-        _xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp"], _serverOutput);
+        _xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", screenSize + "x24", "-nolisten", "tcp"], _serverOutput);
         Display = ":" + WaitForDisplayNumber();
         string[] arguments = [.. programArguments, "--data-dir", DataFolder, "--state-file", StateFile];
         _program = executable is null
