@@ -149,6 +149,10 @@ internal sealed unsafe class ScenePainter : IDisposable
         var height = Raylib.GetScreenHeight();
         var scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         var font = _fonts.Bold;
+        // The shapes' triangles come in either winding (the star's would be culled, as in the UI); culling is read
+        // when Raylib flushes its batch, so flush around the switch.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -169,6 +173,8 @@ internal sealed unsafe class ScenePainter : IDisposable
             var textAt = new Vector2(MathF.Round(left + glyph + gap), MathF.Round(at.Y - text.Y / 2));
             Raylib.DrawTextEx(font, label.Text, textAt, size, 0f, label.TextColor);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void DrawConfetti(List<Particle> particles)
