@@ -14,6 +14,9 @@ public static class GameLinks
 
     public static void OpenMoreGamesLink() => Open("more-games", SO_Firebase.Instance?.DB.MoreGames, null);
 
+    /// <summary>Whether "More games" has somewhere to go: the remote record holds a web address for it.</summary>
+    public static bool HasMoreGamesLink => DeviceServices.IsWebAddress(SO_Firebase.Instance?.DB.MoreGames, out _);
+
     private static void Open(string what, string? remote, string? builtIn)
     {
         var world = GameContext.World;

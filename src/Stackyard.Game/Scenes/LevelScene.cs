@@ -87,6 +87,7 @@ public sealed class LevelScene : ISceneBuilder
         BuildSpawner(world, traySlots).ReserveForHolders(holdersInPlay);
         BuildPreplacedLayouts(world, cells);
         MapsPanelBuilder.Build(world, gameManager, canvas.Transform, camera);
+        LinkFailureNotice.Add(canvas.Transform);
         var shake = BuildEffects(world, gameManager, canvas, camera);
         FrameBoard(camera, topBar, shake);
         AdPlacements.Banner(world, "LevelBanner", VelmorAdScripts.BannerPositions.Top);
@@ -306,10 +307,8 @@ public sealed class LevelScene : ISceneBuilder
         UiKit.Label(panel.Transform, "Hint", "Drag a stack onto the board.", new Vector2(760, 60), new Vector2(0, 130), 40);
         UiKit.Label(panel.Transform, "Hint2", "Ten of one colour clear.", new Vector2(760, 60), new Vector2(0, 70), 40);
         UiKit.TextButton(panel.Transform, "PlayButton", "Play", new Vector2(420, 140), new Vector2(0, -100), UiKit.Accent, gameManager.StartGame);
-        UiKit.TextButton(panel.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(330, 70), new Vector2(-190, -265),
-            UiKit.Calm, gameManager.OpenPrivacyPolicyLink);
-        UiKit.TextButton(panel.Transform, "MoreGamesButton", "More games", new Vector2(330, 70), new Vector2(190, -265),
-            UiKit.Calm, gameManager.OpenMoreGamesLink);
+        LinkButtons.Add(panel.Transform, new Vector2(330, 70), new Vector2(0, -265), spread: 190,
+            gameManager.OpenPrivacyPolicyLink, gameManager.OpenMoreGamesLink);
         AnalyticsPoints.Add(panel, "level_start", EventLogPoints.Start);
         gameManager.startPanel = panel;
     }
