@@ -32,8 +32,6 @@ public sealed class LevelScene : ISceneBuilder
     private const float TriggerWidth = 0.38f;
     private const float TriggerDepth = 0.52f;
 
-    private static readonly Vector3 HiddenPanelScale = new(0.3f, 0.3f, 1f);
-
     /// <summary>How far, in reference pixels, a popup's shade reaches past each screen edge.</summary>
     private const float PopupShadeOverscan = 1500f;
 
@@ -337,12 +335,18 @@ public sealed class LevelScene : ISceneBuilder
     private static void BuildRetryPanel(GameManager gameManager, Transform uiRoot)
     {
         var content = PopupPanel(uiRoot, "RetryPanel", out var panel);
-        UiKit.Card(content, "Card", new Vector2(1060, 860), Vector2.Zero, UiKit.Paper);
-        UiKit.Label(content, "Title", "No free cell left", new Vector2(1000, 130), new Vector2(0, 270), 88);
-        UiKit.Label(content, "Reason", "The board is full, so the next stack", new Vector2(1000, 70), new Vector2(0, 140), 48, UiKit.Muted);
-        UiKit.Label(content, "Reason2", "has nowhere to go.", new Vector2(1000, 70), new Vector2(0, 80), 48, UiKit.Muted);
-        UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(440, 170), new Vector2(240, -160), UiKit.Accent, gameManager.Reload);
-        UiKit.TextButton(content, "HomeButton", "Home", new Vector2(400, 170), new Vector2(-240, -160), UiKit.Calm, gameManager.Home);
+        UiKit.Card(content, "Card", new Vector2(1060, 900), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(content, "Title", "No free cell left", new Vector2(1000, 130), new Vector2(0, 310), 88);
+        UiKit.Label(content, "Reason", "The board is full, so the next stack", new Vector2(1000, 70), new Vector2(0, 190), 48, UiKit.Muted);
+        UiKit.Label(content, "Reason2", "has nowhere to go.", new Vector2(1000, 70), new Vector2(0, 130), 48, UiKit.Muted);
+        // Once per level, a rewarded ad clears room and play goes on.
+        var revive = UiKit.TextButton(content, "ReviveButton", "Watch an ad: clear 3 stacks", new Vector2(820, 160), new Vector2(0, -40),
+            UiKit.Accent, () => AudioManager.Instance?.Play("Click"));
+        var status = UiKit.Label(content, "ReviveStatus", "", new Vector2(1000, 60), new Vector2(0, -150), 40, UiKit.Muted);
+        AdPlacements.Rewarded(revive, autoHide: false, gameManager.Revive, text => status.Text = text);
+        gameManager.reviveButton = revive.GameObject;
+        UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(400, 150), new Vector2(220, -280), UiKit.Calm, gameManager.Reload);
+        UiKit.TextButton(content, "HomeButton", "Home", new Vector2(360, 150), new Vector2(-220, -280), UiKit.Calm, gameManager.Home);
         HidePanel(panel);
         AnalyticsPoints.Add(panel, "level_lost", EventLogPoints.OnEnable);
         gameManager.retryPanel = panel;
@@ -365,7 +369,7 @@ public sealed class LevelScene : ISceneBuilder
 
     private static void HidePanel(GameObject panel)
     {
-        panel.Transform.LocalScale = HiddenPanelScale;
+        panel.Transform.LocalScale = GameManager.PanelHiddenScale;
         panel.SetActive(false);
     }
 }
