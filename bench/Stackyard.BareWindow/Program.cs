@@ -43,7 +43,7 @@ static Font[] LoadFonts()
     return
     [
         Raylib.LoadFontEx(Path.Combine(folder, "DejaVuSans.ttf"), 64, codepoints, codepoints.Length),
-        Raylib.LoadFontEx(Path.Combine(folder, "DejaVuSans-Bold.ttf"), 64, codepoints, codepoints.Length),
+        Raylib.LoadFontEx(Path.Combine(folder, "Quicksand-Bold.ttf"), 64, codepoints, codepoints.Length),
     ];
 }
 
