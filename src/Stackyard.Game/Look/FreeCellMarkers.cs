@@ -80,8 +80,11 @@ public sealed class FreeCellMarkers : Component
             return;
         }
         var side = Vector3.Transform(Vector3.UnitX, camera.Transform.Rotation) * GameAssets.CellRadius;
-        foreach (var holder in _placed.Holders)
+        var holders = _placed.Holders;
+        // By index: a per-frame walk through the read-only list's enumerator would allocate.
+        for (var i = 0; i < holders.Count; i++)
         {
+            var holder = holders[i];
             if (!holder.Exists || !holder.GameObject.ActiveInHierarchy || holder.tiles.Count == 0)
             {
                 continue;

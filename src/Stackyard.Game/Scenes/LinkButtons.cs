@@ -34,18 +34,22 @@ public sealed class LinkButtons : Component
     }
 
     private Vector2 _centre;
-    private bool? _shownMoreGames;
+    private bool _arranged;
+    private string? _seenText;
 
     protected override void Update() => Arrange();
 
+    /// <summary>Lays the row out again only when the record's text changed, so a frame parses no address.</summary>
     private void Arrange()
     {
-        var hasMore = GameLinks.HasMoreGamesLink;
-        if (_shownMoreGames == hasMore || Privacy is null || MoreGames is null)
+        var text = GameLinks.MoreGamesText;
+        if ((_arranged && ReferenceEquals(text, _seenText)) || Privacy is null || MoreGames is null)
         {
             return;
         }
-        _shownMoreGames = hasMore;
+        _arranged = true;
+        _seenText = text;
+        var hasMore = GameLinks.HasMoreGamesLink;
         MoreGames.GameObject.SetActive(hasMore);
         var privacyRect = Privacy.GameObject.RequireComponent<UiRect>();
         privacyRect.AnchoredPosition = _centre + new Vector2(hasMore ? -Spread : 0, 0);
