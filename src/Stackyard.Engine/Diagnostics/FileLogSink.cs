@@ -242,7 +242,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
 
     private void CloseAtExit(object? sender, EventArgs e) => Dispose();
 
-    // Serilog opens the log files for appending: a FIFO there would block the start, a link would write elsewhere.
+    // Serilog opens the log files for appending: a FIFO there would block the start, a link would write elsewhere, and
+    // another user's file would keep this player's log readable to them.
     private void MoveAsideWhatIsNotALogFile(TimeProvider clock)
     {
         var folder = System.IO.Path.GetDirectoryName(Path)!;
@@ -254,7 +255,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         {
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
             {
-                if (!IsLogFileName(System.IO.Path.GetFileName(entry)) || DataEntry.KindOf(entry) == EntryKind.RegularFile)
+                if (!IsLogFileName(System.IO.Path.GetFileName(entry)) ||
+                    (DataEntry.KindOf(entry) == EntryKind.RegularFile && !DataEntry.BelongsToAnotherUser(entry)))
                 {
                     continue;
                 }
@@ -262,11 +264,11 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
                 try
                 {
                     DataEntry.Move(entry, aside);
-                    Errors.WriteLine($"Log file {entry} is not a regular file; moved it to {System.IO.Path.GetFileName(aside)}.");
+                    Errors.WriteLine($"Log file {entry} is not a regular file of this user; moved it to {System.IO.Path.GetFileName(aside)}.");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Errors.WriteLine($"Log file {entry} is not a regular file and cannot be moved aside ({e.Message}).");
+                    Errors.WriteLine($"Log file {entry} is not a regular file of this user and cannot be moved aside ({e.Message}).");
                 }
             }
         }

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Stackyard.Engine;
 
 /// <summary>
-/// The two calls .NET does not offer: the file type of a path without following a link (statx, whose buffer has one
-/// layout on every Linux architecture, unlike stat), and fsync of a folder so a rename survives a power loss.
+/// The calls .NET does not offer: the file type and owner of a path without following a link (statx, whose buffer has
+/// one layout on every Linux architecture, unlike stat), this program's user, and fsync of a folder so a rename
+/// survives a power loss.
 /// </summary>
 internal static class LinuxFileSystem
 {
@@ -12,6 +13,8 @@ internal static class LinuxFileSystem
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;
+    private const uint StatxUid = 0x8;
+    private const int StatxUidOffset = 20;
     private const int StatxBufferSize = 256;
     private const int StatxModeOffset = 28;
     private const int FileTypeMask = 0xF000;
@@ -26,19 +29,10 @@ internal static class LinuxFileSystem
     public static EntryKind? KindOf(string path)
     {
         var buffer = new byte[StatxBufferSize];
-        int result;
-        try
+        var result = StatxOf(path, StatxType, buffer);
+        if (result is not 0)
         {
-            result = Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-        if (result != 0)
-        {
-            var error = Marshal.GetLastPInvokeError();
-            return error is ErrorNoEntry or ErrorNotDirectory ? EntryKind.Missing : null;
+            return result is ErrorNoEntry or ErrorNotDirectory ? EntryKind.Missing : null;
         }
         // The buffer holds the kernel's struct in the machine's own byte order.
         var mode = MemoryMarshal.Read<ushort>(buffer.AsSpan(StatxModeOffset)) & FileTypeMask;
@@ -49,6 +43,37 @@ internal static class LinuxFileSystem
             LinkType => EntryKind.SymbolicLink,
             _ => EntryKind.Special,
         };
+    }
+
+    /// <summary>Whether the entry at the path (a link itself, never its target) belongs to a user other than this program's; null when unknown.</summary>
+    public static bool? IsOtherUsers(string path)
+    {
+        var buffer = new byte[StatxBufferSize];
+        if (StatxOf(path, StatxUid, buffer) is not 0)
+        {
+            return null;
+        }
+        try
+        {
+            return MemoryMarshal.Read<uint>(buffer.AsSpan(StatxUidOffset)) != GetEffectiveUser();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // 0, the error number, or null when the C library has no statx.
+    private static int? StatxOf(string path, uint mask, byte[] buffer)
+    {
+        try
+        {
+            return Statx(AtFdCwd, path, AtSymlinkNoFollow, mask, buffer) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Flushes the folder's entries (a rename into it) to the disk; false where that cannot be done.</summary>
@@ -73,6 +98,9 @@ internal static class LinuxFileSystem
 
     [DllImport(LibC, EntryPoint = "statx", SetLastError = true)]
     private static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport(LibC, EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUser();
 
     [DllImport(LibC, EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

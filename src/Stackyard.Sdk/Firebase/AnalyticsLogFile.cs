@@ -38,7 +38,7 @@ internal sealed class AnalyticsLogFile(DataFiles files, Log log)
                 if (current.Exists || current.LinkTarget is not null || Directory.Exists(path))
                 {
                     // This class never leaves an empty file, so an empty entry is a pipe or device: moved aside too.
-                    var problem = DataFiles.ProblemWith(current, long.MaxValue);
+                    var problem = DataFiles.ProblemWith(current, long.MaxValue, mustBeOwn: true);
                     if (problem is not null)
                     {
                         files.MoveAside(FileName, Description, problem);

@@ -51,9 +51,9 @@ public sealed class HostileDataFolderTests : IDisposable
         ["truncated save file"] = new(SaveId, (path, _) => File.WriteAllText(path, "{\"IsUnlocked\":tr"), 1, "unreadable"),
         ["one bad entry in the settings file"] = new(KeyValueStore.FileName, (path, _) => File.WriteAllText(path, "{\"Level\":{\"int\":9},\"Sound\":{\"int\":\"off\"}}"), 9, "\"Sound\""),
         ["planted link at the old temporary name"] = new(KeyValueStore.FileName + ".tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
-        ["planted link at a temporary name of this version"] = new(".settings.json.abcdefghijkl.tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
+        ["planted link at a temporary name of this version"] = new(".settings.json.stackyard-abcdefghijkl.tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
         ["folder at the old temporary name"] = new(KeyValueStore.FileName + ".tmp", (path, _) => Directory.CreateDirectory(path), 1, null),
-        ["half-written temporary file of a crashed run"] = new($".{SaveId}.qrstuvwxyz23.tmp", (path, _) => File.WriteAllText(path, "{\"IsUnl"), 1, null),
+        ["half-written temporary file of a crashed run"] = new($".{SaveId}.stackyard-qrstuvwxyz23.tmp", (path, _) => File.WriteAllText(path, "{\"IsUnl"), 1, null),
     };
 
     public static TheoryData<string> CaseNames => [.. Cases.Keys];

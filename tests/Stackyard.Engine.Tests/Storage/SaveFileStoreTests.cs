@@ -62,7 +62,7 @@ public sealed class SaveFileStoreTests : IDisposable
         }
 
         Assert.Equal(20, writer.Temporaries.Distinct(StringComparer.Ordinal).Count());
-        Assert.All(writer.Temporaries, path => Assert.True(StorageFolder.IsLeftoverTemporary(Path.GetFileName(path)), path));
+        Assert.All(writer.Temporaries, path => Assert.True(AtomicFile.IsOwnTemporary(Path.GetFileName(path)), path));
         Assert.Equal(["Map_1"], _fixture.FilesInFolder());
         Assert.False(_fixture.Open().SaveFiles.Load("Map_1", new MapData { IsUnlocked = true }).IsUnlocked);
     }
