@@ -27,7 +27,7 @@ internal sealed class CommandLineOptions
     public Option<string?> DataDir { get; } = new("--data-dir")
     {
         Description = "Folder for settings.json, save files and stackyard.log (default: $XDG_DATA_HOME/Velmor/Stackyard).",
-        CustomParser = OptionValues.Path("--data-dir"),
+        CustomParser = OptionValues.DataFolder("--data-dir"),
     };
 
     public Option<bool> Development { get; } = new("--dev") { Description = "Run as a development build (always on in Debug builds)." };

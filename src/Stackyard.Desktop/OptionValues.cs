@@ -55,6 +55,18 @@ internal static class OptionValues
         }
     };
 
+    /// <summary>A folder that may be the data folder (<see cref="DataFolderCheck"/>).</summary>
+    public static Func<ArgumentResult, string?> DataFolder(string option) => result =>
+    {
+        var path = Path(option)(result);
+        if (path is not null && DataFolderCheck.ProblemWith(path) is { } problem)
+        {
+            result.AddError($"{option} {path} cannot be the data folder: {problem}. Give a new or empty folder, or one Stackyard already uses.");
+            return null;
+        }
+        return path;
+    };
+
     /// <summary>
     /// A file path whose folder exists or can be made: the nearest existing ancestor is a folder, not a file. Nothing is
     /// created while parsing.

@@ -56,4 +56,64 @@ public sealed class BadOptionTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("/", "it is the root folder")]
+    [InlineData("/etc", "it is a system folder")]
+    [InlineData("/usr/share", "it is a system folder")]
+    [InlineData("/tmp", "it is a system folder")]
+    [InlineData("~", "it is the home folder")]
+    [InlineData("a link to /", "it is the root folder")]
+    [InlineData("a folder of notes", "it holds files that are not Stackyard's (notes.txt)")]
+    [InlineData("a new folder", null)]
+    [InlineData("an empty folder", null)]
+    [InlineData("a folder with only the operator's remote-config.json", null)]
+    [InlineData("a folder Stackyard already uses, with notes", null)]
+    public void A_data_folder_that_is_not_the_games_is_refused_and_nothing_is_written_into_it(string folder, string? refusal)
+    {
+        var root = Directory.CreateTempSubdirectory("stackyard-folder-").FullName;
+        try
+        {
+            var path = folder switch
+            {
+                "~" => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+                "a link to /" => Path.Combine(root, "root-link"),
+                "a folder of notes" or "a folder Stackyard already uses, with notes" => Path.Combine(root, "notes"),
+                "a new folder" => Path.Combine(root, "new", "data"),
+                "an empty folder" or "a folder with only the operator's remote-config.json" => Path.Combine(root, "data"),
+                _ => folder,
+            };
+            switch (folder)
+            {
+                case "a link to /": Directory.CreateSymbolicLink(path, "/"); break;
+                case "a folder of notes": Directory.CreateDirectory(path); File.WriteAllText(Path.Combine(path, "notes.txt"), "mine"); break;
+                case "a folder Stackyard already uses, with notes":
+                    Directory.CreateDirectory(path);
+                    File.WriteAllText(Path.Combine(path, "notes.txt"), "mine");
+                    File.WriteAllText(Path.Combine(path, "stackyard.lock"), "");
+                    break;
+                case "an empty folder": Directory.CreateDirectory(path); break;
+                case "a folder with only the operator's remote-config.json":
+                    Directory.CreateDirectory(path);
+                    File.WriteAllText(Path.Combine(path, "remote-config.json"), "{\"IsAdsOn\": false}");
+                    break;
+            }
+            var before = Directory.Exists(path) ? Directory.GetFileSystemEntries(path).Order().ToArray() : [];
+
+            var (exitCode, output) = ProgramProcess.Run("--headless", "--frames", "1", "--data-dir", path);
+
+            if (refusal is null)
+            {
+                Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+                return;
+            }
+            Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
+            Assert.Contains($"cannot be the data folder: {refusal}", output, StringComparison.Ordinal);
+            Assert.Equal(before, Directory.GetFileSystemEntries(path).Order().ToArray());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

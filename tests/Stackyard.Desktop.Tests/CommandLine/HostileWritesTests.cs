@@ -42,6 +42,8 @@ public sealed class HostileWritesTests : IDisposable
         Skip.If(plant == "another user's file" && !Environment.IsPrivilegedProcess, "giving a file to another user needs root.");
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(StateFolder);
+        // A folder the game has used before: one with strangers' files it would refuse.
+        File.WriteAllText(Path.Combine(DataFolder, "stackyard.lock"), "");
         var targets = s_dataFiles.Select(name => Path.Combine(DataFolder, name)).ToList();
         // A folder at the state file itself is refused by the command line (a test of its own).
         if (atTemporaryName || plant != "folder")
@@ -89,6 +91,8 @@ public sealed class HostileWritesTests : IDisposable
     public void A_start_removes_only_its_own_temporary_files_from_its_folder()
     {
         Directory.CreateDirectory(DataFolder);
+        // A folder the game already uses, shared with other programs.
+        File.WriteAllText(Path.Combine(DataFolder, "stackyard.lock"), "");
         string[] theirs = ["report.json.tmp", ".cache.abcdefghijkl.tmp", "push-token.tmp.bak"];
         string[] mine = [".settings.json.stackyard-abcdefghijkl.tmp", "push-token.tmp", "settings.json.tmp"];
         foreach (var name in theirs.Concat(mine))
