@@ -23,6 +23,8 @@ public sealed class KeyValueStore
     private readonly StorageFolder _folder;
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
+    // Keys that only ever rise (the level reached), with the value this store last read from or wrote to the file.
+    private readonly Dictionary<string, int?> _rising = new(StringComparer.Ordinal);
     private bool _loaded;
     private int _version;
 
@@ -79,6 +81,22 @@ public sealed class KeyValueStore
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, SettingValue.Of(value));
+    }
+
+    /// <summary>
+    /// Marks an integer key as one that only rises, such as the level reached: when another program (a second copy
+    /// the lock did not keep out, an older version) has stored a higher value since this store last read or wrote
+    /// the file, a write keeps that value instead of putting an older one over it, with one warning. A value this
+    /// store lowers itself (a reset) is written as it is.
+    /// </summary>
+    public void KeepHighest(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            // Before the file is read, its value is noted when it is (the store reads on first use).
+            _rising[key] = _loaded ? IntOf(_values, key) : null;
+        }
     }
 
     /// <summary>Whether the key holds a value of any type.</summary>
@@ -162,6 +180,15 @@ public sealed class KeyValueStore
         }
         _loaded = true;
         Changed();
+        Load();
+        foreach (var key in _rising.Keys)
+        {
+            _rising[key] = IntOf(_values, key);
+        }
+    }
+
+    private void Load()
+    {
         var content = _folder.Read(FileName, Label, MaxFileBytes);
         if (content is null)
         {
@@ -195,6 +222,10 @@ public sealed class KeyValueStore
 
     private void Write()
     {
+        if (_rising.Count > 0)
+        {
+            KeepWhatOthersRaised();
+        }
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
@@ -205,8 +236,46 @@ public sealed class KeyValueStore
             }
             writer.WriteEndObject();
         }
-        _folder.TryWrite(FileName, buffer.WrittenSpan, Label);
+        if (_folder.TryWrite(FileName, buffer.WrittenSpan, Label))
+        {
+            foreach (var key in _rising.Keys)
+            {
+                _rising[key] = IntOf(_values, key);
+            }
+        }
     }
+
+    private void KeepWhatOthersRaised()
+    {
+        var content = _folder.Read(FileName, Label, MaxFileBytes);
+        if (content is null)
+        {
+            return;
+        }
+        var stored = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        try
+        {
+            Parse(content, stored);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            return;
+        }
+        foreach (var (key, seen) in _rising)
+        {
+            if (IntOf(stored, key) is { } theirs && theirs != seen && theirs > (IntOf(_values, key) ?? int.MinValue))
+            {
+                var ours = IntOf(_values, key) is { } value ? value.ToString(CultureInfo.InvariantCulture) : "none";
+                _folder.Log.Warning($"{Label} {_folder.PathOf(FileName)}: \"{key}\" was raised to {theirs} by another program since this run read it; " +
+                    $"{theirs} is kept rather than this run's {ours}.");
+                _values[key] = SettingValue.Of(theirs);
+                Changed();
+            }
+        }
+    }
+
+    private static int? IntOf(Dictionary<string, SettingValue> values, string key) =>
+        values.TryGetValue(key, out var value) && value.Kind == SettingKind.Int ? value.Int : null;
 
     private static void WriteEntry(Utf8JsonWriter writer, string key, SettingValue value)
     {

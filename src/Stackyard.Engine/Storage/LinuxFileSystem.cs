@@ -22,7 +22,18 @@ internal static class LinuxFileSystem
     private const int DirectoryType = 0x4000;
     private const int LinkType = 0xA000;
     private const int ReadOnly = 0;
+    private const int AtEmptyPath = 0x1000;
+    private const int ReadWrite = 2;
+    private const int Create = 0x40;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
+    private const int OwnerReadWrite = 0x180;
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
     private const int ErrorNoEntry = 2;
+
+    // O_NOFOLLOW is one of the few flags whose value differs between architectures.
+    private static readonly int s_noFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
     private const int ErrorNotDirectory = 20;
 
     /// <summary>The kind of entry at the path, or null when this system's C library cannot say.</summary>
@@ -63,12 +74,43 @@ internal static class LinuxFileSystem
         }
     }
 
+    /// <summary>
+    /// Opens (or creates, owner-only) a file to hold a lock on, never through a link and never waiting on a FIFO; the
+    /// descriptor, or -1 with the error number in <paramref name="error"/>.
+    /// </summary>
+    public static int OpenLockFile(string path, bool create, out int error)
+    {
+        var descriptor = OpenWithMode(path, (create ? ReadWrite | Create : ReadOnly) | s_noFollow | NonBlocking | CloseOnExec, OwnerReadWrite);
+        error = descriptor < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return descriptor;
+    }
+
+    /// <summary>What an open descriptor is, and whether it belongs to another user (fstat, by statx on the descriptor).</summary>
+    public static (EntryKind Kind, bool OtherUsers)? Describe(int descriptor)
+    {
+        var buffer = new byte[StatxBufferSize];
+        if (StatxOf(descriptor, "", AtEmptyPath, StatxType | StatxUid, buffer) is not 0)
+        {
+            return null;
+        }
+        var mode = MemoryMarshal.Read<ushort>(buffer.AsSpan(StatxModeOffset)) & FileTypeMask;
+        var kind = mode == RegularType ? EntryKind.RegularFile : mode == DirectoryType ? EntryKind.Directory : EntryKind.Special;
+        return (kind, MemoryMarshal.Read<uint>(buffer.AsSpan(StatxUidOffset)) != GetEffectiveUser());
+    }
+
+    /// <summary>Takes an exclusive lock on the descriptor without waiting: 0, or the error number (EWOULDBLOCK: held elsewhere).</summary>
+    public static int TryLock(int descriptor) => Flock(descriptor, LockExclusive | LockNonBlocking) == 0 ? 0 : Marshal.GetLastPInvokeError();
+
+    public static void CloseDescriptor(int descriptor) => _ = Close(descriptor);
+
     // 0, the error number, or null when the C library has no statx.
-    private static int? StatxOf(string path, uint mask, byte[] buffer)
+    private static int? StatxOf(string path, uint mask, byte[] buffer) => StatxOf(AtFdCwd, path, AtSymlinkNoFollow, mask, buffer);
+
+    private static int? StatxOf(int directory, string path, int flags, uint mask, byte[] buffer)
     {
         try
         {
-            return Statx(AtFdCwd, path, AtSymlinkNoFollow, mask, buffer) == 0 ? 0 : Marshal.GetLastPInvokeError();
+            return Statx(directory, path, flags, mask, buffer) == 0 ? 0 : Marshal.GetLastPInvokeError();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -104,6 +146,12 @@ internal static class LinuxFileSystem
 
     [DllImport(LibC, EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport(LibC, EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenWithMode([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport(LibC, EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int descriptor, int operation);
 
     [DllImport(LibC, EntryPoint = "fsync", SetLastError = true)]
     private static extern int Fsync(int descriptor);
