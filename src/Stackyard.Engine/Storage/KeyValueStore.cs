@@ -20,6 +20,14 @@ public sealed class KeyValueStore
     private const string FloatMember = "float";
     private const string StringMember = "string";
 
+    // Any depth the size cap allows: one entry nested deeper than the reader's default of 64 would otherwise make
+    // the whole file unreadable instead of that entry alone. Only the reader walks such an entry (a document's parse
+    // takes time that grows with the square of the depth); an entry is parsed once it is known to be shallow.
+    private static readonly JsonReaderOptions s_readOptions = new() { MaxDepth = MaxFileBytes };
+
+    // An entry is {"type": value}: anything deeper is no setting.
+    private const int MaxEntryDepth = 2;
+
     private readonly StorageFolder _folder;
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
@@ -303,17 +311,26 @@ public sealed class KeyValueStore
     private static List<(string Key, string Problem)> Parse(byte[] content, Dictionary<string, SettingValue> values)
     {
         var bad = new List<(string, string)>();
-        using var document = JsonDocument.Parse(Utf8Text.WithoutBom(content));
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        var json = Utf8Text.WithoutBom(content);
+        var reader = new Utf8JsonReader(json.Span, s_readOptions);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
         {
-            throw new FormatException($"the file holds a JSON {document.RootElement.ValueKind}, not an object");
+            throw new FormatException($"the file holds a JSON {reader.TokenType}, not an object");
         }
-        foreach (var entry in document.RootElement.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = KeyOf(entry);
+            var key = KeyOf(ref reader);
+            reader.Read();
+            var start = (int)reader.TokenStartIndex;
+            var depth = DepthOfValue(ref reader);
             try
             {
-                values[key] = ParseValue(entry.Value);
+                if (depth > MaxEntryDepth)
+                {
+                    throw new FormatException($"a value nested {depth} deep");
+                }
+                using var entry = JsonDocument.Parse(json.Slice(start, (int)reader.BytesConsumed - start));
+                values[key] = ParseValue(entry.RootElement);
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException)
             {
@@ -321,15 +338,35 @@ public sealed class KeyValueStore
                 bad.Add((key, e.Message));
             }
         }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        {
+            throw new FormatException("the file holds more than one JSON object");
+        }
         return bad;
     }
 
+    // Reads past the value the reader is on; how deeply it nests (a number or a text is 0, [] is 1, {"int": 5} is 2).
+    private static int DepthOfValue(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray))
+        {
+            return 0;
+        }
+        var outer = reader.CurrentDepth;
+        var deepest = outer;
+        while (reader.Read() && reader.CurrentDepth > outer)
+        {
+            deepest = Math.Max(deepest, reader.CurrentDepth);
+        }
+        return deepest - outer + 1;
+    }
+
     // A key that is not text cannot be named in a warning or kept apart from the others: the file is bad as a whole.
-    private static string KeyOf(JsonProperty entry)
+    private static string KeyOf(ref Utf8JsonReader reader)
     {
         try
         {
-            return entry.Name;
+            return reader.GetString()!;
         }
         catch (InvalidOperationException e)
         {
