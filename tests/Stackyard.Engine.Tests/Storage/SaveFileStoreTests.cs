@@ -167,6 +167,32 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.True(float.IsNaN(loaded.Admob.Share));
     }
 
+    [Theory]
+    [InlineData("a garbled member name", "{\"Version\":3,\"Name\":\"x\",\"Admob\":{\"IsAdzOn\":false,\"AppId\":\"id\"}}", "\"Admob.IsAdzOn\"")]
+    [InlineData("a newer version's member", "{\"Version\":3,\"Name\":\"x\",\"Consent\":{\"Given\":true}}", "\"Consent\", \"Consent.Given\"")]
+    [InlineData("nothing unknown", "{\"Version\":3,\"Name\":\"x\"}", null)]
+    public void A_rewrite_that_would_drop_a_member_keeps_the_file_as_it_was_aside_once_first(string why, string content, string? dropped)
+    {
+        Directory.CreateDirectory(_fixture.Folder);
+        File.WriteAllText(Path.Combine(_fixture.Folder, "ClsAdmob"), content);
+        var saves = _fixture.Open().SaveFiles;
+
+        var record = saves.Load("ClsAdmob", new Record());
+        saves.Save("ClsAdmob", record);
+        saves.Save("ClsAdmob", record);
+
+        var copies = Directory.GetFiles(_fixture.Folder, "ClsAdmob.corrupt-*");
+        if (dropped is null)
+        {
+            Assert.Empty(copies);
+            Assert.Equal(0, _fixture.Warnings);
+            return;
+        }
+        Assert.Equal(content, File.ReadAllText(Assert.Single(copies)));
+        var warning = Assert.Single(_fixture.Log.Lines, l => l.Level == LogLevel.Warning).Message;
+        Assert.True(warning.Contains(dropped, StringComparison.Ordinal), $"{why}: {warning}");
+    }
+
     [Fact]
     public void A_missing_record_does_not_exist_and_loads_as_the_default()
     {
