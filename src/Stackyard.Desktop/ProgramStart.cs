@@ -16,6 +16,7 @@ internal static class ProgramStart
 
     public static int Run(string[] args)
     {
+        ProcessSignals.Install();
         // The display is checked before the worker starts: its first steps (loading assemblies, compiling) would
         // slow the check down, and the answer decides whether the worker may start the world.
         using var display = MayOpenWindow(args) ? DisplayCheck.Run() : null;

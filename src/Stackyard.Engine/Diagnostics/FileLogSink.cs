@@ -125,7 +125,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         IReadOnlyCollection<LogEvent>? events, Exception? exception)
     {
         // Called on the log's worker thread, which the writer may be waiting on: it takes no lock.
-        ReportFailure(exception?.Message ?? message);
+        ReportFailure(exception is null ? message : CauseOf(exception));
     }
 
     public void Dispose()
@@ -141,8 +141,19 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         }
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
         _batchTimer.Dispose();
-        _pipeline.Result?.Dispose();
+        try
+        {
+            // The last lines are flushed here: on a full disk (or past the file-size limit) that is where it fails.
+            _pipeline.Result?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            ReportFailure(CauseOf(e));
+        }
     }
+
+    // .NET reports a write past the file-size limit (EFBIG) as an argument out of range: it is a disk's refusal like any other.
+    private static string CauseOf(Exception e) => e is ArgumentOutOfRangeException ? DiskFileWriter.FileTooLarge : e.Message;
 
     private TextWriter Errors => _errorsGiven ?? Console.Error;
 

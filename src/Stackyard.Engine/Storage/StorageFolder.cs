@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Stackyard.Engine;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Stackyard.Engine;
 /// used, and nothing else. When the folder cannot be
 /// created, one warning says so and the stores keep what was not written in memory.
 /// </summary>
-internal sealed class StorageFolder
+internal sealed partial class StorageFolder
 {
     /// <summary>Longest file name most file systems take, in UTF-8 bytes (Windows counts UTF-16 units, never more).</summary>
     public const int MaxFileNameBytes = 255;
@@ -20,11 +22,15 @@ internal sealed class StorageFolder
     private readonly IFileWriter _writer;
     private readonly Lock _lock = new();
     private readonly Dictionary<string, string> _reportedWriteFailures = new(StringComparer.Ordinal);
+    private readonly TextWriter? _terminal;
+    private readonly HashSet<string> _causesTold = new(StringComparer.Ordinal);
     private bool _started;
     private bool _unusable;
 
-    public StorageFolder(string path, Log log, TimeProvider clock, IFileWriter writer)
+    /// <param name="terminal">Where a failed save is also said, once per cause, when the log does not reach the terminal (a bot run).</param>
+    public StorageFolder(string path, Log log, TimeProvider clock, IFileWriter writer, TextWriter? terminal = null)
     {
+        _terminal = terminal;
         FullPath = path;
         _log = log;
         _clock = clock;
@@ -119,6 +125,7 @@ internal sealed class StorageFolder
                 _unusable = true;
                 _log.Warning($"Data folder {FullPath} cannot be created ({OneLine(e.Message)}); " +
                     "settings and save files are kept in memory for this run.");
+                TellTerminal(OneLine(e.Message));
                 return false;
             }
             StartOnce();
@@ -328,7 +335,30 @@ internal sealed class StorageFolder
         }
         _reportedWriteFailures[fileName] = cause;
         _log.Warning($"{label} could not be written to {PathOf(fileName)} ({cause}); it is kept in memory for this run.");
+        TellTerminal(cause);
     }
+
+    // The log may be on the very disk that is full: a player must hear that the progress is not being kept.
+    private void TellTerminal(string cause)
+    {
+        // A system message names the file ("No space left on device : '/path'"): the cause is what is left.
+        var general = FileNamedInMessage().Replace(cause, "");
+        if (_terminal is null || !_causesTold.Add(general))
+        {
+            return;
+        }
+        try
+        {
+            _terminal.WriteLine($"Stackyard cannot save to {FullPath} ({general}): this run's progress is kept in memory only and is lost when the game closes.");
+        }
+        catch (IOException)
+        {
+            // No terminal to tell either.
+        }
+    }
+
+    [GeneratedRegex(@"\s*:\s*'[^']*'", RegexOptions.CultureInvariant)]
+    private static partial Regex FileNamedInMessage();
 
     private static void DeleteQuietly(string path)
     {

@@ -53,7 +53,7 @@ internal sealed class AnalyticsLogFile(DataFiles files, Log log)
                 stream.Flush();
                 return true;
             }
-            catch (Exception e) when (DataFiles.IsDiskFailure(e))
+            catch (Exception e) when (DataFiles.IsDiskFailure(e) || e is ArgumentOutOfRangeException)
             {
                 if (!_failureReported)
                 {
