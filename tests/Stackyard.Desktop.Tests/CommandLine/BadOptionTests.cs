@@ -35,6 +35,27 @@ public sealed class BadOptionTests
     }
 
     [Fact]
+    public void An_at_sign_argument_is_no_response_file_and_the_file_it_names_is_never_read()
+    {
+        var root = Directory.CreateTempSubdirectory("stackyard-response-").FullName;
+        try
+        {
+            var file = Path.Combine(root, "args.txt");
+            File.WriteAllText(file, "--headless --frames 1 secret-text-of-the-file");
+
+            var (exitCode, output) = ProgramProcess.Run("@" + file);
+
+            Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
+            Assert.DoesNotContain("secret-text-of-the-file", output, StringComparison.Ordinal);
+            Assert.Contains("@" + file, output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_state_file_whose_folder_cannot_be_created_is_refused_with_the_reason_and_no_stack_trace()
     {
         var root = Directory.CreateTempSubdirectory("stackyard-state-").FullName;
