@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Stackyard.Engine;
 
 namespace Stackyard.Services.Storage;
 
@@ -47,13 +48,25 @@ internal sealed class ServicesDatabase
 
     private readonly string _connectionString;
 
+    // SQLite writes these beside the database, and opens every one of them through a link.
+    private static readonly string[] s_companionSuffixes = ["", "-wal", "-shm", "-journal"];
+
     public ServicesDatabase(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
+        if (folder is not null && !Directory.Exists(folder))
         {
-            Directory.CreateDirectory(folder);
+            // Events and push tokens are the operator's alone.
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
         }
+        RefuseWhatIsNoFileOfOurs(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -71,6 +84,28 @@ internal sealed class ServicesDatabase
         using var instance = connection.CreateCommand();
         instance.CommandText = "SELECT value FROM meta WHERE key = 'instance';";
         InstanceId = (string)instance.ExecuteScalar()!;
+    }
+
+    // SQLite would write through a link planted at the database or beside it, and wait on a FIFO: it is never opened so.
+    private static void RefuseWhatIsNoFileOfOurs(string path)
+    {
+        foreach (var suffix in s_companionSuffixes)
+        {
+            var file = path + suffix;
+            var problem = DataEntry.KindOf(file) switch
+            {
+                EntryKind.Missing => null,
+                EntryKind.RegularFile when DataEntry.BelongsToAnotherUser(file) => "belongs to another user",
+                EntryKind.RegularFile => null,
+                EntryKind.SymbolicLink => "is a link",
+                EntryKind.Directory => "is a folder",
+                _ => "is a FIFO, a device or a socket",
+            };
+            if (problem is not null)
+            {
+                throw new IOException($"{file} {problem}, not a file of this service; move it away or give another --data file");
+            }
+        }
     }
 
     /// <summary>A random name given to this database when it was made.</summary>
