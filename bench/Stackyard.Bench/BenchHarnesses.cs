@@ -8,6 +8,7 @@ public static class BenchHarnesses
         ["chain-frame"] = ChainFrameHarness.Run,
         ["crash-trials"] = CrashTrialHarness.Run,
         ["crash-burst"] = SaveBurst.Run,
+        ["signal-trials"] = SignalTrialHarness.Run,
         ["ads-soak"] = AdSoakHarness.Run,
         ["level-soak"] = LevelSoakHarness.Run,
         ["main-thread-queue"] = MainThreadQueueHarness.Run,
