@@ -93,6 +93,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
         DataFolder = options.DataDir,
         RandomSeed = options.Seed ?? Environment.TickCount,
         IsDevelopmentBuild = options.Development,
+        HoldClockForTasks = options.VirtualClock ? HostSettings.VirtualClockHoldForTasks : TimeSpan.Zero,
         // A bot run's output is its report; the game's log still goes to the log file.
         LogToConsole = options.BotLevels is null,
         LogToFile = true,

@@ -33,8 +33,8 @@ public sealed class GameWorld
         WallClock = options.WallClock;
         Random = new GameRandom(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
-        HostedTasks = new TaskRunner(Time, Log, MainThread);
-        Scheduler = new TaskRunner(Time, Log, MainThread);
+        HostedTasks = new TaskRunner(Time, Log, MainThread, options.HoldClockForTasks);
+        Scheduler = new TaskRunner(Time, Log, MainThread, options.HoldClockForTasks);
         DelayedCalls = new DelayedCalls(Time, Log);
         Scenes = new SceneManager(this);
         Assets = new AssetStore();

@@ -119,7 +119,9 @@ public sealed class BadOptionTests
                     File.WriteAllText(Path.Combine(path, "remote-config.json"), "{\"IsAdsOn\": false}");
                     break;
             }
-            var before = Directory.Exists(path) ? Directory.GetFileSystemEntries(path).Order().ToArray() : [];
+            // Other programs write into the shared folders (/tmp) meanwhile: only the game's own files are looked for.
+            string[] ours = ["stackyard.lock", "settings.json", "stackyard.log", "SO_Firebase", "push-token"];
+            var before = ours.Where(name => Path.Exists(Path.Combine(path, name))).ToArray();
 
             var (exitCode, output) = ProgramProcess.Run("--headless", "--frames", "1", "--data-dir", path);
 
@@ -130,7 +132,7 @@ public sealed class BadOptionTests
             }
             Assert.True(exitCode == 1, $"exit code {exitCode}:\n{output}");
             Assert.Contains($"cannot be the data folder: {refusal}", output, StringComparison.Ordinal);
-            Assert.Equal(before, Directory.GetFileSystemEntries(path).Order().ToArray());
+            Assert.Equal(before, ours.Where(name => Path.Exists(Path.Combine(path, name))).ToArray());
         }
         finally
         {

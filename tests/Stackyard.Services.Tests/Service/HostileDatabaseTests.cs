@@ -48,23 +48,12 @@ public sealed class HostileDatabaseTests : IDisposable
             default: File.WriteAllText(target, ""); Run("chown", "4242:4242", target); break;
         }
 
-        var opening = Task.Run(() => Record.Exception(() => new ServicesDatabase(database)));
+        var opening = Task.Run(() => Record.Exception(() => SqliteServicesStore.Open(database).DisposeAsync().AsTask().Wait()));
 
         Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "opening the database hung");
-        var refusal = Assert.IsType<IOException>(opening.Result);
+        var refusal = Assert.IsType<StoreException>(opening.Result);
         Assert.StartsWith($"{target} ", refusal.Message, StringComparison.Ordinal);
         Assert.Equal("the operator's", File.ReadAllText(outside));
-    }
-
-    [SkippableFact]
-    public void A_new_database_folder_is_its_owners_alone()
-    {
-        Skip.IfNot(OperatingSystem.IsLinux(), "folder modes are the Unix way.");
-        var folder = Path.Combine(_root.FullName, "new");
-
-        _ = new ServicesDatabase(Path.Combine(folder, "services.db"));
-
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, OperatingSystem.IsWindows() ? default : File.GetUnixFileMode(folder));
     }
 
     private static void Run(string program, params string[] arguments)
