@@ -14,9 +14,9 @@ public sealed class HostileWritesTests : IDisposable
     private const string ForeignUserText = "4242";
     private const string ForeignContent = "{}";
 
-    // What a headless one-level bot run writes into its data folder, the log and lock aside (they have tests of their own).
+    // What a headless one-level bot run writes into its data folder, the lock aside (it has trials of its own).
     private static readonly string[] s_dataFiles =
-        ["settings.json", "MapItem_01", "SO_Firebase", "SdkConsent", "push-token", "analytics.jsonl"];
+        ["settings.json", "MapItem_01", "SO_Firebase", "SdkConsent", "push-token", "analytics.jsonl", "stackyard.log"];
 
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("stackyard-hostile-writes-");
 
