@@ -23,7 +23,9 @@ internal static class LinuxFileSystem
     private const int LinkType = 0xA000;
     private const int ReadOnly = 0;
     private const int AtEmptyPath = 0x1000;
+    private const int WriteOnly = 1;
     private const int ReadWrite = 2;
+    private const int Append = 0x400;
     private const int Create = 0x40;
     private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
@@ -81,6 +83,17 @@ internal static class LinuxFileSystem
     public static int OpenLockFile(string path, bool create, out int error)
     {
         var descriptor = OpenWithMode(path, (create ? ReadWrite | Create : ReadOnly) | s_noFollow | NonBlocking | CloseOnExec, OwnerReadWrite);
+        error = descriptor < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return descriptor;
+    }
+
+    /// <summary>
+    /// Opens a file for appending, created owner-only when missing, never through a link and never waiting on a FIFO;
+    /// the descriptor, or -1 with the error number in <paramref name="error"/>.
+    /// </summary>
+    public static int OpenForAppend(string path, out int error)
+    {
+        var descriptor = OpenWithMode(path, WriteOnly | Create | Append | s_noFollow | NonBlocking | CloseOnExec, OwnerReadWrite);
         error = descriptor < 0 ? Marshal.GetLastPInvokeError() : 0;
         return descriptor;
     }

@@ -48,7 +48,8 @@ internal sealed class AnalyticsLogFile(DataFiles files, Log log)
                         Roll();
                     }
                 }
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                // Looked at above so a bad entry is moved aside; opened so that one slipped in meanwhile is refused.
+                using var stream = AppendOnlyFile.Open(path);
                 stream.Write(bytes);
                 stream.Flush();
                 return true;
