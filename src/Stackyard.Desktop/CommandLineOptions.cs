@@ -41,13 +41,13 @@ internal sealed class CommandLineOptions
     public Option<string?> StateFile { get; } = new("--state-file")
     {
         Description = "Write a JSON snapshot of the running state to this file every few frames and at exit.",
-        CustomParser = OptionValues.FileInCreatableFolder("--state-file"),
+        CustomParser = OptionValues.FileInCreatableFolder("--state-file", OptionValues.IsStateFileStart, "a state file"),
     };
 
     public Option<string?> Screenshot { get; } = new("--screenshot")
     {
         Description = $"Write a PNG screenshot to this file after the frame given by --frames (default {LaunchOptions.DefaultScreenshotFrame}).",
-        CustomParser = OptionValues.FileInCreatableFolder("--screenshot"),
+        CustomParser = OptionValues.FileInCreatableFolder("--screenshot", OptionValues.IsPngStart, "a PNG picture"),
     };
 
     public Option<bool> EngineCheck { get; } = new("--engine-check")

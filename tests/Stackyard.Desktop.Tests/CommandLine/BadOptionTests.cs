@@ -34,6 +34,40 @@ public sealed class BadOptionTests
         Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--state-file", "notes.txt", "my notes", 1)]
+    [InlineData("--state-file", "empty.json", "", 1)]
+    [InlineData("--state-file", "state.json", "{\n  \"frame\": 20,\n  \"running\": false\n}", 0)]
+    [InlineData("--screenshot", "notes.txt", "my notes", 1)]
+    [InlineData("--screenshot", "shot.png", "\u0089PNG\r\n\u001a\n", 0)]
+    public void An_output_file_replaces_only_an_earlier_one_of_its_kind_never_a_players_file(string option, string name, string content, int exitCode)
+    {
+        var root = Directory.CreateTempSubdirectory("stackyard-output-").FullName;
+        try
+        {
+            var file = Path.Combine(root, name);
+            File.WriteAllBytes(file, System.Text.Encoding.Latin1.GetBytes(content));
+            // A screenshot needs a window: without a display a run that passes the parser stops with 3 before it writes.
+            var screenshot = option == "--screenshot";
+            string[] run = screenshot ? ["--frames", "1"] : ["--headless", "--frames", "1"];
+            var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+            var (code, output) = ProgramProcess.Run(noDisplay, [.. run, "--data-dir", Path.Combine(root, "data"), option, file]);
+
+            var expected = exitCode == 0 && screenshot ? 3 : exitCode;
+            Assert.True(code == expected, $"exit code {code}:\n{output}");
+            if (exitCode == 1)
+            {
+                Assert.Contains("it would be replaced", output, StringComparison.Ordinal);
+                Assert.Equal(content, System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file)));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void An_at_sign_argument_is_no_response_file_and_the_file_it_names_is_never_read()
     {

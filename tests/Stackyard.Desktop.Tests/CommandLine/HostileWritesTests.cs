@@ -45,8 +45,8 @@ public sealed class HostileWritesTests : IDisposable
         // A folder the game has used before: one with strangers' files it would refuse.
         File.WriteAllText(Path.Combine(DataFolder, "stackyard.lock"), "");
         var targets = s_dataFiles.Select(name => Path.Combine(DataFolder, name)).ToList();
-        // A folder at the state file itself is refused by the command line (a test of its own).
-        if (atTemporaryName || plant != "folder")
+        // A folder or another program's file at the state file itself is refused by the command line (tests of their own).
+        if (atTemporaryName || plant is not ("folder" or "another user's file"))
         {
             targets.Add(Path.Combine(StateFolder, StateFileName));
         }
