@@ -372,7 +372,9 @@ internal sealed partial class StorageFolder
         }
     }
 
-    private static bool IsDiskFailure(Exception e) => e is IOException or UnauthorizedAccessException;
+    // An argument out of range is how .NET reports a write past the file-size limit (EFBIG) outside the safe writer,
+    // as in the copy kept aside before a rewrite.
+    private static bool IsDiskFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }
