@@ -90,6 +90,6 @@ internal static partial class DataFolderCheck
     }
 
     // What the game and its services put in the data folder; an operator may have put remote-config.json there first.
-    [GeneratedRegex(@"^(settings\.json|stackyard(_[0-9]{3,})?\.log|stackyard\.lock|SdkConsent|SO_Firebase|SO_AdsData|ClsAdmob|ClsUnity|MapItem_[0-9]{2}|remote-config\.json|analytics(\.[0-9]+)?\.jsonl|push-token|screenshot-.+\.png|.+\.corrupt-.+)$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^(settings\.json|stackyard(_[0-9]{3,})?\.log|stackyard\.lock|SdkConsent|SO_Firebase|SO_AdsData|ClsAdmob|ClsUnity|MapItem_[0-9]{2}|remote-config\.json|remote-config-fetched\.json|analytics(\.[0-9]+|\.sending\.[0-9]+-[0-9]+)?\.jsonl|push-token|screenshot-.+\.png|.+\.corrupt-.+)$", RegexOptions.CultureInvariant)]
     private static partial Regex OwnFileName();
 }

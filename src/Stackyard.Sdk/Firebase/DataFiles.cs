@@ -96,7 +96,7 @@ internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
         log.Warning($"{description} {path} is not used ({OneLine(reason)}); {outcome}.");
     }
 
-    /// <summary>Writes the file atomically; false (with the reason) when the disk would not take it.</summary>
+    /// <summary>Writes the file atomically, owner-only; false (with the reason) when the disk would not take it.</summary>
     public bool TryWrite(string fileName, ReadOnlySpan<byte> content, out string problem)
     {
         try
