@@ -18,7 +18,10 @@ public sealed class BotSession
     /// <summary>Pause after a level ends, so the end panel has finished growing before its button is pressed.</summary>
     public const double PanelSettleSeconds = 1;
 
-    /// <summary>Real seconds after a press with no new level before the bot presses the button again, as a player would.</summary>
+    /// <summary>
+    /// Real seconds after a press with no new level and nothing answering it before the bot presses the button
+    /// again, as a player would.
+    /// </summary>
     public const double PressAgainSeconds = 5;
 
     public const string MenuPlayButton = "PlayButton";
@@ -79,6 +82,25 @@ public sealed class BotSession
     /// <summary>Why the session ended early, or null.</summary>
     public string? Stalled { get; private set; }
 
+    /// <summary>Whether every level asked for was played to a win or a loss.</summary>
+    public bool PlayedEveryLevel => _results.Count == _levels && _results.TrueForAll(static r => r.Outcome != BotOutcome.Playing);
+
+    /// <summary>
+    /// The run is cut off (the window closed, a signal, the frame limit): a level already won whose panel had not
+    /// shown yet is kept by the game on close, so it counts as won.
+    /// </summary>
+    public void CutOff()
+    {
+        if (_phase != Phase.Playing || _level is not { win: true } level)
+        {
+            return;
+        }
+        var result = new BotLevelResult(level.levelNo, BotOutcome.Won, _bot!.Drops, _world.Time.ScaledTime - _levelStarted);
+        _results.Add(result);
+        Enter(Phase.Done);
+        LevelEnded?.Invoke(result);
+    }
+
     /// <summary>Full-screen ads the bot saw (and closed) during the run.</summary>
     public int AdsSeen => _ads.AdsSeen;
 
@@ -110,8 +132,11 @@ public sealed class BotSession
                     StartLevel(level);
                     return;
                 }
-                // An ad that opened as the button was released took the press; the button is still there.
-                if (_pressed is not null && now - _pressedAt > PressAgainSeconds && TryClick(_pressed, Phase.WaitingForLevel))
+                // An ad of another request that opened as the button was released took the press: the button is
+                // still there and nothing answers it. A press that is being answered (its ad, its carry-on, the
+                // scene change it waits for) is waited out, as a player does.
+                if (_pressed is not null && now - _pressedAt > PressAgainSeconds && !IsPressBeingAnswered(_pressed)
+                    && TryClick(_pressed, Phase.WaitingForLevel))
                 {
                     return;
                 }
@@ -222,6 +247,10 @@ public sealed class BotSession
         }
         CheckStall(now, $"the maps panel's \"{BuildButton}\" never finished");
     }
+
+    /// <summary>Whether the ads manager is still busy with a request, or the button is dimmed while it is.</summary>
+    private bool IsPressBeingAnswered(string buttonName) =>
+        VelmorAdScripts.AdsManager.Live?.IsFullscreenRequestBusy == true || _world.Ui.FindButton(buttonName) is { Interactable: false };
 
     /// <summary>Presses the active button of this name; the release follows on the next frame.</summary>
     private bool TryClick(string buttonName, Phase then)

@@ -4,10 +4,12 @@ using Stackyard.Engine;
 /// <summary>
 /// Adds the puzzle's state to the host's snapshot: the scene and level, the tray and the board, the slider, the end
 /// panels, and where on screen a pointer must go to press the play buttons, take a tray holder or reach a free cell;
-/// every cell by name with the point to aim a drag at, the cell highlighted under a held stack, and the last drop.
+/// every cell by name with the point to aim a drag at and whether its free-cell marker shows, the free area the board
+/// is framed in and whether the view is turned for a landscape window, the cell highlighted under a held stack, and
+/// the last drop.
 /// Positions are window pixels from the top left; the lists are reused from one snapshot to the next.
 /// </summary>
-public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
+public sealed class PuzzleStateReporter : IStateReporter
 {
     private const string PlayButtonName = "PlayButton";
     private const string CellPrefix = "Cell ";
@@ -17,16 +19,25 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
     private readonly List<ScreenPoint> _placedHolders = [];
     private readonly List<ScreenPoint> _freeCells = [];
     private readonly List<CellReport> _cells = [];
+    private readonly GameWorld _world;
+    private int _levelOpens;
+
+    public PuzzleStateReporter(GameWorld world)
+    {
+        _world = world;
+        world.Scenes.SceneLoaded += scene => _levelOpens += scene.BuildIndex == StackyardGame.LevelSceneIndex ? 1 : 0;
+    }
 
     public void Report(IDictionary<string, object?> state)
     {
-        var sceneIndex = world.Scenes.ActiveScene.BuildIndex;
+        var sceneIndex = _world.Scenes.ActiveScene.BuildIndex;
         state["sceneIndex"] = sceneIndex;
+        state["levelOpens"] = _levelOpens;
         if (sceneIndex == StackyardGame.MainMenuSceneIndex)
         {
-            ReportButton(state, "menuPlayButton", world.Ui.FindButton(PlayButtonName));
+            ReportButton(state, "menuPlayButton", _world.Ui.FindButton(PlayButtonName));
         }
-        if (sceneIndex != StackyardGame.LevelSceneIndex || world.FindObjectOfType<GameManager>() is not { } gameManager)
+        if (sceneIndex != StackyardGame.LevelSceneIndex || _world.FindObjectOfType<GameManager>() is not { } gameManager)
         {
             return;
         }
@@ -36,18 +47,18 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
             state["sliderValue"] = slider.Value;
             state["sliderMax"] = slider.MaxValue;
         }
-        state["screenWidth"] = world.Device.ScreenWidth;
-        state["screenHeight"] = world.Device.ScreenHeight;
+        state["screenWidth"] = _world.Device.ScreenWidth;
+        state["screenHeight"] = _world.Device.ScreenHeight;
         state["winPanelShown"] = IsShown(gameManager.winPanel);
         state["retryPanelShown"] = IsShown(gameManager.retryPanel);
         state["startPanelShown"] = IsShown(gameManager.startPanel);
         state["mapsPanelShown"] = IsShown(gameManager.MapsPanel);
         state["buildProgress"] = gameManager.loadingBar?.Value ?? 0f;
-        state["particles"] = world.FindObjectOfType<ParticleLayer>()?.Count ?? 0;
+        state["particles"] = _world.FindObjectOfType<ParticleLayer>()?.Count ?? 0;
 
         if (IsShown(gameManager.startPanel))
         {
-            ReportButton(state, "startPlayButton", world.Ui.FindButton(PlayButtonName));
+            ReportButton(state, "startPlayButton", _world.Ui.FindButton(PlayButtonName));
         }
         ReportBoard(state);
     }
@@ -58,8 +69,9 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         _placedHolders.Clear();
         _freeCells.Clear();
         _cells.Clear();
-        var camera = world.MainCamera;
-        var objects = world.Lifecycle.Objects;
+        var camera = _world.MainCamera;
+        var markers = _world.FindObjectOfType<FreeCellMarkers>();
+        var objects = _world.Lifecycle.Objects;
         string? highlighted = null;
         var held = false;
         var draggable = 0;
@@ -98,7 +110,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
                 // Aimed at the level a held stack reads the pointer on: the height of a holder standing on the cell.
                 var aim = gameObject.Transform.Position + new Vector3(0, TilesHolder.TileStep, 0);
                 var free = gameObject.Tag == TilesHolder.GroundTileTag;
-                _cells.Add(new CellReport(gameObject.Name, ToScreen(camera, aim), free));
+                _cells.Add(new CellReport(gameObject.Name, ToScreen(camera, aim), free, markers?.IsMarked(gameObject.Transform) == true));
             }
             if (gameObject.Tag == TilesHolder.GroundTileTag)
             {
@@ -118,10 +130,17 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         state["placedHolderPositions"] = _placedHolders;
         state["freeCellPositions"] = _freeCells;
         state["cells"] = _cells;
+        if (camera?.GetComponent<BoardFraming>() is { } framing)
+        {
+            var area = framing.FreeArea;
+            state["boardArea"] = new ScreenBox((int)MathF.Round(area.X), (int)MathF.Round(_world.Device.ScreenHeight - area.Max.Y),
+                (int)MathF.Round(area.Width), (int)MathF.Round(area.Height));
+            state["boardTurned"] = framing.IsTurned;
+        }
         state["holding"] = held;
         state["highlightedCell"] = highlighted;
         state["draggableHolders"] = draggable;
-        state["chainRunning"] = world.FindObjectOfType<TilesHolderChecker>()?.IsChainRunning ?? false;
+        state["chainRunning"] = _world.FindObjectOfType<TilesHolderChecker>()?.IsChainRunning ?? false;
         state["lastDropCell"] = lastDrop?.LandedOn?.GameObject.Name;
         state["lastDropFrame"] = lastDrop?.LandedAtFrame ?? -1;
     }
@@ -133,7 +152,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
             return default;
         }
         var screen = camera.WorldToScreenPoint(position);
-        return ScreenPoint.FromEngine(world, new Vector2(screen.X, screen.Y));
+        return ScreenPoint.FromEngine(_world, new Vector2(screen.X, screen.Y));
     }
 
     private void ReportButton(IDictionary<string, object?> state, string key, Button? button)
@@ -142,7 +161,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         {
             return;
         }
-        state[key] = ScreenPoint.CenterOf(world, button.GameObject);
+        state[key] = ScreenPoint.CenterOf(_world, button.GameObject);
     }
 
     private static bool IsShown(GameObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;

@@ -38,13 +38,13 @@ public sealed class LayerTests
     // Beyond the runtime, each layer's own needs: the engine writes its log with Serilog and checks the disk and the
     // processes it opens links with; the SDK's services client speaks HTTP through Polly; the game needs nothing
     // more; the program adds the window, the command line and the socket that finds a running copy; the service is
-    // ASP.NET Core over SQLite or PostgreSQL.
+    // ASP.NET Core over SQLite or PostgreSQL, writing its files through the engine's safe writer.
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
         {
             EngineAssembly.GetName().Name!,
             [.. Runtime, "Serilog", "Serilog.Sinks.File", "System.Console", "System.Diagnostics.Process", "System.IO.FileSystem.DriveInfo",
-                "Microsoft.Win32.Primitives"]
+                "System.ComponentModel.Primitives", "System.Net.Primitives", "Microsoft.Win32.Primitives"]
         },
         {
             SdkAssembly.GetName().Name!,
@@ -60,7 +60,7 @@ public sealed class LayerTests
         },
         {
             ServicesAssembly.GetName().Name!,
-            [.. Runtime, "Microsoft.AspNetCore*", "Microsoft.Extensions.*", "Microsoft.Net.Http.Headers", "Microsoft.Data.Sqlite", "Npgsql",
+            [.. Runtime, EngineAssembly.GetName().Name!, "Microsoft.AspNetCore*", "Microsoft.Extensions.*", "Microsoft.Net.Http.Headers", "Microsoft.Data.Sqlite", "Npgsql",
                 "System.CommandLine", "System.ComponentModel", "System.Console", "System.Data.Common", "System.Net.Primitives",
                 "System.Security.Cryptography"]
         },
@@ -99,11 +99,19 @@ public sealed class LayerTests
         AssertHolds(types.GetTypes(), types.ShouldNot().HaveDependencyOnAny([Raylib, .. GameNamespaces]));
     }
 
+    // The service shares with the program only the engine's safe file writing and its check of what a path is, so both
+    // write and refuse files one way.
+    private static readonly string[] ServicesUseOfTheEngine = ["Stackyard.Engine.AtomicFile", "Stackyard.Engine.DataEntry", "Stackyard.Engine.EntryKind"];
+
     [Fact]
-    public void The_service_depends_on_no_layer_of_the_program()
+    public void The_service_depends_on_no_layer_of_the_program_beyond_the_engine_s_safe_file_writing()
     {
+        var engineTypes = Types.InAssembly(EngineAssembly).GetTypes().Select(t => t.FullName).ToList();
+        Assert.All(ServicesUseOfTheEngine, shared => Assert.Contains(shared, engineTypes));
         var types = Types.InAssembly(ServicesAssembly);
-        AssertHolds(types.GetTypes(), types.ShouldNot().HaveDependencyOnAny([Raylib, "Stackyard.Engine", "Stackyard.Sdk", .. GameNamespaces]));
+
+        AssertHolds(types.GetTypes(), types.ShouldNot().HaveDependencyOnAny(
+            [Raylib, "Stackyard.Sdk", .. GameNamespaces, .. engineTypes.Except(ServicesUseOfTheEngine)]));
     }
 
     [Fact]

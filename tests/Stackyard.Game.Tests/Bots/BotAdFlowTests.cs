@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Stackyard.Game.Tests.Shared;
 using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
@@ -34,15 +35,24 @@ public sealed class BotAdFlowTests
         Assert.Equal(first.Lines, second.Lines);
     }
 
+    /// <summary>A line as a seed repeats it: a fetch's time is the wall clock's, so two runs may differ by a second.</summary>
+    private static string WithoutWallTime(string line) =>
+        Regex.Replace(line, @"\d{2}/\d{2}/\d{4} \d{2}:\d{2}:\d{2} [+-]\d{2}:\d{2}", "<time>");
+
     private static (List<string> Lines, int AdsSeen) Play(int seed)
     {
         var folder = Directory.CreateTempSubdirectory("stackyard-botflow-").FullName;
+        // No pacing, so both levels' interstitials (Play and Next) are part of the flow a seed must repeat.
+        File.WriteAllText(Path.Combine(folder, "remote-config.json"),
+            """{"FullpageAdCooldownSeconds": 0, "FullpageAdGapAfterAppOpenSeconds": 0, "AdFreeOpeningLevels": 0}""");
         try
         {
             using var test = GameTestWorld.Create(seed, development: true, dataFolder: folder, holdClockForTasks: Hold);
             var services = new RemoteServices(new RemoteServicesOptions { DataFolder = folder }, test.World.Log);
             StackyardGame.Install(test.World, AdSdkSuite.Install(test.World, new AdSdkOptions { Seed = seed }), services);
-            var session = new BotSession(test.World, levels: 2, seed);
+            // Three levels: an interstitial that loads only after Play's wait is not shown over the level but kept,
+            // and the next Next shows it.
+            var session = new BotSession(test.World, levels: 3, seed);
             for (var frame = 0; frame < BotSession.DefaultFrameCap && !session.Finished; frame++)
             {
                 session.BeforeFrame();
@@ -50,7 +60,8 @@ public sealed class BotAdFlowTests
             }
             Assert.True(session.Finished, session.Summary());
             Assert.True(services.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
-            return ([.. test.Log.Lines.Select(l => l.Message.Replace(folder, "<data>", StringComparison.Ordinal))], session.AdsSeen);
+            return ([.. test.Log.Lines.Select(l => WithoutWallTime(l.Message.Replace(folder, "<data>", StringComparison.Ordinal)))],
+                session.AdsSeen);
         }
         finally
         {

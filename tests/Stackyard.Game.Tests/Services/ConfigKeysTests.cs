@@ -56,7 +56,9 @@ public sealed class ConfigKeysTests
         Assert.Equal(Keys.Select(k => k.Name), listed.Select(k => k.Key));
         Assert.All(listed, k =>
         {
-            var type = k.Key.StartsWith("Is", StringComparison.Ordinal) ? "boolean" : k.Key is "Version" or "Reward" ? "number" : "text";
+            var type = k.Key.StartsWith("Is", StringComparison.Ordinal) ? "boolean"
+                : k.Key is "Version" or "Reward" or ConfigKeys.FullpageAdCooldownSeconds or ConfigKeys.FullpageAdGapAfterAppOpenSeconds
+                    or ConfigKeys.AdFreeOpeningLevels ? "number" : "text";
             Assert.Equal((k.Key, type, applied.Contains(k.Key)), (k.Key, k.Type, k.Applied));
         });
     }
