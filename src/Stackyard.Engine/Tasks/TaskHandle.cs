@@ -6,20 +6,11 @@ namespace Stackyard.Engine;
 /// </summary>
 public readonly record struct TaskHandle
 {
-    internal TaskHandle(TaskRunner runner, int slot, int generation)
-    {
-        Runner = runner;
-        Slot = slot;
-        Generation = generation;
-    }
+    internal TaskHandle(PooledSlot<TaskRunner> slot) => Slot = slot;
 
-    internal TaskRunner? Runner { get; }
+    internal PooledSlot<TaskRunner> Slot { get; }
 
-    internal int Slot { get; }
+    public bool IsRunning => Slot.Pool is { } runner && runner.IsRunning(this);
 
-    internal int Generation { get; }
-
-    public bool IsRunning => Runner is not null && Runner.IsRunning(this);
-
-    public void Stop() => Runner?.Stop(this);
+    public void Stop() => Slot.Pool?.Stop(this);
 }

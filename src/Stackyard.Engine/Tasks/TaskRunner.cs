@@ -55,19 +55,19 @@ public sealed class TaskRunner
             host.HostedTaskCount++;
         }
         RunningCount++;
-        var handle = new TaskHandle(this, index, slot.Generation);
+        var handle = new TaskHandle(new(this, index, slot.Generation));
         Step(index);
         return handle;
     }
 
     internal bool IsRunning(TaskHandle handle) =>
-        handle.Slot < _used && _slots[handle.Slot].Active && _slots[handle.Slot].Generation == handle.Generation;
+        handle.Slot.IsIn(this, _used) && _slots[handle.Slot.Index].Active && handle.Slot.IsCurrent(_slots[handle.Slot.Index].Generation);
 
     internal void Stop(TaskHandle handle)
     {
         if (IsRunning(handle))
         {
-            End(handle.Slot);
+            End(handle.Slot.Index);
         }
     }
 

@@ -6,18 +6,11 @@ namespace Stackyard.Engine;
 /// </summary>
 public readonly record struct Tween
 {
-    internal Tween(TweenRunner runner, int slot, int generation)
-    {
-        Runner = runner;
-        Slot = slot;
-        Generation = generation;
-    }
+    internal Tween(PooledSlot<TweenRunner> slot) => Slot = slot;
 
-    internal TweenRunner? Runner { get; }
+    internal PooledSlot<TweenRunner> Slot { get; }
 
-    internal int Slot { get; }
-
-    internal int Generation { get; }
+    private TweenRunner? Runner => Slot.Pool;
 
     /// <summary>True until the tween has completed, been killed or lost its target.</summary>
     public bool IsActive => Runner is not null && Runner.IsActive(this);

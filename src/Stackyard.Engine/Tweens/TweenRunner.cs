@@ -46,7 +46,7 @@ public sealed class TweenRunner
         var state = _slots[slot];
         state.Begin(target, kind, duration, toPosition, toRotation, toScale, jumpHeight, jumps);
         (_advancing ? _added : _running).Add(slot);
-        return new Tween(this, slot, state.Generation);
+        return new Tween(new(this, slot, state.Generation));
     }
 
     internal bool IsActive(Tween tween) => Live(tween) is not null;
@@ -99,12 +99,12 @@ public sealed class TweenRunner
 
     private TweenState? Live(Tween tween)
     {
-        if (tween.Runner != this || (uint)tween.Slot >= (uint)_slots.Count)
+        if (!tween.Slot.IsIn(this, _slots.Count))
         {
             return null;
         }
-        var state = _slots[tween.Slot];
-        return state.Generation == tween.Generation && state.IsActive ? state : null;
+        var state = _slots[tween.Slot.Index];
+        return tween.Slot.IsCurrent(state.Generation) && state.IsActive ? state : null;
     }
 
     // The pool doubles, as a list does, so a game whose busiest moment keeps rising grows it ever more rarely.
