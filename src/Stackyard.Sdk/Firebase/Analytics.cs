@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Stackyard.Engine;
+using Stackyard.Services.Contract;
 
 namespace Stackyard.Sdk.Firebase;
 
@@ -12,7 +13,7 @@ namespace Stackyard.Sdk.Firebase;
 public sealed class Analytics
 {
     /// <summary>The longest event name the services take, in UTF-16 code units.</summary>
-    public const int MaxEventNameLength = 40;
+    public const int MaxEventNameLength = ServicesWire.MaxEventNameLength;
 
     // Events and flush requests share one queue, so a flush covers exactly the events logged before it.
     private readonly Channel<object> _queue = Channel.CreateUnbounded<object>(new UnboundedChannelOptions { SingleReader = true });

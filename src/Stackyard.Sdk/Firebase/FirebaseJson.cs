@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Stackyard.Services.Contract;
 
 namespace Stackyard.Sdk.Firebase;
 
@@ -9,8 +10,8 @@ namespace Stackyard.Sdk.Firebase;
 /// serialize with.
 /// </summary>
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
-[JsonSerializable(typeof(ServicesWire.EventBatch))]
-[JsonSerializable(typeof(ServicesWire.TokenRegistration))]
+[JsonSerializable(typeof(EventBatch))]
+[JsonSerializable(typeof(TokenRegistration))]
 [JsonSerializable(typeof(PushMessage))]
 [JsonSerializable(typeof(bool))]
 [JsonSerializable(typeof(string))]

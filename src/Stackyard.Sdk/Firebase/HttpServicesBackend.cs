@@ -7,6 +7,7 @@ using Polly;
 using Polly.Retry;
 using Polly.Timeout;
 using Stackyard.Engine;
+using Stackyard.Services.Contract;
 
 namespace Stackyard.Sdk.Firebase;
 
@@ -116,7 +117,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
 
     public async Task<bool> SendEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancellation)
     {
-        var batch = new ServicesWire.EventBatch([.. events.Select(e => new ServicesWire.WireEvent(e.Id, e.Name, e.Time))]);
+        var batch = new EventBatch([.. events.Select(e => new WireEvent(e.Id, e.Name, e.Time))]);
         try
         {
             using var response = await _http.PostAsJsonAsync(ServicesWire.EventsPath, batch, FirebaseJson.Default.EventBatch, cancellation)
@@ -140,7 +141,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
         try
         {
             using var response = await _http.PostAsJsonAsync(ServicesWire.PushTokensPath,
-                new ServicesWire.TokenRegistration(token), FirebaseJson.Default.TokenRegistration, cancellation).ConfigureAwait(false);
+                new TokenRegistration(token), FirebaseJson.Default.TokenRegistration, cancellation).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 _log.Warning($"The service did not register the push token: it answered {Describe(response)}.");

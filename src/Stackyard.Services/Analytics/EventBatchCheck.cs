@@ -1,27 +1,26 @@
 using System.Text.Json;
+using Stackyard.Services.Contract;
 
 namespace Stackyard.Services.Analytics;
 
 /// <summary>
-/// What an event batch may hold: 1 to 500 events, each with a non-empty id, a name of 1 to 40 characters without
-/// control characters, and a time.
+/// What an event batch may hold (the limits of <see cref="ServicesWire"/>): at least one event and at most the most
+/// a batch may carry, each with a non-empty id, a name of at most the longest name without control characters, and
+/// a time.
 /// </summary>
 internal static class EventBatchCheck
 {
-    public const int MaxEvents = 500;
-    public const int MaxNameLength = 40;
-
     public static List<IncomingEvent>? Read(JsonElement root, out string problem)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(EventBatch.EventsMember, out var events) || events.ValueKind != JsonValueKind.Array)
         {
             problem = "the body must be {\"events\": [...]}";
             return null;
         }
         var count = events.GetArrayLength();
-        if (count is 0 or > MaxEvents)
+        if (count is 0 or > ServicesWire.MaxEventsPerBatch)
         {
-            problem = $"a batch holds 1 to {MaxEvents} events, not {count}";
+            problem = $"a batch holds 1 to {ServicesWire.MaxEventsPerBatch} events, not {count}";
             return null;
         }
         var result = new List<IncomingEvent>(count);
@@ -48,16 +47,16 @@ internal static class EventBatchCheck
         {
             return "not an object";
         }
-        if (!e.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.String || !Guid.TryParse(id.GetString(), out var guid) || guid == Guid.Empty)
+        if (!e.TryGetProperty(WireEvent.IdMember, out var id) || id.ValueKind != JsonValueKind.String || !Guid.TryParse(id.GetString(), out var guid) || guid == Guid.Empty)
         {
             return "\"id\" must be a GUID";
         }
-        if (!e.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String ||
-            name.GetString() is not { Length: > 0 and <= MaxNameLength } text || text.Any(char.IsControl))
+        if (!e.TryGetProperty(WireEvent.NameMember, out var name) || name.ValueKind != JsonValueKind.String ||
+            name.GetString() is not { Length: > 0 and <= ServicesWire.MaxEventNameLength } text || text.Any(char.IsControl))
         {
-            return $"\"name\" must be 1 to {MaxNameLength} characters without control characters";
+            return $"\"name\" must be 1 to {ServicesWire.MaxEventNameLength} characters without control characters";
         }
-        if (!e.TryGetProperty("time", out var time) || time.ValueKind != JsonValueKind.String || !time.TryGetDateTimeOffset(out var when))
+        if (!e.TryGetProperty(WireEvent.TimeMember, out var time) || time.ValueKind != JsonValueKind.String || !time.TryGetDateTimeOffset(out var when))
         {
             return "\"time\" must be an ISO 8601 date and time";
         }

@@ -5,6 +5,7 @@ using Stackyard.Services.Analytics;
 using Stackyard.Services.Config;
 using Stackyard.Services.Http;
 using Stackyard.Services.Push;
+using Stackyard.Services.Contract;
 
 namespace Stackyard.Services.Endpoints;
 
@@ -14,17 +15,15 @@ namespace Stackyard.Services.Endpoints;
 /// </summary>
 internal static class GameEndpoints
 {
-    public const int MaxEventBatchBytes = 128 * 1024;
-    public const int MaxTokenBodyBytes = 1024;
     private const int ReplayLimit = 100;
 
     public static void Map(WebApplication app, ServicesSettings settings)
     {
-        app.MapGet("/v1/health", () => Results.Ok(new { status = "ok" }));
-        app.MapGet("/v1/config", FetchConfig).RequireRateLimiting(RateLimits.Fetch);
-        app.MapPost("/v1/events", IngestAsync).RequireRateLimiting(RateLimits.Ingest);
-        app.MapPost("/v1/push/tokens", RegisterAsync).RequireRateLimiting(RateLimits.Push);
-        app.MapGet("/v1/push/stream", (HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life) =>
+        app.MapGet("/" + ServicesWire.HealthPath, () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/" + ServicesWire.ConfigPath, FetchConfig).RequireRateLimiting(RateLimits.Fetch);
+        app.MapPost("/" + ServicesWire.EventsPath, IngestAsync).RequireRateLimiting(RateLimits.Ingest);
+        app.MapPost("/" + ServicesWire.PushTokensPath, RegisterAsync).RequireRateLimiting(RateLimits.Push);
+        app.MapGet("/" + ServicesWire.PushStreamPath, (HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life) =>
             StreamAsync(context, store, hub, perToken, life, settings.StreamHeartbeat)).RequireRateLimiting(RateLimits.Push);
     }
 
@@ -69,7 +68,7 @@ internal static class GameEndpoints
     /// Answers once the batch is stored (200 with what was new), or at once with 503 and Retry-After when the writer
     /// is behind or the store failed: the game keeps the events and sends them again, and their ids make that safe.
     /// </summary>
-    private static Task<IResult> IngestAsync(HttpContext context, EventStore store) => JsonBody.HandleAsync(context.Request, MaxEventBatchBytes, async root =>
+    private static Task<IResult> IngestAsync(HttpContext context, EventStore store) => JsonBody.HandleAsync(context.Request, ServicesWire.MaxEventBatchBytes, async root =>
     {
         var events = EventBatchCheck.Read(root, out var problem);
         if (events is null)
@@ -92,9 +91,9 @@ internal static class GameEndpoints
         return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Events not stored", detail: detail);
     }
 
-    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store, PerKeyRateLimit perToken) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, async root =>
+    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store, PerKeyRateLimit perToken) => JsonBody.HandleAsync(request, ServicesWire.MaxTokenBodyBytes, async root =>
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(TokenRegistration.TokenMember, out var token) ||
             token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
         {
             return JsonBody.BadRequest("The body must be {\"token\": TOKEN}, a token of 22 to 200 letters, digits, '-' or '_'.");
@@ -115,7 +114,7 @@ internal static class GameEndpoints
     private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life,
         TimeSpan heartbeat)
     {
-        string? token = context.Request.Headers["X-Push-Token"];
+        string? token = context.Request.Headers[ServicesWire.PushTokenHeader];
         if (IsWellFormedToken(token) && perToken.Refuse(token!, context.Response) is { } throttled)
         {
             await throttled.ExecuteAsync(context);

@@ -22,6 +22,7 @@ public sealed class LayerTests
     private static readonly Assembly GameAssembly = typeof(StackyardGame).Assembly;
     private static readonly Assembly DesktopAssembly = Assembly.Load("stackyard");
     private static readonly Assembly ServicesAssembly = Assembly.Load("stackyard-services");
+    private static readonly Assembly ContractAssembly = typeof(Stackyard.Services.Contract.ServicesWire).Assembly;
 
     private static readonly string[] RemoteConfigurationRecord = ["SO_Firebase", "ClsDB"];
 
@@ -38,9 +39,11 @@ public sealed class LayerTests
     // Beyond the runtime, each layer's own needs: the engine writes its log with Serilog and checks the disk and the
     // processes it opens links with; the SDK's services client speaks HTTP through Polly; the game needs nothing
     // more; the program adds the window, the command line and the socket that finds a running copy; the service is
-    // ASP.NET Core over SQLite or PostgreSQL, writing its files through the engine's safe writer.
+    // ASP.NET Core over SQLite or PostgreSQL, writing its files through the engine's safe writer. The wire contract the
+    // client and the service share needs the runtime alone.
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
+        { ContractAssembly.GetName().Name!, Runtime },
         {
             EngineAssembly.GetName().Name!,
             [.. Runtime, "Serilog", "Serilog.Sinks.File", "System.Console", "System.Diagnostics.Process", "System.IO.FileSystem.DriveInfo",
@@ -48,7 +51,7 @@ public sealed class LayerTests
         },
         {
             SdkAssembly.GetName().Name!,
-            [.. Runtime, EngineAssembly.GetName().Name!, "Polly.Core", "Microsoft.Extensions.Http.Resilience", "System.Net.Http*",
+            [.. Runtime, EngineAssembly.GetName().Name!, ContractAssembly.GetName().Name!, "Polly.Core", "Microsoft.Extensions.Http.Resilience", "System.Net.Http*",
                 "System.Net.Primitives", "System.Security.Cryptography"]
         },
         { GameAssembly.GetName().Name!, [.. Runtime, EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
@@ -60,7 +63,7 @@ public sealed class LayerTests
         },
         {
             ServicesAssembly.GetName().Name!,
-            [.. Runtime, EngineAssembly.GetName().Name!, "Microsoft.AspNetCore*", "Microsoft.Extensions.*", "Microsoft.Net.Http.Headers", "Microsoft.Data.Sqlite", "Npgsql",
+            [.. Runtime, EngineAssembly.GetName().Name!, ContractAssembly.GetName().Name!, "Microsoft.AspNetCore*", "Microsoft.Extensions.*", "Microsoft.Net.Http.Headers", "Microsoft.Data.Sqlite", "Npgsql",
                 "System.CommandLine", "System.ComponentModel", "System.Console", "System.Data.Common", "System.Net.Primitives",
                 "System.Security.Cryptography"]
         },
