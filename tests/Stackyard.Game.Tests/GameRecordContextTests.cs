@@ -1,4 +1,3 @@
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Game.Tests.Bots;
 using Stackyard.Game.Tests.Shared;
 using VelmorAdScripts;

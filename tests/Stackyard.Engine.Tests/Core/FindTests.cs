@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Core;
 

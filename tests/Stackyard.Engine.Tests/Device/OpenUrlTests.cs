@@ -1,5 +1,4 @@
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Device;
 

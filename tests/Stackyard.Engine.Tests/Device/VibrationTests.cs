@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Device;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Loop;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Storage;
 

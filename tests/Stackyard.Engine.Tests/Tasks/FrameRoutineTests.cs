@@ -1,4 +1,3 @@
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Tasks;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Tasks;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Game.Tests.Shared;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;

@@ -1,5 +1,4 @@
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Game.Tests.Shared;
 using Stackyard.Sdk.Ads;
 using Stackyard.Sdk.Consent;

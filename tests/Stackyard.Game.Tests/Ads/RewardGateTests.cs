@@ -7,7 +7,7 @@ namespace Stackyard.Game.Tests.Ads;
 /// <summary>The reward gate counts watched ads and pays its receiver each time the count is reached.</summary>
 public sealed class RewardGateTests : IDisposable
 {
-    private readonly Stackyard.Engine.Tests.Support.TestWorld _test = GameTestWorld.Create(development: true);
+    private readonly TestWorld _test = GameTestWorld.Create(development: true);
 
     public RewardGateTests() => Temp.IsDebugBuild = true;
 

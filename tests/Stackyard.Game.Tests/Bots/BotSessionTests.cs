@@ -1,4 +1,3 @@
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Game.Tests.Shared;
 
 namespace Stackyard.Game.Tests.Bots;

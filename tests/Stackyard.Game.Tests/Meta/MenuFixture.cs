@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Game.Tests.Shared;
 using VelmorAdScripts;
 

@@ -78,7 +78,7 @@ public sealed class CheckChainTests
         Assert.True(fixture.Test.RunUntil(() => fixture.Test.Log.Count("SameColor") == 2, 10), "The two runs did not both clear within 10 s.");
         fixture.Test.Run(1);
 
-        var firstFrameShare = 10f * (float)Engine.Tests.Support.TestWorld.FrameSeconds / LevelScene.SliderIncreaseTime;
+        var firstFrameShare = 10f * (float)TestWorld.FrameSeconds / LevelScene.SliderIncreaseTime;
         Assert.Equal(10f + firstFrameShare, fixture.GameManager.slider!.Value, 3);
     }
 

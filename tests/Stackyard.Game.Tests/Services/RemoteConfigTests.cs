@@ -7,25 +7,17 @@ namespace Stackyard.Game.Tests.Services;
 
 public sealed class RemoteConfigTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stackyard-services-tests", Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("stackyard-services-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
+    private string Folder => _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
 
     private ServicesWorld Run(string? remoteConfig, bool development = true, Func<RemoteServicesOptions, RemoteServicesOptions>? options = null,
         bool withServices = true, Action<Stackyard.Engine.GameWorld>? splash = null) =>
-        new(_folder, remoteConfig, development, withServices, options, splash);
+        new(Folder, remoteConfig, development, withServices, options, splash);
 
-    private string SavedRecord => File.ReadAllText(Directory.GetFiles(_folder, SO_Firebase.AssetName + "*").Single(f => !f.Contains(".corrupt")));
+    private string SavedRecord => File.ReadAllText(Directory.GetFiles(Folder, SO_Firebase.AssetName + "*").Single(f => !f.Contains(".corrupt")));
 
     [Fact]
     public void First_run_saves_the_defaults_then_applies_every_key_of_a_newer_version()
@@ -196,11 +188,11 @@ public sealed class RemoteConfigTests : IDisposable
         {
             first.SettleFetch();
         }
-        var saved = Directory.GetFiles(_folder, SO_Firebase.AssetName + "*").Single();
+        var saved = Directory.GetFiles(Folder, SO_Firebase.AssetName + "*").Single();
         File.WriteAllText(saved, "{\"Version\": ");
         using var run = Run(remoteConfig: null);
         Assert.True(run.Settle(() => run.NetworkStarts == 1));
-        Assert.NotEmpty(Directory.GetFiles(_folder, SO_Firebase.AssetName + "*corrupt*"));
+        Assert.NotEmpty(Directory.GetFiles(Folder, SO_Firebase.AssetName + "*corrupt*"));
         Assert.Equal("", run.Record.MoreGames);
         Assert.True(run.Manager.IsAdsAllowedInFirebase);
     }

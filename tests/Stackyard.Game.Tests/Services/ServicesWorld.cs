@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Game.Tests.Ads;
 using Stackyard.Game.Tests.Shared;
 using Stackyard.Sdk.Firebase;

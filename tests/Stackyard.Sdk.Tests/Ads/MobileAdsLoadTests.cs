@@ -1,7 +1,6 @@
 using Stackyard.Sdk.Ads;
 using Stackyard.Sdk.Ads.Mobile;
 using Stackyard.Sdk.Simulation;
-using Stackyard.Sdk.Tests.Support;
 
 namespace Stackyard.Sdk.Tests.Ads;
 

@@ -1,5 +1,4 @@
 using Stackyard.Sdk.Simulation;
-using Stackyard.Sdk.Tests.Support;
 
 namespace Stackyard.Sdk.Tests.Ads;
 

@@ -1,4 +1,3 @@
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
 

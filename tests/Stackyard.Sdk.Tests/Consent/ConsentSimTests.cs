@@ -1,7 +1,6 @@
 using Stackyard.Engine;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
-using Stackyard.Sdk.Tests.Support;
 
 namespace Stackyard.Sdk.Tests.Consent;
 

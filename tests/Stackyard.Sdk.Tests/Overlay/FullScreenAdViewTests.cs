@@ -3,7 +3,6 @@ using Stackyard.Engine;
 using Stackyard.Sdk.Ads;
 using Stackyard.Sdk.Ads.Mobile;
 using Stackyard.Sdk.Overlay;
-using Stackyard.Sdk.Tests.Support;
 
 namespace Stackyard.Sdk.Tests.Overlay;
 

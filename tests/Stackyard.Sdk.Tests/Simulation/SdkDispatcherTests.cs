@@ -1,4 +1,3 @@
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Sdk.Simulation;
 
 namespace Stackyard.Sdk.Tests.Simulation;

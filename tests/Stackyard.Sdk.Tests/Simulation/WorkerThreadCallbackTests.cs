@@ -3,7 +3,6 @@ using Stackyard.Sdk.Ads;
 using Stackyard.Sdk.Ads.Mobile;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
-using Stackyard.Sdk.Tests.Support;
 
 namespace Stackyard.Sdk.Tests.Simulation;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Stackyard.Sdk.Firebase;
-using Stackyard.Sdk.Tests.Firebase;
 using Stackyard.Services.Analytics;
 using Stackyard.Services.Tests.Support;
 

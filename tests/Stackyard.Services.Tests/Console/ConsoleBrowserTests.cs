@@ -2,7 +2,6 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Playwright;
 using Stackyard.Sdk.Firebase;
-using Stackyard.Sdk.Tests.Firebase;
 using Stackyard.Services.Tests.Support;
 
 namespace Stackyard.Services.Tests.Console;

@@ -1,6 +1,6 @@
 using Stackyard.Sdk.Ads.Unity;
 
-namespace Stackyard.Sdk.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>A listener of the second network that writes every call into a <see cref="CallbackLog"/>.</summary>
 public sealed class UnityRecorder(SdkRig rig) : IUnityInitializationListener, IUnityLoadListener, IUnityShowListener

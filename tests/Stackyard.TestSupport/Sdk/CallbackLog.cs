@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Stackyard.Engine;
 
-namespace Stackyard.Sdk.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>What the SDKs called back, in arrival order, with the thread each call came on; safe from any thread.</summary>
 public sealed class CallbackLog(GameWorld world)

@@ -1,4 +1,6 @@
-namespace Stackyard.Engine.Tests.Support;
+using Stackyard.Engine;
+
+namespace Stackyard.TestSupport;
 
 /// <summary>Base of a test class that wants a fresh <see cref="TestWorld"/> per test.</summary>
 public abstract class WorldTest : IDisposable

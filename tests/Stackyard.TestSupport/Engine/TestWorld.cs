@@ -2,7 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Stackyard.Engine;
 
-namespace Stackyard.Engine.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>
 /// A fresh world with virtual clocks and its own data folder, for one test. Frames advance only when the test

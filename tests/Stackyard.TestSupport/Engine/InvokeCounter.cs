@@ -1,4 +1,6 @@
-namespace Stackyard.Engine.Tests.Support;
+using Stackyard.Engine;
+
+namespace Stackyard.TestSupport;
 
 public sealed class InvokeCounter : Component
 {

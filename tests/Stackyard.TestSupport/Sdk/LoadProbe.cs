@@ -1,7 +1,7 @@
 using Stackyard.Sdk.Ads;
 using Stackyard.Sdk.Ads.Mobile;
 
-namespace Stackyard.Sdk.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>One load of the first network and its answer, whatever thread it came on.</summary>
 public sealed class LoadProbe

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json.Serialization;
 using Stackyard.Engine;
 
-namespace Stackyard.Engine.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>
 /// One populated record of a layer, checked against the reflection the save-file store falls back on: the file a

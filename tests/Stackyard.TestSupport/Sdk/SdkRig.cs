@@ -1,11 +1,10 @@
 using Stackyard.Engine;
-using Stackyard.Engine.Tests.Support;
 using Stackyard.Sdk.Ads.Mobile;
 using Stackyard.Sdk.Ads.Unity;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
 
-namespace Stackyard.Sdk.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>A test world with the simulated SDKs installed; frames (and so SDK answers) advance only when the test steps them.</summary>
 public sealed class SdkRig : IDisposable

@@ -1,6 +1,6 @@
 using Stackyard.Sdk.Ads.Mobile;
 
-namespace Stackyard.Sdk.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>Subscribes to every event of one ad and writes them into a <see cref="CallbackLog"/>.</summary>
 public static class AdEvents

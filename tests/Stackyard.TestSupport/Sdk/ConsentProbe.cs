@@ -1,6 +1,6 @@
 using Stackyard.Sdk.Consent;
 
-namespace Stackyard.Sdk.Tests.Support;
+namespace Stackyard.TestSupport;
 
 /// <summary>One answer of the consent module, with the thread it came on.</summary>
 public sealed class ConsentProbe(SdkRig rig)

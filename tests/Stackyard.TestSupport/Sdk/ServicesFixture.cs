@@ -2,7 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Stackyard.Engine;
 using Stackyard.Sdk.Firebase;
 
-namespace Stackyard.Sdk.Tests.Firebase;
+namespace Stackyard.TestSupport;
 
 /// <summary>A fresh data folder, a log kept in memory and a fake clock for one test's remote services.</summary>
 public sealed class ServicesFixture : IAsyncDisposable
@@ -11,12 +11,12 @@ public sealed class ServicesFixture : IAsyncDisposable
 
     public ServicesFixture()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "stackyard-sdk-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Log.AddSink(Lines);
     }
 
-    public string Folder { get; }
+    private readonly ScratchFolder _scratch = new("stackyard-sdk-tests");
+
+    public string Folder => _scratch.Path;
 
     public Log Log { get; } = new();
 
@@ -24,7 +24,7 @@ public sealed class ServicesFixture : IAsyncDisposable
 
     public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 23, 8, 0, 0, TimeSpan.Zero));
 
-    public string PathOf(string name) => Path.Combine(Folder, name);
+    public string PathOf(string name) => _scratch.PathOf(name);
 
     public RemoteServices Start(Func<RemoteServicesOptions, RemoteServicesOptions>? change = null)
     {
@@ -49,13 +49,6 @@ public sealed class ServicesFixture : IAsyncDisposable
         {
             await services.DisposeAsync();
         }
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
+        _scratch.Dispose();
     }
 }
