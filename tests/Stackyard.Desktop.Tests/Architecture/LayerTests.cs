@@ -158,6 +158,21 @@ public sealed class LayerTests
         AssertHolds(puzzleAndMetaTypes.GetTypes(), puzzleAndMetaTypes.ShouldNot().HaveDependencyOnAny(forbidden));
     }
 
+    [Fact]
+    public void No_test_project_references_another_test_project()
+    {
+        var tests = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../tests"));
+        var projects = Directory.GetFiles(tests, "*.Tests.csproj", SearchOption.AllDirectories);
+        Assert.True(projects.Length >= 5, $"{projects.Length} test projects under {tests}");
+
+        Assert.All(projects, project =>
+        {
+            var references = System.Xml.Linq.XDocument.Load(project).Descendants("ProjectReference")
+                .Select(r => Path.GetFileName(r.Attribute("Include")!.Value.Replace('\\', '/'))).ToList();
+            Assert.DoesNotContain(references, r => r.EndsWith(".Tests.csproj", StringComparison.Ordinal));
+        });
+    }
+
     private static bool Allows(string allowed, string reference) =>
         allowed.EndsWith('*') ? reference.StartsWith(allowed[..^1], StringComparison.Ordinal) : reference == allowed;
 
