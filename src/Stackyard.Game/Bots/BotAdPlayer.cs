@@ -75,20 +75,8 @@ public sealed class BotAdPlayer(GameWorld world, int seed)
             ? popup.GameObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.GameObject.Name == SplashScene.ConsentErrorCloseButtonName)
             : null;
 
-    private static SdkOverlay? Overlay
-    {
-        get
-        {
-            try
-            {
-                return GameContext.AdSdks.Overlay;
-            }
-            catch (InvalidOperationException)
-            {
-                return null;
-            }
-        }
-    }
+    /// <summary>The overlay of this bot's own world, or null while its world has no ad SDKs.</summary>
+    private SdkOverlay? Overlay => GameContext.AdSdksOf(world)?.Overlay;
 
     /// <summary>Presses <paramref name="button"/> once its delay has passed since <paramref name="target"/> came up.</summary>
     private bool Press(object target, Button button)
