@@ -7,23 +7,15 @@ namespace Stackyard.Game.Tests.Services;
 
 public sealed class AnalyticsAndPushTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stackyard-services-tests", Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("stackyard-services-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
+    private string Folder => _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
 
     private string[] SentEvents()
     {
-        var file = Path.Combine(_folder, "analytics.jsonl");
+        var file = Path.Combine(Folder, "analytics.jsonl");
         return File.Exists(file) ? File.ReadAllLines(file) : [];
     }
 
@@ -32,7 +24,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [Fact]
     public void Events_logged_before_the_services_are_up_are_sent_once_they_are()
     {
-        using var run = new ServicesWorld(_folder, "{}", splash: _ => FirebaseManager.LogEvent("early"));
+        using var run = new ServicesWorld(Folder, "{}", splash: _ => FirebaseManager.LogEvent("early"));
         Assert.Empty(SentEvents());
         Assert.True(WasSent(run, "vev_early"));
         FirebaseAnalyticsHandler.LogEvent("later");
@@ -42,7 +34,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [Fact]
     public void Events_held_for_services_that_never_come_up_are_reported()
     {
-        using var run = new ServicesWorld(_folder, "{}", options: o => o with { ForcedDependencyStatus = DependencyStatus.UnavailableMissing },
+        using var run = new ServicesWorld(Folder, "{}", options: o => o with { ForcedDependencyStatus = DependencyStatus.UnavailableMissing },
             splash: _ => FirebaseAnalyticsHandler.LogEvent("early"));
         Assert.True(run.Settle(() => run.NetworkStarts == 1));
         Assert.Single(run.Warnings, w => w.StartsWith("1 analytics events were not sent", StringComparison.Ordinal));
@@ -62,7 +54,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
                 return FakeServiceTransport.Json("{}");
             },
         };
-        using (var run = new ServicesWorld(_folder, "{}", options: o => o with
+        using (var run = new ServicesWorld(Folder, "{}", options: o => o with
         {
             ServicesAddress = FakeServiceTransport.Address,
             Transport = transport,
@@ -84,7 +76,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [InlineData(37, true, true, false)]
     public void Names_over_forty_characters_are_reported_and_refused(int length, bool development, bool error, bool servicesUp)
     {
-        using var run = new ServicesWorld(_folder, "{}", development,
+        using var run = new ServicesWorld(Folder, "{}", development,
             options: servicesUp ? null : o => o with { ForcedDependencyStatus = DependencyStatus.UnavailableMissing });
         if (servicesUp)
         {
@@ -114,7 +106,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [Fact]
     public void A_scene_event_logs_at_its_moment_with_the_prefix_right_before_its_text()
     {
-        using var run = new ServicesWorld(_folder, "{}");
+        using var run = new ServicesWorld(Folder, "{}");
         var atStart = AnalyticsPoints.Add(run.World.CreateObject("Start"), "Panel Shown", EventLogPoints.Start);
         var panel = run.World.CreateObject("Panel");
         panel.SetActive(false);
@@ -143,7 +135,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [Fact]
     public void Push_events_from_a_worker_thread_are_noted_on_the_main_thread_without_the_token_or_raw_text()
     {
-        using var run = new ServicesWorld(_folder, "{}");
+        using var run = new ServicesWorld(Folder, "{}");
         run.SettleFetch();
         var handler = run.Bootstrap.FirebasePluginHandlers.MessagingHandler!;
         var message = new PushMessage(1, "ops\nError: forged line", "Title", "secret body", DateTimeOffset.UnixEpoch);
@@ -164,7 +156,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [Fact]
     public void A_release_build_notes_no_push_event()
     {
-        using var run = new ServicesWorld(_folder, "{}", development: false);
+        using var run = new ServicesWorld(Folder, "{}", development: false);
         run.Test.Run(1);
         var handler = run.Bootstrap.FirebasePluginHandlers.MessagingHandler!;
         handler.OnMessageReceived(null, new MessageReceivedEventArgs(new PushMessage(1, "ops", "", "", DateTimeOffset.UnixEpoch)));
@@ -175,7 +167,7 @@ public sealed class AnalyticsAndPushTests : IDisposable
     [Fact]
     public void A_destroyed_messaging_handler_notes_nothing_more()
     {
-        using var run = new ServicesWorld(_folder, "{}");
+        using var run = new ServicesWorld(Folder, "{}");
         run.SettleFetch();
         var handler = run.Bootstrap.FirebasePluginHandlers.MessagingHandler!;
         run.World.Destroy(handler.GameObject);

@@ -7,24 +7,16 @@ namespace Stackyard.Game.Tests.Services;
 
 public sealed class BootstrapTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stackyard-services-tests", Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("stackyard-services-tests");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
-    }
+    private string Folder => _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
 
     [Fact]
     public void The_dependency_check_waits_half_a_second_after_the_start()
     {
-        using var run = new ServicesWorld(_folder, "{}");
+        using var run = new ServicesWorld(Folder, "{}");
         run.Test.Run(0.45);
         Thread.Sleep(50);
         run.Test.Step();
@@ -36,7 +28,7 @@ public sealed class BootstrapTests : IDisposable
     [Fact]
     public void A_delay_of_zero_asks_for_the_check_in_the_frame_of_the_start()
     {
-        using var run = new ServicesWorld(_folder, "{}", bootstrap: b => b.initializationDelay = 0);
+        using var run = new ServicesWorld(Folder, "{}", bootstrap: b => b.initializationDelay = 0);
         Assert.True(run.Settle(() => run.Logged("Firebase status available") == 1));
         Assert.True(run.World.Time.RealTime < 0.5);
     }
@@ -51,12 +43,12 @@ public sealed class BootstrapTests : IDisposable
     [MemberData(nameof(Unavailable))]
     public void Unavailable_services_still_load_the_saved_records_and_start_the_networks(bool withServices, DependencyStatus? forced)
     {
-        using (var first = new ServicesWorld(_folder, """{"IsAdsOn": false, "UnityAppId": "7001"}"""))
+        using (var first = new ServicesWorld(Folder, """{"IsAdsOn": false, "UnityAppId": "7001"}"""))
         {
             first.SettleFetch();
         }
         var started = 0;
-        using var run = new ServicesWorld(_folder, """{"IsAdsOn": true}""", withServices: withServices,
+        using var run = new ServicesWorld(Folder, """{"IsAdsOn": true}""", withServices: withServices,
             options: o => o with { ForcedDependencyStatus = forced }, bootstrap: b => b.FirebaseStartMethods.AddListener(() => started++));
         Assert.True(run.Settle(() => run.NetworkStarts == 1));
         var status = forced ?? DependencyStatus.UnavailableMissing;
@@ -71,7 +63,7 @@ public sealed class BootstrapTests : IDisposable
     public void A_failing_start_method_spares_the_rest_and_the_handlers_still_start()
     {
         var calls = new List<int>();
-        using var run = new ServicesWorld(_folder, "{}", bootstrap: b =>
+        using var run = new ServicesWorld(Folder, "{}", bootstrap: b =>
         {
             b.FirebaseStartMethods.AddListener(() => calls.Add(1));
             b.FirebaseStartMethods.AddListener(() => throw new InvalidOperationException("start method fails"));
@@ -85,7 +77,7 @@ public sealed class BootstrapTests : IDisposable
     [Fact]
     public void A_second_bootstrap_runs_its_own_start_without_a_second_fetch_and_the_first_stays_across_scene_loads()
     {
-        using var run = new ServicesWorld(_folder, "{}");
+        using var run = new ServicesWorld(Folder, "{}");
         var first = run.Bootstrap;
         var copy = run.World.CreateObject("Copy").AddComponent<FirebaseManager>();
         copy.FirebasePluginHandlers = first.FirebasePluginHandlers;
@@ -106,7 +98,7 @@ public sealed class BootstrapTests : IDisposable
     [Fact]
     public void Returning_to_the_splash_places_no_second_bootstrap()
     {
-        using var run = new ServicesWorld(_folder, "{}");
+        using var run = new ServicesWorld(Folder, "{}");
         run.SettleFetch();
         run.World.Scenes.LoadScene(1);
         run.Test.Step(2);

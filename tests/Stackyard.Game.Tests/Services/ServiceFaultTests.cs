@@ -7,23 +7,19 @@ namespace Stackyard.Game.Tests.Services;
 /// <summary>The game over the HTTP back end with faults injected under it: stored values stay, the networks start once.</summary>
 public sealed class ServiceFaultTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stackyard-services-tests", Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("stackyard-services-tests");
+
+    private string Folder => _scratch.Path;
+
     private readonly FakeServiceTransport _transport = new();
 
     public void Dispose()
     {
         _transport.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder does no harm.
-        }
+        _scratch.Dispose();
     }
 
-    private ServicesWorld Run() => new(_folder, remoteConfig: null, options: o => o with
+    private ServicesWorld Run() => new(Folder, remoteConfig: null, options: o => o with
     {
         ServicesAddress = FakeServiceTransport.Address,
         Transport = _transport,
@@ -32,7 +28,7 @@ public sealed class ServiceFaultTests : IDisposable
 
     private void SaveEarlierRun()
     {
-        using var first = new ServicesWorld(_folder, """{"IsAdsOn": false, "IsVersionCheckOn": true, "Version": 4, "MoreGames": "https://m.example"}""");
+        using var first = new ServicesWorld(Folder, """{"IsAdsOn": false, "IsVersionCheckOn": true, "Version": 4, "MoreGames": "https://m.example"}""");
         first.SettleFetch();
     }
 
@@ -120,7 +116,7 @@ public sealed class ServiceFaultTests : IDisposable
             }
             return FakeServiceTransport.Json("""{"values": {"InGameMsg": "fetched"}}""");
         };
-        using var run = new ServicesWorld(_folder, remoteConfig: null, options: o => o with { ServicesAddress = FakeServiceTransport.Address, Transport = _transport },
+        using var run = new ServicesWorld(Folder, remoteConfig: null, options: o => o with { ServicesAddress = FakeServiceTransport.Address, Transport = _transport },
             bootstrap: b => b.FirebaseStartMethods.AddListener(() => GameContextFetch()));
         Assert.True(run.Settle(() => run.Logged("Latest Fetch call still pending.") == 1));
         Assert.Equal(1, run.NetworkStarts);
