@@ -47,11 +47,20 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
         }
     }
 
-    public void DebugLogError(string msg)
+    /// <summary>In development builds, the line; with <paramref name="exception"/>, the failure with its stack too.</summary>
+    public void DebugLogError(string msg, Exception? exception = null)
     {
-        if (isDebugBuild)
+        if (!isDebugBuild)
+        {
+            return;
+        }
+        if (exception is null)
         {
             World.Log.Error(LogPrefix + msg);
+        }
+        else
+        {
+            World.Log.Failures.Error(LogPrefix + msg, exception);
         }
     }
 
@@ -178,7 +187,7 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
         }
         catch (Exception e)
         {
-            DebugLogError("Exception in InitializeFirebasePluginHandlers(): " + typeof(T).Name + ": " + e.Message);
+            DebugLogError("Exception in InitializeFirebasePluginHandlers(): " + typeof(T).Name + ": " + e.Message, e);
         }
     }
 

@@ -67,7 +67,7 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         }
         catch (Exception e)
         {
-            GameContext.World.Log.Error("Exception in LoadSavedRecords(): " + e.GetType().Name);
+            GameContext.World.Log.Failures.Error("Exception in LoadSavedRecords(): " + e.GetType().Name, e);
         }
     }
 
@@ -89,7 +89,7 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         }
         catch (Exception e)
         {
-            GameContext.World.Log.Error("Exception in FncInitializeAdNetworks(): " + e.GetType().Name);
+            GameContext.World.Log.Failures.Error("Exception in FncInitializeAdNetworks(): " + e.GetType().Name, e);
         }
     }
 
@@ -293,7 +293,7 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
             }
             catch (Exception e)
             {
-                DebugLogError("Exception in FirebaseConfigCallback: " + callback.Method.Name + ": " + e.GetType().Name);
+                DebugLogError("Exception in FirebaseConfigCallback: " + callback.Method.Name + ": " + e.GetType().Name, e);
             }
         }
     }
@@ -306,11 +306,19 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         }
     }
 
-    private void DebugLogError(string message)
+    private void DebugLogError(string message, Exception? exception = null)
     {
-        if (isDebugBuild)
+        if (!isDebugBuild)
+        {
+            return;
+        }
+        if (exception is null)
         {
             World.Log.Error(message);
+        }
+        else
+        {
+            World.Log.Failures.Error(message, exception);
         }
     }
 }

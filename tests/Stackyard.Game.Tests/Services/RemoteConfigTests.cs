@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Stackyard.Engine;
 using Stackyard.Sdk.Firebase;
 using VelmorAdScripts;
 using VelmorScripts;
@@ -236,6 +237,10 @@ public sealed class RemoteConfigTests : IDisposable
         });
         run.SettleFetch();
         Assert.Equal(["applied"], seen);
+        // The failure is reported with its cause, stack included, in this development build.
+        Assert.Single(run.Test.Log.Lines, l => l.Level == LogLevel.Error &&
+            l.Message.StartsWith("Exception in FirebaseConfigCallback: ", StringComparison.Ordinal) &&
+            l.Message.Contains("System.InvalidOperationException: boom", StringComparison.Ordinal) && l.Message.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Fact]
