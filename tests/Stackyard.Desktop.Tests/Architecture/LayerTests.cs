@@ -1,4 +1,5 @@
 using System.Reflection;
+using Mono.Cecil;
 using NetArchTest.Rules;
 using Stackyard.Engine;
 using Stackyard.Sdk;
@@ -21,7 +22,7 @@ public sealed class LayerTests
     private static readonly Assembly SdkAssembly = typeof(SdkCanvasLayers).Assembly;
     private static readonly Assembly GameAssembly = typeof(StackyardGame).Assembly;
     private static readonly Assembly DesktopAssembly = Assembly.Load("stackyard");
-    private static readonly Assembly ServicesAssembly = Assembly.Load("stackyard-services");
+    private const string ServicesName = "stackyard-services";
     private static readonly Assembly ContractAssembly = typeof(Stackyard.Services.Contract.ServicesWire).Assembly;
 
     private static readonly string[] RemoteConfigurationRecord = ["SO_Firebase", "ClsDB"];
@@ -62,7 +63,7 @@ public sealed class LayerTests
                 "System.Net.Primitives", "System.Net.Sockets", "Microsoft.Win32.Primitives"]
         },
         {
-            ServicesAssembly.GetName().Name!,
+            ServicesName,
             [.. Runtime, EngineAssembly.GetName().Name!, ContractAssembly.GetName().Name!, "Microsoft.AspNetCore*", "Microsoft.Extensions.*", "Microsoft.Net.Http.Headers", "Microsoft.Data.Sqlite", "Npgsql",
                 "System.CommandLine", "System.ComponentModel", "System.Console", "System.Data.Common", "System.Net.Primitives",
                 "System.Security.Cryptography"]
@@ -73,7 +74,8 @@ public sealed class LayerTests
     [MemberData(nameof(AllowedReferences))]
     public void Each_layer_references_only_the_framework_its_libraries_and_the_layers_below_it(string assembly, string[] allowed)
     {
-        var references = Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name!).ToList();
+        using var module = ModuleDefinition.ReadModule(PathOf(assembly));
+        var references = module.AssemblyReferences.Select(a => a.Name).ToList();
         Assert.Contains("System.Runtime", references);
 
         Assert.All(references, name => Assert.True(allowed.Any(a => Allows(a, name)), $"{assembly} references {name}, which its layer may not use."));
@@ -111,7 +113,7 @@ public sealed class LayerTests
     {
         var engineTypes = Types.InAssembly(EngineAssembly).GetTypes().Select(t => t.FullName).ToList();
         Assert.All(ServicesUseOfTheEngine, shared => Assert.Contains(shared, engineTypes));
-        var types = Types.InAssembly(ServicesAssembly);
+        var types = Types.FromFile(PathOf(ServicesName));
 
         AssertHolds(types.GetTypes(), types.ShouldNot().HaveDependencyOnAny(
             [Raylib, "Stackyard.Sdk", .. GameNamespaces, .. engineTypes.Except(ServicesUseOfTheEngine)]));
@@ -172,6 +174,15 @@ public sealed class LayerTests
             Assert.DoesNotContain(references, r => r.EndsWith(".Tests.csproj", StringComparison.Ordinal));
         });
     }
+
+    /// <summary>
+    /// Where an assembly of the program is built. The service is read from its own build, not referenced: a test
+    /// project that referenced it would take on its web framework, and the program run from here would then miss the
+    /// libraries that framework stands in for.
+    /// </summary>
+    private static string PathOf(string assembly) => assembly == ServicesName
+        ? Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Stackyard.Services/bin/Release/net10.0", ServicesName + ".dll"))
+        : Assembly.Load(assembly).Location;
 
     private static bool Allows(string allowed, string reference) =>
         allowed.EndsWith('*') ? reference.StartsWith(allowed[..^1], StringComparison.Ordinal) : reference == allowed;
