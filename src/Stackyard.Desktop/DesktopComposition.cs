@@ -16,6 +16,10 @@ internal static class DesktopComposition
     /// </summary>
     public static int Run(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
     {
+        if (options.Report is { } report)
+        {
+            return new Reports.ReportRun(report, Console.Out, Console.Error, !Console.IsErrorRedirected).Run();
+        }
         try
         {
             return RunGame(options, started, openedEarly);
@@ -138,7 +142,7 @@ internal static class DesktopComposition
             return 1;
         }
         using var stateFileWriter = stateFile;
-        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, world.Options.RandomSeed, Console.Out) : null;
+        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, world.Options.RandomSeed, Console.Out, options.BotEvents) : null;
         var exitCode = host(new HostSettings(options, world.Storage.DataFolder, stateFile, bot));
         if (bot is null)
         {

@@ -35,6 +35,12 @@ internal sealed class LaunchOptions
     /// <summary>Levels the bot plays; null when a person plays.</summary>
     public int? BotLevels { get; init; }
 
+    /// <summary>File the bot's events go to as JSON lines (--bot-events); null for none.</summary>
+    public string? BotEvents { get; init; }
+
+    /// <summary>The balancing and ads report asked for with --report; null for a single run.</summary>
+    public Reports.ReportRequest? Report { get; init; }
+
     public AdsProfile Ads { get; init; } = AdsProfile.Test;
 
     /// <summary>Where the consent module places this device (development builds); null leaves its own rule.</summary>

@@ -1,3 +1,4 @@
+using Stackyard.Desktop.Reports;
 using Stackyard.Engine;
 
 namespace Stackyard.Desktop.Hosting;
@@ -11,18 +12,24 @@ internal sealed class BotRun
     private readonly GameWorld _world;
     private readonly BotSession _session;
     private readonly TextWriter _output;
+    private readonly BotEventLog? _events;
+    private readonly string? _eventsPath;
     private bool _summaryPrinted;
+    private bool _eventsLost;
 
-    public BotRun(GameWorld world, int levels, int seed, TextWriter output)
+    /// <param name="eventsPath">Where the run's events go as JSON lines once it ends (<see cref="BotEventLog"/>); null for none.</param>
+    public BotRun(GameWorld world, int levels, int seed, TextWriter output, string? eventsPath = null)
     {
         _world = world;
         _output = output;
         _session = new BotSession(world, levels, seed);
         _session.LevelEnded += result => output.WriteLine(result.ToString());
+        _eventsPath = eventsPath;
+        _events = eventsPath is null ? null : new BotEventLog(world, _session);
     }
 
-    /// <summary>1 when the game stalled before the bot could play every level, else 0.</summary>
-    public int ExitCode => _session.Stalled is null ? 0 : 1;
+    /// <summary>1 when the game stalled before the bot could play every level, or its events could not be written; else 0.</summary>
+    public int ExitCode => _session.Stalled is null && !_eventsLost ? 0 : 1;
 
     public void BeforeFrame()
     {
@@ -42,6 +49,11 @@ internal sealed class BotRun
             return;
         }
         _summaryPrinted = true;
+        if (_events is not null && !_events.TryWrite(_eventsPath!))
+        {
+            _eventsLost = true;
+            Console.Error.WriteLine($"--bot-events {_eventsPath}: the bot's events could not be written (see the log).");
+        }
         _output.WriteLine(_session.Summary());
     }
 }

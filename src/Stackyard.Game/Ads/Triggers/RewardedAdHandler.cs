@@ -24,9 +24,17 @@ public sealed class RewardedAdHandler : SceneChangingAd
 
     private protected override void AfterEnable()
     {
-        if (Enabled && FullscreenAdAction == FullscreenAdActions.Show && _autoHideRewardedAdIfNotLoaded && AdsManager.Instance is { } manager)
+        if (!Enabled || FullscreenAdAction != FullscreenAdActions.Show || AdsManager.Instance is not { } manager)
+        {
+            return;
+        }
+        if (_autoHideRewardedAdIfNotLoaded)
         {
             HideWhileNoRewardedAd(manager);
+        }
+        if (GameObject.ActiveInHierarchy)
+        {
+            manager.NoteAd(new AdSource(AdSource.AnyNetwork, AdSource.Rewarded), AdActivityKind.RewardOffered);
         }
     }
 

@@ -35,7 +35,7 @@ public sealed partial class AdsManager
             {
                 DebugLog(loading);
             }
-            WatchLoad("AdMob " + slot.Name, () => slot.IsLoading, () => slot.IsLoading = false);
+            WatchLoad(Admob(slot.Name), () => slot.IsLoading, () => slot.IsLoading = false);
             load(slot.AdUnitId() ?? "", CreateAdmobAdRequest(), (ad, error) => ExecuteInUpdate(() => OnAdmobFullscreenLoaded(slot, ad, error, register)));
         }
         catch (Exception)
@@ -53,10 +53,12 @@ public sealed partial class AdsManager
         {
             DebugLogError(slot.LoadFailedLog + (error?.Message ?? "no ad"));
             RecordEvent("AdMob " + slot.Name + " failed to load: " + error?.Message);
+            NoteAd(Admob(slot.Name), AdActivityKind.NotFilled);
             return;
         }
         DebugLog(slot.LoadedLog + ad.GetResponseInfo());
         RecordEvent("AdMob " + slot.Name + " loaded");
+        NoteAd(Admob(slot.Name), AdActivityKind.Filled);
         slot.Held = ad;
         register(ad);
         if (slot.LoadedEventLog is { } received)
@@ -106,6 +108,7 @@ public sealed partial class AdsManager
         {
             DebugLog(string.Format(CultureInfo.InvariantCulture, slot.Prefix + adWords + " paid {0} {1}.", value.Value, value.CurrencyCode));
             RecordEvent("AdMob " + slot.Name + " paid");
+            NoteAd(Admob(slot.Name), AdActivityKind.Paid, value);
         };
         ad.ImpressionRecorded += () => DebugLog(slot.Prefix + adWords + " recorded an impression.");
         ad.Clicked += () => DebugLog(slot.Prefix + adWords + " was clicked.");
@@ -113,6 +116,7 @@ public sealed partial class AdsManager
         {
             DebugLog(slot.Prefix + adWords + " full screen content opened.");
             RecordEvent("AdMob " + slot.Name + " opened");
+            NoteAd(Admob(slot.Name), AdActivityKind.Shown);
             ExecuteInUpdate(opened);
         };
     }

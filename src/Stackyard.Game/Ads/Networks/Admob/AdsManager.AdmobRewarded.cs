@@ -61,6 +61,7 @@ public sealed partial class AdsManager
     {
         DebugLog("AdmobRewarded:  Rewarded ad granted a reward: " + reward.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + reward.Type);
         RecordEvent("AdMob rewarded earned");
+        NoteAd(Admob(AdSource.Rewarded), AdActivityKind.RewardEarned);
         ExecuteInUpdate(() => ReportRewardedResult(AdShowResults.Finished));
     }
 
@@ -68,6 +69,7 @@ public sealed partial class AdsManager
     {
         DebugLog("AdmobRewarded:  Rewarded ad full screen content closed.");
         RecordEvent("AdMob rewarded closed");
+        NoteAd(Admob(AdSource.Rewarded), AdActivityKind.Closed);
         ExecuteInUpdate(() =>
         {
             ToggleFullpageAd(false);
