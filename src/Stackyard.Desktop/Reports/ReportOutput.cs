@@ -23,6 +23,7 @@ internal sealed class ReportOutput(string folder, Log log)
     public bool Write(ReportHeading heading, ReportFigures figures, ReportFigures? whatIf)
     {
         Begin(heading);
+        Flags(figures);
         Section("Difficulty curve", $"Per level over {figures.Runs.Count} seeds: the bot's attempts (a lost level is tried again), the share won, "
             + "the drops it took to win, how full the board was when the level ended and the game time it took. A level is flagged when its "
             + $"win rate is below {Percent(figures.MinWinRate)}, or when it is easier than the level before (a higher win rate, or the same "
@@ -85,6 +86,22 @@ internal sealed class ReportOutput(string folder, Log log)
             }
             _page.Append("</ul>\n");
         }
+    }
+
+    private void Flags(ReportFigures figures)
+    {
+        var lines = FlagLines(figures).ToList();
+        if (lines.Count == 0)
+        {
+            _page.Append("<p class=\"good\">No level is flagged.</p>\n");
+            return;
+        }
+        _page.Append("<ul class=\"flags\">\n");
+        foreach (var line in lines)
+        {
+            _page.Append("<li>").Append(Html(line)).Append("</li>\n");
+        }
+        _page.Append("</ul>\n");
     }
 
     public static IEnumerable<string> FlagLines(ReportFigures figures)
