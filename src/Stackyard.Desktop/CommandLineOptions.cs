@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Stackyard.Desktop.Hosting;
+using Stackyard.Desktop.Replays;
 using Stackyard.Desktop.Reports;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
@@ -130,6 +131,22 @@ internal sealed class CommandLineOptions
         CustomParser = OptionValues.WholeNumber("--jobs", minimum: 1, maximum: 256),
     };
 
+    public Option<string?> Record { get; } = new("--record")
+    {
+        Description = "Write what this run needs to be repeated (seed, options, the stored files it started from, every input with "
+            + "its frame, the frame times of a window run) to this file when it ends, and print its end state.",
+        HelpName = "FILE",
+        CustomParser = OptionValues.FileInCreatableFolder("--record"),
+    };
+
+    public Option<string?> Replay { get; } = new("--replay")
+    {
+        Description = "Repeat a run recorded with --record (or saved with F11), in the window or with --headless, and say whether "
+            + "it ends in the recording's state or where it left it.",
+        HelpName = "FILE",
+        CustomParser = OptionValues.Path("--replay"),
+    };
+
     public Option<string> Ads { get; } = new("--ads")
     {
         Description = "How the simulated ad networks and consent module behave this run: test (always fill), no-fill, flaky, "
@@ -161,7 +178,7 @@ internal sealed class CommandLineOptions
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
-            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, BotEvents, Seeds, Report, Config, MinWinRate, Jobs, Ads,
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, BotEvents, Seeds, Report, Config, MinWinRate, Jobs, Record, Replay, Ads,
             ConsentGeography, Msaa, Services,
         };
         Ads.AcceptOnlyFromAmong([.. AdsProfiles.AllNames]);
@@ -198,6 +215,20 @@ internal sealed class CommandLineOptions
                     result.AddError($"{option.Name} belongs to a report; add --report DIR.");
                 }
             }
+            if (result.GetResult(Replay) is not null)
+            {
+                foreach (var option in new Option[] { Bot, Seed, Ads, ConsentGeography, Record, Report, Frames, EngineCheck, FpsReport, Services })
+                {
+                    if (result.GetResult(option) is not null)
+                    {
+                        result.AddError($"--replay repeats the recorded run with its own seed and options; leave out {option.Name}.");
+                    }
+                }
+            }
+            if (report && result.GetResult(Record) is not null)
+            {
+                result.AddError("--record records one run; leave it out of a report.");
+            }
             if (result.GetResult(BotEvents) is not null && result.GetResult(Bot) is null)
             {
                 result.AddError("--bot-events records a bot's run; add --bot.");
@@ -228,6 +259,9 @@ internal sealed class CommandLineOptions
         BotLevels = result.GetValue(Bot),
         BotEvents = result.GetValue(BotEvents),
         Report = ReadReport(result),
+        RecordFile = result.GetValue(Record),
+        ReplayFile = result.GetValue(Replay),
+        WallClock = result.GetValue(Record) is not null ? new RunWallClock(DateTimeOffset.UtcNow) : null,
         ServicesAddress = result.GetValue(Services),
         Ads = AdsProfiles.TryParse(result.GetValue(Ads), out var profile) ? profile : AdsProfile.Test,
         ConsentGeography = result.GetValue(ConsentGeography) switch

@@ -34,7 +34,9 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
                 last = now;
             }
             settings.Bot?.BeforeFrame();
+            delta = settings.Replay?.BeforeTick(delta) ?? delta;
             world.Tick(delta);
+            settings.Replay?.AfterTick();
             frames++;
             if (settings.StateFile is { } stateFile)
             {

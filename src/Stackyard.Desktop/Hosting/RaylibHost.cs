@@ -79,13 +79,16 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
         {
             ApplyTargetFrameRate();
-            FeedScreen();
-            FeedFocus();
-            FeedPointer(bench);
-            FeedKeys();
-            HandleHostKeys();
             var now = clock.Elapsed.TotalSeconds;
-            pauseFeed.Feed(Raylib.IsWindowMinimized(), world.Device.IsDevelopmentBuild && world.Input.GetKeyDown(Key.F8), now);
+            if (settings.Replay is not { FeedsInput: true })
+            {
+                FeedScreen();
+                FeedFocus();
+                FeedPointer(bench);
+                FeedKeys();
+                HandleHostKeys();
+                pauseFeed.Feed(Raylib.IsWindowMinimized(), world.Device.IsDevelopmentBuild && world.Input.GetKeyDown(Key.F8), now);
+            }
             screenAwake.Update(world.Device.SleepTimeout, now);
             var delta = options.VirtualClock ? HostSettings.VirtualFrameSeconds : Math.Min(now - last, HostSettings.MaxFrameSeconds);
             last = now;
@@ -94,9 +97,11 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             {
                 _renderer!.RequestScreenshot(screenshot);
             }
+            delta = settings.Replay?.BeforeTick(delta) ?? delta;
             var tickStarted = Stopwatch.GetTimestamp();
             world.Tick(delta);
             var tickTicks = Stopwatch.GetTimestamp() - tickStarted;
+            settings.Replay?.AfterTick();
             if (frames == 1)
             {
                 // The start-up figure the window benchmark compares with a bare window's.
@@ -179,6 +184,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         {
             _focused = focused;
             world.NotifyFocus(focused);
+            settings.Replay?.Focused(focused);
         }
     }
 
@@ -232,6 +238,10 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         {
             var path = Path.Combine(settings.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             _renderer!.RequestScreenshot(path);
+        }
+        if (world.Device.IsDevelopmentBuild && world.Input.GetKeyDown(Key.F11))
+        {
+            settings.Replay?.SaveSoFar(settings.DataFolder);
         }
         if (world.Input.GetKeyDown(Key.F9))
         {

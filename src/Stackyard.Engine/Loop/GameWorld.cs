@@ -33,8 +33,9 @@ public sealed class GameWorld
         WallClock = options.WallClock;
         Random = new GameRandom(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
-        HostedTasks = new TaskRunner(Time, Log, MainThread);
-        Scheduler = new TaskRunner(Time, Log, MainThread);
+        TaskIntake = new TaskIntake();
+        HostedTasks = new TaskRunner(Time, Log, MainThread, TaskIntake);
+        Scheduler = new TaskRunner(Time, Log, MainThread, TaskIntake);
         DelayedCalls = new DelayedCalls(Time, Log);
         Scenes = new SceneManager(this);
         Assets = new AssetStore();
@@ -82,6 +83,9 @@ public sealed class GameWorld
 
     /// <summary>The frame-task scheduler, not tied to any component.</summary>
     public TaskRunner Scheduler { get; }
+
+    /// <summary>When the frame tasks waiting for .NET tasks resume (recorded and replayed with a run).</summary>
+    public TaskIntake TaskIntake { get; }
 
     public DelayedCalls DelayedCalls { get; }
 

@@ -193,7 +193,19 @@ public sealed class KeyValueStore
 
     private void Changed() => Interlocked.Increment(ref _version);
 
-    private void Write()
+    /// <summary>The settings as the file holds them (keys in order), for a digest of the stored state.</summary>
+    public byte[] Serialized()
+    {
+        lock (_lock)
+        {
+            EnsureLoaded();
+            return Serialize().WrittenSpan.ToArray();
+        }
+    }
+
+    private void Write() => _folder.TryWrite(FileName, Serialize().WrittenSpan, Label);
+
+    private ArrayBufferWriter<byte> Serialize()
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
@@ -205,7 +217,7 @@ public sealed class KeyValueStore
             }
             writer.WriteEndObject();
         }
-        _folder.TryWrite(FileName, buffer.WrittenSpan, Label);
+        return buffer;
     }
 
     private static void WriteEntry(Utf8JsonWriter writer, string key, SettingValue value)

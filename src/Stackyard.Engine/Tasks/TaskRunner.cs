@@ -16,16 +16,18 @@ public sealed class TaskRunner
     private readonly FrameTime _time;
     private readonly Log _log;
     private readonly MainThreadQueue _mainThread;
+    private readonly TaskIntake _intake;
     private readonly Stack<int> _free = new();
     private Slot[] _slots = new Slot[64];
     private int _used;
     private bool _inEndOfFrame;
 
-    internal TaskRunner(FrameTime time, Log log, MainThreadQueue mainThread)
+    internal TaskRunner(FrameTime time, Log log, MainThreadQueue mainThread, TaskIntake intake)
     {
         _time = time;
         _log = log;
         _mainThread = mainThread;
+        _intake = intake;
     }
 
     /// <summary>Tasks running now.</summary>
@@ -144,7 +146,7 @@ public sealed class TaskRunner
         WaitKind.Seconds => _time.Now(slot.Clock) + TimeEpsilon >= slot.ResumeAt,
         WaitKind.Condition => slot.Condition!(),
         WaitKind.Task => !slot.Awaited.IsRunning,
-        WaitKind.DotNetTask => slot.Pending!.IsCompleted,
+        WaitKind.DotNetTask => _intake.IsReady(slot.Pending!, _time.FrameCount),
         _ => false,
     };
 

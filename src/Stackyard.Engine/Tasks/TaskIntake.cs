@@ -1,0 +1,56 @@
+namespace Stackyard.Engine;
+
+/// <summary>
+/// The frames at which frame tasks waiting for a .NET task (<see cref="Wait.ForTask"/>) resumed. Such a task
+/// finishes on another thread, so which frame first sees it finished is the one thing of a run that the threads'
+/// timing decides. A recorded run notes those frames; its replay resumes the waits at the same frames, waiting for a
+/// task that is later this time (up to <see cref="LateTaskTimeout"/>) and holding back one that is sooner.
+/// </summary>
+public sealed class TaskIntake
+{
+    /// <summary>Longest a replay waits for a task that the recording saw finished by that frame.</summary>
+    public static readonly TimeSpan LateTaskTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly List<long> _resumed = [];
+    private IReadOnlyList<long>? _replayed;
+    private int _next;
+
+    internal TaskIntake()
+    {
+    }
+
+    /// <summary>Every resumption's frame so far, in order.</summary>
+    public IReadOnlyList<long> Resumptions => _resumed;
+
+    /// <summary>From now on the waits resume at these frames (a recording's <see cref="Resumptions"/>) instead of when they see their task finished.</summary>
+    public void Replay(IReadOnlyList<long> frames)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        _replayed = frames;
+        _next = 0;
+    }
+
+    internal bool IsReady(Task task, long frame)
+    {
+        if (_replayed is { } replayed && _next < replayed.Count)
+        {
+            var due = replayed[_next];
+            if (due > frame)
+            {
+                return false;
+            }
+            // At its frame (or past it, once the replay has gone its own way) the wait resumes as the recording's did.
+            if (!task.IsCompleted && !((IAsyncResult)task).AsyncWaitHandle.WaitOne(due == frame ? LateTaskTimeout : TimeSpan.Zero))
+            {
+                return false;
+            }
+            _next++;
+        }
+        else if (!task.IsCompleted)
+        {
+            return false;
+        }
+        _resumed.Add(frame);
+        return true;
+    }
+}
