@@ -46,6 +46,7 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
                 stateFile.AfterFrame();
             }
         }
+        settings.Replay?.BeforeWorldEnds();
         world.End();
         world.Log.Info($"Headless run ended after {frames} frames ({world.Time.RealTime:0.###} s of game time).");
         return 0;

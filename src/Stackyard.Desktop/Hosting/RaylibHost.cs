@@ -41,6 +41,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             // Shown with its first frame, never as an empty window while the fonts and the renderer get ready.
             window.Show();
             var exitCode = RunFrames();
+            settings.Replay?.BeforeWorldEnds();
             world.End();
             world.Renderer = null;
             return exitCode;
@@ -98,6 +99,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
                 _renderer!.RequestScreenshot(screenshot);
             }
             delta = settings.Replay?.BeforeTick(delta) ?? delta;
+            FollowReplayedScreen();
             var tickStarted = Stopwatch.GetTimestamp();
             world.Tick(delta);
             var tickTicks = Stopwatch.GetTimestamp() - tickStarted;
@@ -158,6 +160,16 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         }
         Raylib.SetWindowFocused();
         world.Log.Info("The game was started again on this data folder: brought the window to the front.");
+    }
+
+    /// <summary>A replay sets the screen the recording had; the window takes that size, so the picture is the recording's.</summary>
+    private void FollowReplayedScreen()
+    {
+        if (settings.Replay is { FeedsInput: true } && (world.Device.ScreenWidth != Raylib.GetScreenWidth() || world.Device.ScreenHeight != Raylib.GetScreenHeight())
+            && world.Device.ScreenWidth > 0 && world.Device.ScreenHeight > 0)
+        {
+            Raylib.SetWindowSize(world.Device.ScreenWidth, world.Device.ScreenHeight);
+        }
     }
 
     private void ApplyTargetFrameRate()

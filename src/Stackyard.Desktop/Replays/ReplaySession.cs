@@ -14,6 +14,8 @@ internal sealed class ReplaySession
     private readonly LaunchOptions _options;
     private readonly ReplayRecorder? _recorder;
     private readonly ReplayPlayer? _player;
+    private ReplayRecording? _recorded;
+    private string? _replayedEndState;
 
     private ReplaySession(GameWorld world, LaunchOptions options, ReplayRecorder? recorder, ReplayPlayer? player)
     {
@@ -62,6 +64,16 @@ internal sealed class ReplaySession
     public void Focused(bool focused) => _recorder?.Focused(focused);
 
     /// <summary>
+    /// The host's last frame has run and the world's quit hooks have not: the end state is taken now, as an F11 save
+    /// takes it mid-run, so a replay's state and its recording's are taken at the same point of a run.
+    /// </summary>
+    public void BeforeWorldEnds()
+    {
+        _recorded = _recorder?.Recording();
+        _replayedEndState = _player?.Digester.EndState();
+    }
+
+    /// <summary>
     /// F11: the run so far as a replay file in the data folder. It holds the whole run from its start, which is what
     /// makes its last minute repeatable; the log line gives its path.
     /// </summary>
@@ -83,12 +95,12 @@ internal sealed class ReplaySession
     {
         if (_player is not null)
         {
-            var endState = _player.Digester.EndState();
+            var endState = _replayedEndState ?? _player.Digester.EndState();
             output.WriteLine(_player.Verdict(endState));
             output.WriteLine("End state: " + endState);
             return exitCode != 0 ? exitCode : _player.Matches(endState) ? 0 : ReplayDivergedExitCode;
         }
-        var recording = _recorder!.Recording();
+        var recording = _recorded ?? _recorder!.Recording();
         if (_options.RecordFile is { } path)
         {
             if (ReplayFile.TryWrite(path, recording, _world.Log))
