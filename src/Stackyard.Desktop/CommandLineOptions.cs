@@ -122,12 +122,14 @@ internal sealed class CommandLineOptions
     public Option<double?> MinWinRate { get; } = new("--min-win-rate")
     {
         Description = $"With --report: flag levels won less often than this share, 0 to 1 (default {ReportRequest.DefaultMinWinRate.ToString(CultureInfo.InvariantCulture)}).",
+        HelpName = "SHARE",
         CustomParser = OptionValues.Share("--min-win-rate"),
     };
 
     public Option<int?> Jobs { get; } = new("--jobs")
     {
         Description = "With --report: runs played at once, each in a process of its own (default: one per processor).",
+        HelpName = "N",
         CustomParser = OptionValues.WholeNumber("--jobs", minimum: 1, maximum: 256),
     };
 

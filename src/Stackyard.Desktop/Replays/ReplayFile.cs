@@ -161,7 +161,8 @@ internal static class ReplayFile
         {
             refusal = $"it is not JSON ({e.Message})";
         }
-        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException or OverflowException)
+        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException or OverflowException
+            or ArgumentException or IndexOutOfRangeException)
         {
             refusal = $"it is not a replay this program can play ({e.Message})";
         }

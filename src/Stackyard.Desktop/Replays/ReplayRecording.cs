@@ -51,6 +51,4 @@ internal sealed record ReplayRecording
         }
         return null;
     }
-
-    public static string ProfileName(AdsProfile profile) => AdsProfiles.NameOf(profile);
 }
