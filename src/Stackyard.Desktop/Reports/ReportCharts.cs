@@ -42,7 +42,7 @@ internal static class ReportCharts
             WhiskerMax = row.DropsToWin.Max,
             FillColor = (row.Flagged ? Flagged : Normal).WithAlpha(0.6),
         }).ToList());
-        plot.Axes.SetLimitsY(0, Math.Max(1, levels.Select(row => row.DropsToWin.Max).DefaultIfEmpty(1).Max()) * 1.1);
+        FromZero(plot, levels.Select(row => row.DropsToWin.Max));
         return Png(plot);
     }
 
@@ -72,6 +72,7 @@ internal static class ReportCharts
             }).ToList());
             bars.LegendText = format;
         }
+        FromZero(plot, shown.GroupBy(row => (row.Level, row.Format)).Select(group => (double)group.Sum(row => row.Shows)));
         plot.ShowLegend(Alignment.UpperRight);
         return Png(plot);
     }
@@ -88,6 +89,7 @@ internal static class ReportCharts
         baseBars.LegendText = "base";
         var otherBars = plot.Add.Bars(rows.Select(row => new Bar { Position = row.Level + 0.2, Value = measure(row.WhatIf), Size = 0.4, FillColor = Other }).ToList());
         otherBars.LegendText = "what-if";
+        FromZero(plot, rows.SelectMany(row => new[] { measure(row.Base), measure(row.WhatIf) }));
         plot.ShowLegend(Alignment.UpperRight);
         return Png(plot);
     }
@@ -97,7 +99,15 @@ internal static class ReportCharts
         var list = values.Where(value => !double.IsNaN(value.Value)).ToList();
         var plot = LevelPlot(title, unit, list.Select(value => value.Level));
         plot.Add.Bars(list.Select(value => new Bar { Position = value.Level, Value = value.Value, FillColor = Normal }).ToList());
+        FromZero(plot, list.Select(value => value.Value));
         return Png(plot);
+    }
+
+    /// <summary>Counts, times and money start at 0; a figure of nothing but zeros still shows a scale from 0 up.</summary>
+    private static void FromZero(Plot plot, IEnumerable<double> values)
+    {
+        var top = values.Where(double.IsFinite).DefaultIfEmpty(0).Max();
+        plot.Axes.SetLimitsY(0, top > 0 ? top * 1.12 : 1);
     }
 
     /// <summary>A plot with one tick per level (level 0 is the start, before the first level).</summary>

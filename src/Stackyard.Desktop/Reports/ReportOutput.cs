@@ -39,6 +39,11 @@ internal sealed class ReportOutput(string folder, Log log)
             + $"<strong class=\"{(figures.TooSoonTotal == 0 ? "good" : "bad")}\">{figures.TooSoonTotal}</strong> in this report.");
         Figure("ad-shows.png", ReportCharts.AdShows(figures), "Full-screen ads shown per level and format");
         Figure("revenue.png", ReportCharts.Revenue(figures), "Simulated revenue per level");
+        if (figures.LevelAds.All(row => row.RevenueMicros == 0))
+        {
+            _page.Append("<p class=\"bad\">No network reported a paid event in these runs: the revenue is 0 because nothing was paid, "
+                + "not because it was left out (see the fill rates below).</p>\n");
+        }
         Table("ads-by-level.csv", ReportTables.LevelAds(figures));
         Section("Ads per level, format and network", "Requests are loads sent to a network; fills its answers with an ad; \"any\" is what "
             + "the game asked of a format before a network was chosen (shows asked, rewarded ads offered). Request to show is the time from the "
