@@ -95,6 +95,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
     private static GameWorld CreateWorld(LaunchOptions options)
     {
         var world = new GameWorld(WorldOptionsFor(options));
+        world.TaskIntake.SettleAtOnce = options.VirtualClock;
         if (options.Msaa is { } msaa)
         {
             MultisamplingSetting.Store(world.Storage.Settings, msaa);

@@ -37,6 +37,8 @@ internal sealed class CsvTable(params string[] headers)
         null => "",
         double number when double.IsNaN(number) => "",
         double number => number.ToString("0.####", CultureInfo.InvariantCulture),
+        // Money to the micro, as the networks report it.
+        decimal money => money.ToString("0.######", CultureInfo.InvariantCulture),
         bool flag => flag ? "yes" : "",
         IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",

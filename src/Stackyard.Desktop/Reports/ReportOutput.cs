@@ -56,7 +56,7 @@ internal sealed class ReportOutput(string folder, Log log)
                 + "base configuration: ads shown (full-screen and banners), revenue and minutes of play per level, summed over the seeds. "
                 + $"Full-screen ads within 10 s of another under it: {whatIf.TooSoonTotal}.");
             Figure("what-if-ads.png", ReportCharts.Compare("Ads shown per level", "ads shown", rows, side => side.AdsShown), "Ads shown, base and what-if");
-            Figure("what-if-revenue.png", ReportCharts.Compare("Revenue per level", "USD", rows, side => side.RevenueUsd), "Revenue, base and what-if");
+            Figure("what-if-revenue.png", ReportCharts.Compare("Revenue per level", "USD", rows, side => (double)side.RevenueUsd), "Revenue, base and what-if");
             Figure("what-if-play-time.png", ReportCharts.Compare("Play time per level", "minutes", rows, side => side.PlayMinutes), "Play time, base and what-if");
             Table("what-if.csv", ReportTables.WhatIf(rows));
             Section("What-if: difficulty under that configuration", "");

@@ -26,7 +26,7 @@ internal static class ReportTables
         {
             var wait = Spread.Of(row.RequestToShowSeconds);
             table.Add(row.Level, row.Format, row.Network, row.Requests, row.Fills, row.NoFills, row.FillRate, row.ShowsAsked, row.Shows,
-                wait.Median, wait.Max, row.RewardsOffered, row.RewardsEarned, row.RevenueMicros / 1e6);
+                wait.Median, wait.Max, row.RewardsOffered, row.RewardsEarned, row.RevenueMicros / 1_000_000m);
         }
         return table;
     }
@@ -38,7 +38,7 @@ internal static class ReportTables
         foreach (var row in figures.LevelAds)
         {
             table.Add(row.Level, row.PlaySeconds, row.FullScreenShows, row.BannerShows, row.Interstitials, row.InterstitialsPerMinute,
-                row.RewardsOffered, row.RewardsEarned, row.RevenueMicros / 1e6, row.TooSoon);
+                row.RewardsOffered, row.RewardsEarned, row.RevenueMicros / 1_000_000m, row.TooSoon);
         }
         return table;
     }

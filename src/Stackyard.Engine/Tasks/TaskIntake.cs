@@ -4,7 +4,9 @@ namespace Stackyard.Engine;
 /// The frames at which frame tasks waiting for a .NET task (<see cref="Wait.ForTask"/>) resumed. Such a task
 /// finishes on another thread, so which frame first sees it finished is the one thing of a run that the threads'
 /// timing decides. A recorded run notes those frames; its replay resumes the waits at the same frames, waiting for a
-/// task that is later this time (up to <see cref="LateTaskTimeout"/>) and holding back one that is sooner.
+/// task that is later this time (up to <see cref="LateTaskTimeout"/>) and holding back one that is sooner. On the
+/// virtual clock (<see cref="SettleAtOnce"/>) a wait resumes in the first frame that asks, once its task has finished:
+/// the other threads' work takes no frames, so a run goes the same way however busy the machine is.
 /// </summary>
 public sealed class TaskIntake
 {
@@ -18,6 +20,12 @@ public sealed class TaskIntake
     internal TaskIntake()
     {
     }
+
+    /// <summary>Longest a frame waits for a task on the virtual clock before it leaves it for a later frame.</summary>
+    public static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Whether a wait holds its frame until its task has finished (up to <see cref="SettleTimeout"/>).</summary>
+    public bool SettleAtOnce { get; set; }
 
     /// <summary>Every resumption's frame so far, in order.</summary>
     public IReadOnlyList<long> Resumptions => _resumed;
@@ -46,7 +54,7 @@ public sealed class TaskIntake
             }
             _next++;
         }
-        else if (!task.IsCompleted)
+        else if (!task.IsCompleted && !(SettleAtOnce && ((IAsyncResult)task).AsyncWaitHandle.WaitOne(SettleTimeout)))
         {
             return false;
         }

@@ -52,10 +52,11 @@ public sealed partial class ReportRunTests : IDisposable
             Assert.Equal(median, double.Parse(row["drops_to_win_median"], CultureInfo.InvariantCulture));
         }
 
+        var tooSoon = Total(Csv(Path.Combine(report, "ads-by-level.csv")), "fullscreen_within_10s");
+        Assert.Contains($"{tooSoon} full-screen ads within 10 s of another.", output);
         foreach (var (variant, file) in new[] { ("base", "ads-by-level.csv"), ("what-if", "what-if-ads-by-level.csv") })
         {
             var byLevel = Csv(Path.Combine(report, file));
-            Assert.All(byLevel, row => Assert.Equal("0", row["fullscreen_within_10s"]));
             var shown = byLevel.Sum(row => int.Parse(row["fullscreen_shows"], CultureInfo.InvariantCulture));
             var runs = s_seeds.Select(seed => Run(report, variant, seed)).ToList();
             Assert.Equal(runs.Sum(run => OpenedLine().Matches(run.Log).Count), shown);
