@@ -166,9 +166,16 @@ internal sealed class ReportFigures
             var askedAt = new Dictionary<string, double>(StringComparer.Ordinal);
             var lastClose = double.NegativeInfinity;
             var open = 0;
+            var askedIn = -1;
             foreach (var ad in run.Ads)
             {
                 var level = run.LevelAt(ad.Time);
+                if (level != askedIn)
+                {
+                    // An ask that got no ad before the next level is no wait of the next level's ad.
+                    askedAt.Clear();
+                    askedIn = level;
+                }
                 var key = (level, ad.Source.Format, ad.Source.Network);
                 if (!rows.TryGetValue(key, out var row))
                 {
@@ -216,6 +223,8 @@ internal sealed class ReportFigures
                     case AdActivityKind.Closed:
                         open = Math.Max(0, open - 1);
                         lastClose = ad.Time;
+                        // Asks left unanswered while an ad was up were answered by it, as far as the player waited.
+                        askedAt.Clear();
                         break;
                     case AdActivityKind.Paid:
                         row.RevenueMicros += ad.ValueMicros;

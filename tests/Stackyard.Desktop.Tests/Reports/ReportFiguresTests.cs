@@ -59,6 +59,26 @@ public sealed class ReportFiguresTests : IDisposable
         Assert.Equal(60 / 46.0, figures.LevelAdsOf(1)!.InterstitialsPerMinute, 6);
     }
 
+    [Fact]
+    public void An_ask_that_got_no_ad_before_the_next_level_or_the_next_ad_starts_no_wait()
+    {
+        var run = Read(
+            Level("level-start", 1, 1.0),
+            Ad(10.0, "any", "interstitial", "ShowAsked"),
+            Ad(11.0, "AdMob", "app-open", "Shown"),
+            Ad(20.0, "AdMob", "app-open", "Closed"),
+            Ad(30.0, "any", "interstitial", "ShowAsked"),
+            Ad(31.0, "any", "interstitial", "ShowAsked"),
+            Level("level-start", 2, 40.0),
+            Ad(50.0, "any", "interstitial", "ShowAsked"),
+            Ad(51.5, "Unity Ads", "interstitial", "Shown"),
+            """{"type":"run-end","frame":9000,"time":60}""");
+
+        var figures = ReportFigures.Of([run], minWinRate: 0.5);
+
+        Assert.Equal([1.5], Assert.Single(figures.Ads, row => row is { Level: 2, Network: "Unity Ads" }).RequestToShowSeconds);
+    }
+
     [Theory]
     [InlineData(new[] { "Won", "Won", "Lost", "Lost" }, new[] { 40, 40 }, "", "low")] // level 2 won half the time: below 60%
     [InlineData(new[] { "Won", "Won", "Won", "Won" }, new[] { 40, 30 }, "", "easier")] // the same win rate, a quarter fewer drops
