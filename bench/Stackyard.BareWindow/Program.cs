@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -26,8 +27,11 @@ for (var frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
     Raylib.EndDrawing();
     if (frame == 1)
     {
+        // As the game's log gives it: the moment in Unix microseconds, for the launcher's finer clock.
         using var process = Process.GetCurrentProcess();
-        Console.WriteLine($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the program started.");
+        var now = DateTime.UtcNow;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"First frame drawn {(now - process.StartTime.ToUniversalTime()).TotalMilliseconds:0} ms after the program started, at {(now - DateTime.UnixEpoch).Ticks / 10} us Unix time."));
     }
 }
 foreach (var font in fonts)

@@ -6,6 +6,7 @@ public static class BenchHarnesses
         ["frame-loop"] = FrameLoopHarness.Run,
         ["bot"] = BotHarness.Run,
         ["chain-frame"] = ChainFrameHarness.Run,
+        ["chain-frame-banner"] = BannerChainFrameHarness.Run,
         ["crash-trials"] = CrashTrialHarness.Run,
         ["crash-burst"] = SaveBurst.Run,
         ["ads-soak"] = AdSoakHarness.Run,

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Stackyard.Services.Security;
 
@@ -28,7 +27,7 @@ internal sealed class BenchService : IAsyncDisposable
         var folder = Path.Combine(Path.GetTempPath(), "stackyard-services-bench", Guid.NewGuid().ToString("N"));
         var settings = new ServicesSettings
         {
-            DatabasePath = Path.Combine(folder, "services.db"),
+            Store = Path.Combine(folder, "services.db"),
             OperatorKey = OperatorKey.FromToken(Token, out _)!,
             Port = 0,
             FetchesPerMinute = int.MaxValue,
@@ -36,7 +35,7 @@ internal sealed class BenchService : IAsyncDisposable
             PushCallsPerMinute = int.MaxValue,
             OperatorCallsPerMinute = int.MaxValue,
         };
-        var app = ServicesApp.Build(settings, builder => builder.Logging.ClearProviders());
+        var app = await ServicesApp.BuildAsync(settings, builder => builder.Logging.ClearProviders());
         await app.StartAsync();
         return new BenchService(app, folder);
     }
@@ -45,7 +44,6 @@ internal sealed class BenchService : IAsyncDisposable
     {
         await App.StopAsync();
         await App.DisposeAsync();
-        SqliteConnection.ClearAllPools();
         Directory.Delete(_folder, recursive: true);
     }
 }

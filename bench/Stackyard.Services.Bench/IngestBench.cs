@@ -27,6 +27,8 @@ internal static class IngestBench
         var duplicates = 0;
         var next = -1;
         using var client = new HttpClient { BaseAddress = service.Address };
+        var store = service.App.Services.GetRequiredService<EventStore>();
+        var before = await store.TotalAsync();
         var total = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, Senders).Select(async _ =>
         {
@@ -40,7 +42,7 @@ internal static class IngestBench
             }
         }));
         total.Stop();
-        var stored = service.App.Services.GetRequiredService<EventStore>().Total();
+        var stored = await store.TotalAsync() - before;
         var resent = sends.Length - batches.Length;
         return new IngestResult(events, sends.Length, resent * BatchSize, accepted, duplicates, stored, total.Elapsed);
     }

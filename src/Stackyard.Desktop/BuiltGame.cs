@@ -86,6 +86,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
         DataFolder = options.DataDir,
         RandomSeed = options.Seed ?? Environment.TickCount,
         IsDevelopmentBuild = options.Development,
+        HoldClockForTasks = options.VirtualClock ? HostSettings.VirtualClockHoldForTasks : TimeSpan.Zero,
         // A bot run's output is its report; the game's log still goes to the log file.
         LogToConsole = options.BotLevels is null,
         LogToFile = true,
@@ -95,7 +96,6 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
     private static GameWorld CreateWorld(LaunchOptions options)
     {
         var world = new GameWorld(WorldOptionsFor(options));
-        world.TaskIntake.SettleAtOnce = options.VirtualClock;
         if (options.Msaa is { } msaa)
         {
             MultisamplingSetting.Store(world.Storage.Settings, msaa);

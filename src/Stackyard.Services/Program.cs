@@ -18,11 +18,12 @@ command.SetAction(async (result, cancellation) =>
     WebApplication app;
     try
     {
-        app = ServicesApp.Build(settings);
+        app = await ServicesApp.BuildAsync(settings);
     }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException
+        or Npgsql.NpgsqlException or Stackyard.Services.Storage.StoreException)
     {
-        Console.Error.WriteLine($"stackyard-services: the database {settings.DatabasePath} cannot be opened: {e.Message}");
+        Console.Error.WriteLine($"stackyard-services: the store {StoreName(settings.Store)} cannot be opened: {e.Message}");
         return 1;
     }
     await using var running = app;
@@ -36,8 +37,15 @@ command.SetAction(async (result, cancellation) =>
         return 1;
     }
     var address = ServicesApp.Address(app);
-    Console.WriteLine($"stackyard-services: listening on {address}; console at {new Uri(address, "/console")}; data in {settings.DatabasePath}");
+    var store = app.Services.GetRequiredService<Stackyard.Services.Storage.IServicesStore>();
+    Console.WriteLine($"stackyard-services: listening on {address}; console at {new Uri(address, "/console")}; data in {store.Description}");
     await app.WaitForShutdownAsync(cancellation);
     return 0;
 });
 return await command.Parse(args).InvokeAsync();
+
+// A PostgreSQL address without its password, which must never reach a log.
+static string StoreName(string store) =>
+    Stackyard.Services.Storage.PostgresAddress.IsPostgres(store)
+        ? Stackyard.Services.Storage.PostgresAddress.Parse(store, out _)?.Description ?? "postgres://..."
+        : store;

@@ -9,7 +9,7 @@ using Stackyard.Services.Storage;
 
 namespace Stackyard.Services;
 
-/// <summary>Puts the service together: its stores over one SQLite file, its limits, and its three kinds of endpoint.</summary>
+/// <summary>Puts the service together: its store (a SQLite file or a shared PostgreSQL database), its limits, and its three kinds of endpoint.</summary>
 internal static class ServicesApp
 {
     /// <summary>
@@ -17,7 +17,7 @@ internal static class ServicesApp
     /// fault injected in front of the endpoints) before it is built; <paramref name="beforeEndpoints"/> adds
     /// middleware ahead of them.
     /// </summary>
-    public static WebApplication Build(ServicesSettings settings, Action<WebApplicationBuilder>? configure = null,
+    public static async Task<WebApplication> BuildAsync(ServicesSettings settings, Action<WebApplicationBuilder>? configure = null,
         Action<WebApplication>? beforeEndpoints = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -31,18 +31,27 @@ internal static class ServicesApp
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             kestrel.AddServerHeader = false;
         });
-        var database = new ServicesDatabase(settings.DatabasePath);
+        var store = await OpenStoreAsync(settings.Store);
+        builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(settings.Clock);
-        builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton(new ConfigStore(database, settings.Clock));
-        builder.Services.AddSingleton(new EventStore(database, settings.Clock));
-        builder.Services.AddSingleton(new PushStore(database, settings.Clock));
+        // Made by a factory, so the container disposes of it, after everything that uses it.
+        builder.Services.AddSingleton(_ => store);
+        builder.Services.AddSingleton<ConfigStore>();
+        builder.Services.AddSingleton<EventStore>();
+        builder.Services.AddSingleton<PushStore>();
         builder.Services.AddSingleton<PushHub>();
+        builder.Services.AddSingleton<PushFanOut>();
+        builder.Services.AddHostedService<StoreWatcher>();
+        builder.Services.AddSingleton<StreamCensus>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<StreamCensus>());
         builder.Services.AddProblemDetails();
         RateLimits.Add(builder.Services, settings);
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        // The version to answer and the newest message are known before the first request can arrive.
+        await app.Services.GetRequiredService<ConfigStore>().RefreshAsync();
+        await app.Services.GetRequiredService<PushFanOut>().CatchUpAsync();
         app.UseStatusCodePages();
         beforeEndpoints?.Invoke(app);
         app.UseRateLimiter();
@@ -50,6 +59,17 @@ internal static class ServicesApp
         OperatorEndpoints.Map(app, settings.OperatorKey);
         ConsoleEndpoints.Map(app);
         return app;
+    }
+
+    /// <summary>Opens the store a setting names, bringing its schema up to date.</summary>
+    public static async Task<IServicesStore> OpenStoreAsync(string store)
+    {
+        if (!PostgresAddress.IsPostgres(store))
+        {
+            return SqliteServicesStore.Open(store);
+        }
+        var address = PostgresAddress.Parse(store, out var problem) ?? throw new StoreException(problem);
+        return await PostgresServicesStore.OpenAsync(address);
     }
 
     /// <summary>The address a started service listens on, with the port it was given when it asked for port 0.</summary>

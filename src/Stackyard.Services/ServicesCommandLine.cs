@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Net;
 using Stackyard.Services.Security;
+using Stackyard.Services.Storage;
 
 namespace Stackyard.Services;
 
@@ -12,6 +13,22 @@ internal sealed class ServicesCommandLine
         Description = "SQLite file holding configuration versions, events and push registrations " +
             "(default: $XDG_DATA_HOME/Velmor/Stackyard.Services/services.db).",
         HelpName = "FILE",
+    };
+
+    public Option<string?> Store { get; } = new("--store")
+    {
+        Description = "A PostgreSQL database shared by several instances, as postgres://USER:PASSWORD@HOST:PORT/DATABASE " +
+            $"(or the environment variable {ServicesSettings.StoreVariable}, which keeps the password out of the process list). " +
+            "Without it the service keeps its data in the SQLite file of --data.",
+        HelpName = "ADDRESS",
+    };
+
+    public Option<double> StorePoll { get; } = new("--store-poll")
+    {
+        Description = "Seconds between two looks at the store for what other instances published or sent, " +
+            "in case a notification was missed (PostgreSQL notifies at once).",
+        DefaultValueFactory = _ => 0.5,
+        HelpName = "SECONDS",
     };
 
     public Option<string> Bind { get; } = new("--bind")
@@ -52,7 +69,7 @@ internal sealed class ServicesCommandLine
     {
         var command = new RootCommand("Stackyard services: remote configuration, analytics, push messages and the operator console.")
         {
-            Data, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute,
+            Data, Store, StorePoll, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute,
         };
         Port.Validators.Add(r =>
         {
@@ -68,6 +85,13 @@ internal sealed class ServicesCommandLine
                 r.AddError("--bind takes an IP address, such as 127.0.0.1 or 0.0.0.0.");
             }
         });
+        StorePoll.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double>() is not (>= 0.05 and <= 3600))
+            {
+                r.AddError("--store-poll must be 0.05 to 3600 seconds.");
+            }
+        });
         foreach (var limit in new[] { FetchesPerMinute, BatchesPerMinute, PushPerMinute })
         {
             limit.Validators.Add(r =>
@@ -81,7 +105,7 @@ internal sealed class ServicesCommandLine
         return command;
     }
 
-    /// <summary>The settings, or null with the reason when the operator token is missing or too short.</summary>
+    /// <summary>The settings, or null with the reason when the operator token is missing or too short, or the store wrong.</summary>
     public ServicesSettings? Read(ParseResult result, out string problem)
     {
         var token = result.GetValue(OperatorToken) ?? Environment.GetEnvironmentVariable(ServicesSettings.TokenVariable);
@@ -90,9 +114,15 @@ internal sealed class ServicesCommandLine
         {
             return null;
         }
+        var store = StoreOf(result, out problem);
+        if (store is null)
+        {
+            return null;
+        }
         return new ServicesSettings
         {
-            DatabasePath = result.GetValue(Data) ?? DefaultDatabasePath(),
+            Store = store,
+            StorePoll = TimeSpan.FromSeconds(result.GetValue(StorePoll)),
             OperatorKey = key,
             Bind = IPAddress.Parse(result.GetValue(Bind)!),
             Port = result.GetValue(Port),
@@ -100,6 +130,28 @@ internal sealed class ServicesCommandLine
             BatchesPerMinute = result.GetValue(BatchesPerMinute),
             PushCallsPerMinute = result.GetValue(PushPerMinute),
         };
+    }
+
+    /// <summary>--store, else the environment's store, else the SQLite file; a PostgreSQL address is checked here.</summary>
+    private string? StoreOf(ParseResult result, out string problem)
+    {
+        problem = "";
+        var shared = result.GetValue(Store);
+        if (string.IsNullOrEmpty(shared))
+        {
+            shared = Environment.GetEnvironmentVariable(ServicesSettings.StoreVariable);
+        }
+        var file = result.GetValue(Data);
+        if (string.IsNullOrEmpty(shared))
+        {
+            return file ?? DefaultDatabasePath();
+        }
+        if (file is not null)
+        {
+            problem = "--data names a SQLite file and --store (or " + ServicesSettings.StoreVariable + ") a PostgreSQL database: give one";
+            return null;
+        }
+        return PostgresAddress.Parse(shared, out problem) is null ? null : shared;
     }
 
     private static string DefaultDatabasePath()

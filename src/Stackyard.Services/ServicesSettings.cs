@@ -8,7 +8,10 @@ internal sealed record ServicesSettings
 {
     public const string TokenVariable = "STACKYARD_OPERATOR_TOKEN";
 
-    public required string DatabasePath { get; init; }
+    public const string StoreVariable = "STACKYARD_STORE";
+
+    /// <summary>The SQLite file, or a postgres:// address of a database several instances share.</summary>
+    public required string Store { get; init; }
 
     public required OperatorKey OperatorKey { get; init; }
 
@@ -30,6 +33,9 @@ internal sealed record ServicesSettings
     public int OperatorCallsPerMinute { get; init; } = 300;
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>How often the store is asked for what other instances published or sent, when no notification came.</summary>
+    public TimeSpan StorePoll { get; init; } = TimeSpan.FromMilliseconds(500);
 
     /// <summary>How often an open message stream sends a keep-alive comment.</summary>
     public TimeSpan StreamHeartbeat { get; init; } = TimeSpan.FromSeconds(15);

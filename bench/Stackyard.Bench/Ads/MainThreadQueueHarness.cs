@@ -6,7 +6,8 @@ using VelmorAdScripts;
 /// <summary>
 /// `main-thread-queue [PRODUCERS] [JOBS]`: producer threads (default 8) post jobs (default 100,000 each) to the
 /// world's main-thread queue and, in a second run, through the ads manager's hand-over, while the main thread runs
-/// frames; prints whether any job was lost or ran out of its producer's order, and the cost per job.
+/// frames; prints whether any job was lost, ran out of its producer's order or ran on another thread than the main
+/// one (each job checks its thread), and the cost per job; exit code 1 when any was.
 /// </summary>
 public static class MainThreadQueueHarness
 {
@@ -22,19 +23,22 @@ public static class MainThreadQueueHarness
         world.Scenes.LoadScene(0);
         world.Tick(1.0 / 60);
         var manager = AdsManager.Instance!;
-        Measure("engine main-thread queue", world, producers, jobs, world.MainThread.Post);
-        Measure("ads manager hand-over", world, producers, jobs, job => manager.ExecuteInUpdate(job));
+        var passed = Measure("engine main-thread queue", world, producers, jobs, world.MainThread.Post);
+        passed &= Measure("ads manager hand-over", world, producers, jobs, job => manager.ExecuteInUpdate(job));
+        Environment.ExitCode = passed ? 0 : 1;
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);
         }
     }
 
-    private static void Measure(string name, GameWorld world, int producers, int jobs, Action<Action> post)
+    private static bool Measure(string name, GameWorld world, int producers, int jobs, Action<Action> post)
     {
         var next = new int[producers];
         var outOfOrder = 0;
         var ran = 0;
+        var offMain = 0;
+        var mainThread = Environment.CurrentManagedThreadId;
         var threads = new Thread[producers];
         using var start = new ManualResetEventSlim();
         for (var p = 0; p < producers; p++)
@@ -48,12 +52,17 @@ public static class MainThreadQueueHarness
                     var index = i;
                     post(() =>
                     {
-                        if (next[producer] != index)
+                        // Counted atomically, so a job run on another thread is counted right and shows as such.
+                        if (Environment.CurrentManagedThreadId != mainThread)
                         {
-                            outOfOrder++;
+                            Interlocked.Increment(ref offMain);
                         }
-                        next[producer] = index + 1;
-                        ran++;
+                        if (Volatile.Read(ref next[producer]) != index)
+                        {
+                            Interlocked.Increment(ref outOfOrder);
+                        }
+                        Volatile.Write(ref next[producer], index + 1);
+                        Interlocked.Increment(ref ran);
                     });
                 }
             });
@@ -63,7 +72,7 @@ public static class MainThreadQueueHarness
         start.Set();
         var frames = 0;
         var total = producers * jobs;
-        while (ran < total && clock.Elapsed < TimeSpan.FromMinutes(2))
+        while (Volatile.Read(ref ran) < total && clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             world.Tick(1.0 / 60);
             frames++;
@@ -73,9 +82,12 @@ public static class MainThreadQueueHarness
         {
             thread.Join();
         }
+        var passed = ran == total && outOfOrder == 0 && offMain == 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {producers} producers x {jobs:N0} jobs: {ran:N0} ran, {total - ran:N0} lost, {outOfOrder} out of producer order; "
-            + $"{clock.Elapsed.TotalMilliseconds * 1e6 / total:0} ns per job (post and run) over {frames} frames"));
+            $"{name}: {producers} producers x {jobs:N0} jobs: {ran:N0} ran, {total - ran:N0} lost, {outOfOrder} out of producer order, "
+            + $"{offMain} off the main thread; {clock.Elapsed.TotalMilliseconds * 1e6 / total:0} ns per job (post and run) over {frames} frames: "
+            + $"{(passed ? "passed" : "FAILED")}"));
+        return passed;
     }
 
     private sealed class EmptyScene : ISceneBuilder

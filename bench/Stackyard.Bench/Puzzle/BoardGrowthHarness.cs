@@ -6,6 +6,8 @@ using System.Globalization;
 /// </summary>
 public static class BoardGrowthHarness
 {
+    public const double Aim = 3;
+
     public static void Run(string[] args)
     {
         var boards = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10;
@@ -18,8 +20,11 @@ public static class BoardGrowthHarness
         big.Measure(boards);
         small.Print(Console.Out);
         big.Print(Console.Out);
+        var growth = big.Median / small.Median;
+        var met = growth <= Aim;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"board growth {big.Board} / {small.Board} ({big.Board.Cells / (double)small.Board.Cells:F1}x the cells): "
-            + $"median {big.Median / small.Median:F2}x, mean {big.Mean / small.Mean:F2}x (aim: at most 3x)"));
+            + $"median {growth:F2}x, mean {big.Mean / small.Mean:F2}x (aim: median at most {Aim:F0}x): {(met ? "met" : "MISSED")}"));
+        Environment.ExitCode = met ? 0 : 1;
     }
 }

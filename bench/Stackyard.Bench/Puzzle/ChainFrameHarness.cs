@@ -1,4 +1,7 @@
-/// <summary>CPU time and allocated bytes of a level frame on a full board while a check chain runs: [BOARDS] [COLUMNSxROWS] [WARM-UP BOARDS].</summary>
+/// <summary>
+/// CPU time and allocated bytes of a level frame on a full board while a check chain runs: [BOARDS] [COLUMNSxROWS]
+/// [WARM-UP BOARDS]; exit code 1 when a frame allocated anything.
+/// </summary>
 public static class ChainFrameHarness
 {
     public static void Run(string[] args)
@@ -9,5 +12,8 @@ public static class ChainFrameHarness
         run.WarmUp(args.Length > 2 && int.TryParse(args[2], out var warm) ? warm : 40);
         run.Measure(boards);
         run.Print(Console.Out);
+        var met = run.BytesPerFrame == 0;
+        Console.WriteLine($"aim: no byte allocated in any frame: {(met ? "met" : "MISSED")}");
+        Environment.ExitCode = met ? 0 : 1;
     }
 }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Stackyard.Engine;
+using Stackyard.Sdk.Simulation;
+using VelmorAdScripts;
 
 /// <summary>
 /// Frames of the level scene while a check chain runs on a full board: every free cell gets a dealt holder, then one
@@ -17,6 +19,8 @@ public sealed class ChainFrameRun : IDisposable
 
     private const int ChainLevel = 50;
 
+    private static readonly double MicrosecondsPerTick = 1e6 / Stopwatch.Frequency;
+
     private readonly BoardSize _board;
     private readonly LevelWorld _level;
     private readonly double[] _samples;
@@ -31,13 +35,29 @@ public sealed class ChainFrameRun : IDisposable
     private int _played;
 
     public ChainFrameRun(BoardSize board, int boards, int seed = 1)
+        : this(new LevelWorld(seed, ChainLevel, board), board, boards)
+    {
+    }
+
+    private ChainFrameRun(LevelWorld level, BoardSize board, int boards)
     {
         _board = board;
         _samples = new double[boards * FrameCap];
-        _level = new LevelWorld(seed, ChainLevel, board);
+        _level = level;
     }
 
+    /// <summary>The chain level reached as a player reaches it, with the ads of <paramref name="profile"/>.</summary>
+    public static ChainFrameRun Played(AdsProfile profile, int boards, int seed = 1) =>
+        new(LevelWorld.Played(seed, ChainLevel, profile), BoardSize.Standard, boards);
+
     public BoardSize Board => _board;
+
+    public double P95 => Percentile(95);
+
+    /// <summary>Measured boards that began with a banner on screen.</summary>
+    public int BoardsWithBanner { get; private set; }
+
+    public double BytesPerFrame => (double)_bytes / Math.Max(1, _count);
 
     public double Median => Percentile(50);
 
@@ -59,6 +79,14 @@ public sealed class ChainFrameRun : IDisposable
         {
             PlayBoard(record: true);
         }
+        Finish();
+    }
+
+    /// <summary>One timed board; <see cref="Finish"/> after the last.</summary>
+    public void MeasureBoard() => PlayBoard(record: true);
+
+    public void Finish()
+    {
         Array.Sort(_samples, 0, _count);
         var total = 0.0;
         for (var i = 0; i < _count; i++)
@@ -73,9 +101,9 @@ public sealed class ChainFrameRun : IDisposable
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level frame, {_board} board full, mid-chain: {_boards} boards ({_ended} chains ended, {_cut} cut off at {FrameCap} frames), {_count} frames"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  median {Median:F1} us, mean {Mean:F1} us, p95 {Percentile(95):F1} us, p99 {Percentile(99):F1} us, max {Percentile(100):F1} us"));
+            $"  median {Median:F2} us, mean {Mean:F2} us, p95 {P95:F2} us, p99 {Percentile(99):F2} us, max {Percentile(100):F1} us"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  allocated {(double)_bytes / Math.Max(1, _count):F1} bytes/frame ({_allocatingFrames} of {_count} frames allocated anything), "
+            $"  allocated {BytesPerFrame:F1} bytes/frame ({_allocatingFrames} of {_count} frames allocated anything), "
             + $"{(double)_laterBytes / Math.Max(1, _laterFrames):F1} bytes/frame after each chain's first second"));
     }
 
@@ -86,14 +114,24 @@ public sealed class ChainFrameRun : IDisposable
     private void PlayBoard(bool record)
     {
         var world = _level.World;
+        // Runs of one process may take turns, each with its own world.
+        GameContext.World = world;
         if (_played++ > 0)
         {
             world.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
             world.Tick(LevelWorld.Frame);
         }
-        for (var i = 0; i < 60; i++)
+        if (_level.Sdks is not null)
         {
-            world.Tick(LevelWorld.Frame);
+            // The next level as a player starts it, from its start panel.
+            _level.PlayIntoLevel(settleFrames: 60);
+        }
+        else
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                world.Tick(LevelWorld.Frame);
+            }
         }
         FillBoard(world);
         for (var i = 0; i < 3; i++)
@@ -102,13 +140,18 @@ public sealed class ChainFrameRun : IDisposable
         }
         var checker = world.FindObjectOfType<TilesHolderChecker>() ?? throw new InvalidOperationException("The level has no checker.");
         checker.CheckOneTilesHolder(FirstWithMatchingNeighbour(world));
+        if (record && _level.IsBannerShowing)
+        {
+            BoardsWithBanner++;
+        }
         var frames = 0;
         while (checker.IsChainRunning && frames < FrameCap)
         {
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             world.Tick(LevelWorld.Frame);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            // In the stopwatch's own ticks: a TimeSpan counts in steps of 0.1 us, a quarter of a frame here.
+            var elapsed = (Stopwatch.GetTimestamp() - start) * MicrosecondsPerTick;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             frames++;
             if (!record)

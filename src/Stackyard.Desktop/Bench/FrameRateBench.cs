@@ -8,14 +8,21 @@ namespace Stackyard.Desktop.Bench;
 
 /// <summary>
 /// The window benchmark behind <c>--fps-report</c>: plays into the level with a scripted pointer (consent form and
-/// ads answered on the way, menu, start panel, a few tray holders dragged onto the board), measures the program's
-/// frames per second, then draws the very same frame with a bare Raylib loop, and prints both with the ratio of their
-/// frame costs.
+/// ads answered on the way, menu, start panel, a few tray holders dragged onto the board), then measures the program's
+/// frames and a bare Raylib loop drawing the very same frame in turn, in blocks of <see cref="BlockSeconds"/>, so the
+/// shared machine's load drift meets both alike; prints both, the ratio of their frame costs with its verdict, and
+/// the spread of the ratio block by block.
 /// </summary>
 internal sealed class FrameRateBench
 {
     /// <summary>Real seconds the script may take to get into the level (a first start's consent form and ads included).</summary>
     public const double ReachLevelSeconds = 60;
+
+    /// <summary>The most the program's frame may cost against the bare loop's.</summary>
+    public const double Aim = 1.1;
+
+    /// <summary>Seconds of one side's frames before the other side's turn.</summary>
+    public const double BlockSeconds = 0.25;
 
     private const double WarmUpSeconds = 1.5;
     private const double TrayReadySeconds = 0.6;
@@ -31,20 +38,29 @@ internal sealed class FrameRateBench
     private readonly double _seconds;
     private readonly Dictionary<string, object?> _state = new(StringComparer.Ordinal);
     private readonly IEnumerator<bool> _script;
-    private readonly Stopwatch _clock = new();
+    private readonly List<double> _blockRatios = [];
+    private readonly RaylibRenderer? _renderer;
     private bool _measuring;
     private int _frames;
+    private long _gameTicks;
     private long _tickTicks;
-    private long _drawTicksAtStart;
     private long _drawTicks;
+    private long _lastDrawTicks;
     private int _placedAtStart;
     private ParticleLayer? _particles;
-    private long _allocatedAtStart;
     private long _allocated;
+    private long _allocatedAfterLast;
+    private long _frameEndedAt;
+    private long _blockTicks;
+    private int _blockFrames;
+    private FrameMeasurement _bare;
+    private string _snapshotSummary = "";
 
-    public FrameRateBench(GameWorld world, double seconds)
+    /// <param name="renderer">What the bare loop draws with; without one (a test) nothing is measured against it.</param>
+    public FrameRateBench(GameWorld world, double seconds, RaylibRenderer? renderer = null)
     {
         _world = world;
+        _renderer = renderer;
         _seconds = seconds;
         _script = Script().GetEnumerator();
     }
@@ -58,34 +74,61 @@ internal sealed class FrameRateBench
     /// <summary>Why the script could not get into the level to measure it, or null; the run then ends without figures.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Called after every frame with the Stopwatch ticks of its world tick and the renderer's drawing total.</summary>
+    /// <summary>Whether the measured frames cost at most <see cref="Aim"/> times the bare loop's; false until finished.</summary>
+    public bool MetAim { get; private set; }
+
+    /// <summary>
+    /// Called after every frame with the Stopwatch ticks of its world tick and the renderer's drawing total. While
+    /// measuring, each block of the program's frames is followed by a block of the bare loop's, drawn here between two
+    /// of the program's frames; only the program's own frames are timed and counted as its.
+    /// </summary>
     public void AfterFrame(long tickTicks, long drawTicksTotal)
     {
+        var now = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (!_measuring)
         {
             if (!_script.MoveNext() && Failure is null)
             {
                 _measuring = true;
                 _placedAtStart = Read("placedHolders") is int placed ? placed : 0;
-                _drawTicksAtStart = drawTicksTotal;
                 _particles = _world.FindObjectOfType<ParticleLayer>();
-                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                _clock.Start();
+                _lastDrawTicks = drawTicksTotal;
+                // The bare loop's first block warms up its own drawing, unmeasured.
+                RunBareBlock(WarmUpSeconds, measured: false);
+                StartFrame();
             }
             return;
         }
         _frames++;
-        PlayEffects();
-        _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        _blockFrames++;
+        var frameTicks = now - _frameEndedAt;
+        _gameTicks += frameTicks;
+        _blockTicks += frameTicks;
+        _allocated += allocated - _allocatedAfterLast;
         _tickTicks += tickTicks;
-        _drawTicks = drawTicksTotal - _drawTicksAtStart;
-        Measured = _clock.Elapsed.TotalSeconds >= _seconds;
+        _drawTicks += drawTicksTotal - _lastDrawTicks;
+        _lastDrawTicks = drawTicksTotal;
+        PlayEffects();
+        if (_blockTicks >= BlockSeconds * Stopwatch.Frequency)
+        {
+            var ours = new FrameMeasurement(_blockFrames, (double)_blockTicks / Stopwatch.Frequency);
+            var bare = RunBareBlock(BlockSeconds, measured: true);
+            if (bare.Frames > 0)
+            {
+                _blockRatios.Add(ours.MillisecondsPerFrame / bare.MillisecondsPerFrame);
+            }
+            _blockTicks = 0;
+            _blockFrames = 0;
+            Measured = (double)_gameTicks / Stopwatch.Frequency >= _seconds;
+        }
+        StartFrame();
     }
 
-    /// <summary>Prints the program's figures, runs the bare loop on the current frame and prints its figures and the ratio.</summary>
+    /// <summary>Prints both sides' figures, the ratio of their frame costs with its verdict, and its spread block by block.</summary>
     public void Finish(RaylibRenderer renderer)
     {
-        var ours = new FrameMeasurement(_frames, _clock.Elapsed.TotalSeconds);
+        var ours = new FrameMeasurement(_frames, (double)_gameTicks / Stopwatch.Frequency);
         var perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, _frames);
         var drawMs = _drawTicks * perFrame;
         var tickMs = _tickTicks * perFrame;
@@ -93,15 +136,41 @@ internal sealed class FrameRateBench
             + $"(world logic {tickMs - drawMs:0.000} ms, drawing {drawMs:0.000} ms, host {ours.MillisecondsPerFrame - tickMs:0.000} ms); "
             + $"level {Read("level")}, {_placedAtStart} holders placed, {Read("trayHolders")} in the tray, "
             + $"{_particles?.Count ?? 0} particles at the end; {(double)_allocated / Math.Max(1, _frames):0} bytes allocated a frame");
-        if (FrameSnapshot.Capture(_world, renderer) is not { } snapshot)
+        if (_bare.Frames == 0)
         {
-            Print("no main camera at the end of the measurement; the bare loop did not run");
+            Print("no main camera while measuring; the bare loop did not run");
             return;
         }
-        var bare = BareFrameLoop.Run(snapshot, renderer, WarmUpSeconds, _seconds);
-        Print($"bare {bare.FramesPerSecond:0.0} fps, {bare.MillisecondsPerFrame:0.000} ms a frame over {bare.Seconds:0.0} s "
-            + $"({snapshot.Scene.MeshCount} meshes, {snapshot.Scene.Shadows.Count} shadows, {snapshot.Scene.Labels.Count + snapshot.Scene.OnTopLabels.Count} labels, {snapshot.UiItems.Count} UI items)");
-        Print($"frame cost ours / bare {ours.MillisecondsPerFrame / bare.MillisecondsPerFrame:0.00} (aim: at most 1.30)");
+        Print($"bare {_bare.FramesPerSecond:0.0} fps, {_bare.MillisecondsPerFrame:0.000} ms a frame over {_bare.Seconds:0.0} s "
+            + $"({_snapshotSummary}), in turns of {BlockSeconds:0.00} s with ours");
+        var ratio = ours.MillisecondsPerFrame / _bare.MillisecondsPerFrame;
+        MetAim = ratio <= Aim;
+        _blockRatios.Sort();
+        Print($"frame cost ours / bare {ratio:0.00} (aim: at most {Aim:0.0}): {(MetAim ? "met" : "MISSED")}; "
+            + $"block by block min {_blockRatios[0]:0.00} / median {_blockRatios[_blockRatios.Count / 2]:0.00} / max {_blockRatios[^1]:0.00} over {_blockRatios.Count} turns");
+    }
+
+    private void StartFrame()
+    {
+        _allocatedAfterLast = GC.GetAllocatedBytesForCurrentThread();
+        _frameEndedAt = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>The bare loop draws the frame as it stands now, for a block of seconds.</summary>
+    private FrameMeasurement RunBareBlock(double seconds, bool measured)
+    {
+        if (_renderer is null || FrameSnapshot.Capture(_world, _renderer) is not { } snapshot)
+        {
+            return default;
+        }
+        _snapshotSummary = $"{snapshot.Scene.MeshCount} meshes, {snapshot.Scene.Shadows.Count} shadows, "
+            + $"{snapshot.Scene.Labels.Count + snapshot.Scene.OnTopLabels.Count} labels, {snapshot.UiItems.Count} UI items";
+        var block = BareFrameLoop.Run(snapshot, _renderer, 0, seconds);
+        if (measured)
+        {
+            _bare = new FrameMeasurement(_bare.Frames + block.Frames, _bare.Seconds + block.Seconds);
+        }
+        return block;
     }
 
     /// <summary>

@@ -6,6 +6,9 @@ internal sealed record HostSettings(LaunchOptions Options, string DataFolder, St
 {
     public const double VirtualFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>On the virtual clock, the longest a frame waits for real I/O (the services over HTTP) it is waiting on.</summary>
+    public static readonly TimeSpan VirtualClockHoldForTasks = TimeSpan.FromSeconds(20);
+
     /// <summary>Longest real frame fed to the world, so a stall (a dragged window, a debugger) is not one huge step.</summary>
     public const double MaxFrameSeconds = 0.25;
 }

@@ -48,7 +48,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         }
     }
 
-    /// <summary>Runs the frames; 1 when the frame-rate benchmark could not get into the level to measure it, else 0.</summary>
+    /// <summary>Runs the frames; 1 when the frame-rate benchmark could not get into the level to measure it or missed its aim, else 0.</summary>
     private int RunFrames()
     {
         // The sound device opens after the first frame is on screen: a sound asked for in the first frame starts
@@ -74,7 +74,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
-        var bench = options.FpsReportSeconds is { } seconds ? new FrameRateBench(world, seconds) : null;
+        var bench = options.FpsReportSeconds is { } seconds ? new FrameRateBench(world, seconds, _renderer) : null;
         var pauseFeed = new ApplicationPauseFeed(world);
         var screenAwake = new ScreenAwakeKeeper(world.Log);
         while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
@@ -106,9 +106,10 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             settings.Replay?.AfterTick();
             if (frames == 1)
             {
-                // The start-up figure the window benchmark compares with a bare window's.
+                // The start-up figure the window benchmark compares with a bare window's: the process's start time
+                // counts in steps of 10 ms, so the moment itself is given too, for a launcher's finer clock.
                 using var process = Process.GetCurrentProcess();
-                world.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the program started.");
+                world.Log.Info(FirstFrameLine.Of(process.StartTime));
                 laterCopies = ListenForLaterCopies();
             }
             audio ??= new RaylibAudioDevice(world);
@@ -135,7 +136,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
                 if (bench.Measured)
                 {
                     bench.Finish(_renderer);
-                    break;
+                    return bench.MetAim ? 0 : 1;
                 }
             }
         }

@@ -3,19 +3,27 @@ namespace Stackyard.Engine;
 /// <summary>
 /// The world's components by their exact type, each list in creation order, so that a find for a sealed type reads
 /// only the components of that type instead of testing every component in the world. Removed components are
-/// dropped from a list the next time a find walks it.
+/// dropped from a list the next time a find walks it, and also when the list has doubled since it was last
+/// compacted: a type nobody looks for (a renderer, a tile) would otherwise keep every component ever made of it,
+/// level after level, alive for the collector to mark.
 /// </summary>
 internal sealed class ComponentIndex
 {
-    private readonly Dictionary<Type, List<Component>> _byType = [];
+    private const int FirstCompaction = 64;
+
+    private readonly Dictionary<Type, TypeList> _byType = [];
 
     public void Add(Component component)
     {
         var type = component.GetType();
         if (!_byType.TryGetValue(type, out var list))
         {
-            list = [];
+            list = new TypeList();
             _byType.Add(type, list);
+        }
+        if (list.Count >= list.CompactAt)
+        {
+            DropRemoved(list);
         }
         list.Add(component);
     }
@@ -66,7 +74,7 @@ internal sealed class ComponentIndex
         return list;
     }
 
-    private static void DropRemoved(List<Component> list)
+    private static void DropRemoved(TypeList list)
     {
         var kept = 0;
         for (var i = 0; i < list.Count; i++)
@@ -77,5 +85,12 @@ internal sealed class ComponentIndex
             }
         }
         list.RemoveRange(kept, list.Count - kept);
+        list.CompactAt = Math.Max(FirstCompaction, 2 * kept);
+    }
+
+    private sealed class TypeList : List<Component>
+    {
+        /// <summary>The length at which an add compacts the list first.</summary>
+        public int CompactAt { get; set; } = FirstCompaction;
     }
 }

@@ -101,17 +101,28 @@ public sealed class DeviceServices
     public void ToggleNetwork() => NetworkReachable = !NetworkReachable;
 
     /// <summary>
+    /// The screen's size or dpi changed, on the thread that reported it (the host's main thread), so what depends on
+    /// them is worked out again when they change rather than every frame.
+    /// </summary>
+    public event Action? ScreenChanged;
+
+    /// <summary>
     /// The host reports the screen's size and dpi. A size of zero (a minimised window) keeps the last real size, so
     /// nothing divides by it; a dpi that is not a positive number means unknown.
     /// </summary>
     public void SetScreen(int width, int height, float dpi)
     {
+        var (oldWidth, oldHeight, oldDpi) = (ScreenWidth, ScreenHeight, ScreenDpi);
         if (width > 0 && height > 0)
         {
             ScreenWidth = width;
             ScreenHeight = height;
         }
         ScreenDpi = float.IsFinite(dpi) && dpi > 0 ? dpi : 0;
+        if ((ScreenWidth, ScreenHeight, ScreenDpi) != (oldWidth, oldHeight, oldDpi))
+        {
+            ScreenChanged?.Invoke();
+        }
     }
 
     /// <summary>

@@ -14,11 +14,13 @@ namespace Stackyard.Engine;
 /// file past a size limit and keeps only the last few, so the log can never crowd out the settings and saves: the
 /// limit is 1 MB, or less on a nearly full disk (all the log files together take at most a quarter of the space left).
 /// A failure to open or write is reported once on the error stream; lines are then dropped and the game runs on. The
-/// file is opened on a worker thread while the caller goes on; lines written meanwhile wait in the batch. Lines are
-/// written on a worker thread (the game logs a line per check, thousands a second in a bot run), in order, and handed
-/// to it in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
-/// <see cref="BatchDelay"/> old, or at once with a warning or an error. Disposing the sink writes out what is still
-/// held or queued, and lines after that are dropped.
+/// file is opened on a worker thread while the caller goes on; lines written meanwhile wait in the queue. Lines are
+/// written by a worker (the game logs a line per check, thousands a second in a bot run), in order, and handed to it
+/// in batches: a batch goes when it holds <see cref="BatchLines"/> lines, when its first line is
+/// <see cref="BatchDelay"/> old, or at once with a warning or an error. The worker thread sleeps on its queue until a
+/// batch comes (a monitor's wait, which does not spin as the thread pool's idle workers and blocking collections do).
+/// Disposing the sink writes out what is still held or queued, and lines
+/// after that are dropped.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailureListener
 {
@@ -38,6 +40,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     // Batches waiting for the worker; a burst beyond it makes the writer wait rather than lose lines.
     private const int QueuedBatches = 10_000;
 
+
     private const string StampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     private readonly TimeProvider _clock;
@@ -46,6 +49,14 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     // Serilog's set-up takes tens of milliseconds, mostly first-use work: it is made beside the game's start-up,
     // and the first batch waits for it if it must. Null when the log could not be opened at all.
     private readonly Task<Logger?> _pipeline;
+    // Batches for the worker, in order, under a monitor (for its wait and pulse); the worker takes them all at once,
+    // swapping in its emptied list.
+    private readonly object _queue = new();
+    private List<Batch> _queued = [];
+    private List<Batch> _writing = [];
+    private bool _queueClosed;
+    // Writes the queued batches in order; it ends once the queue is closed and empty.
+    private readonly Thread _worker;
     private readonly Lock _lock = new();
     private readonly ITimer _batchTimer;
     // A batch stays well under the file's size limit, so a file passes the limit by little more than one line.
@@ -70,6 +81,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         _batchChars = BatchCharsFor(fileSizeLimit ?? DefaultFileSizeLimit);
         _batchTimer = clock.CreateTimer(static sink => ((FileLogSink)sink!).FlushDueBatch(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _pipeline = Task.Run(() => OpenPipeline(fileSizeLimit));
+        _worker = new Thread(WriteQueued) { IsBackground = true, Name = "Log writer" };
+        _worker.Start();
         // A process that ends without closing its world's log still writes out what is queued.
         AppDomain.CurrentDomain.ProcessExit += CloseAtExit;
     }
@@ -141,6 +154,12 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         }
         AppDomain.CurrentDomain.ProcessExit -= CloseAtExit;
         _batchTimer.Dispose();
+        lock (_queue)
+        {
+            _queueClosed = true;
+            Monitor.PulseAll(_queue);
+        }
+        _worker.Join();
         _pipeline.Result?.Dispose();
     }
 
@@ -157,18 +176,15 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             _batchChars = BatchCharsFor(limit);
             return new LoggerConfiguration()
                 .MinimumLevel.Verbose()
-                .WriteTo.Async(
-                    queued => queued.Fallible(
-                        to => to.File(
-                            new BatchFormatter(),
-                            Path,
-                            fileSizeLimitBytes: limit,
-                            rollOnFileSizeLimit: true,
-                            retainedFileCountLimit: RetainedFiles,
-                            encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
-                        this),
-                    bufferSize: QueuedBatches,
-                    blockWhenFull: true)
+                .WriteTo.Fallible(
+                    to => to.File(
+                        new BatchFormatter(),
+                        Path,
+                        fileSizeLimitBytes: limit,
+                        rollOnFileSizeLimit: true,
+                        retainedFileCountLimit: RetainedFiles,
+                        encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)),
+                    this)
                 .CreateLogger();
         }
         catch (Exception e)
@@ -221,9 +237,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         {
             return;
         }
-        // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
-        var text = _batch.ToString();
-        _pipeline.Result?.Write(new LogEvent(_batchStart, _batchLevel, null, new MessageTemplate(text, [new TextToken(text)]), []));
+        Enqueue(new Batch(_batchStart, _batchLevel, _batch.ToString()));
         _batch.Clear();
         _batchCount = 0;
         _batchTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -237,6 +251,50 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             {
                 SendBatch();
             }
+        }
+    }
+
+    private void Enqueue(Batch batch)
+    {
+        lock (_queue)
+        {
+            while (_queued.Count >= QueuedBatches)
+            {
+                Monitor.Wait(_queue);
+            }
+            _queued.Add(batch);
+            if (_queued.Count == 1)
+            {
+                Monitor.PulseAll(_queue);
+            }
+        }
+    }
+
+    private void WriteQueued()
+    {
+        var logger = _pipeline.Result;
+        while (true)
+        {
+            lock (_queue)
+            {
+                while (_queued.Count == 0 && !_queueClosed)
+                {
+                    Monitor.Wait(_queue);
+                }
+                if (_queued.Count == 0)
+                {
+                    return;
+                }
+                (_queued, _writing) = (_writing, _queued);
+                // A writer waiting for room goes on.
+                Monitor.PulseAll(_queue);
+            }
+            foreach (var batch in _writing)
+            {
+                // The text is taken as it is, never parsed as a template, so braces in a message stay braces.
+                logger?.Write(new LogEvent(batch.Start, batch.Level, null, new MessageTemplate(batch.Text, [new TextToken(batch.Text)]), []));
+            }
+            _writing.Clear();
         }
     }
 
@@ -306,6 +364,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
 
     [GeneratedRegex(@"^stackyard(_[0-9]{3,})?\.log$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex LogFileName();
+
+    private readonly record struct Batch(DateTimeOffset Start, LogEventLevel Level, string Text);
 
     /// <summary>
     /// Writes a batch as it was made: "2026-12-22T12:00:00.000Z Warning text" lines, one per entry, the level under

@@ -34,8 +34,8 @@ public sealed class GameWorld
         Random = new GameRandom(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
         TaskIntake = new TaskIntake();
-        HostedTasks = new TaskRunner(Time, Log, MainThread, TaskIntake);
-        Scheduler = new TaskRunner(Time, Log, MainThread, TaskIntake);
+        HostedTasks = new TaskRunner(Time, Log, MainThread, TaskIntake, options.HoldClockForTasks);
+        Scheduler = new TaskRunner(Time, Log, MainThread, TaskIntake, options.HoldClockForTasks);
         DelayedCalls = new DelayedCalls(Time, Log);
         Scenes = new SceneManager(this);
         Assets = new AssetStore();

@@ -18,6 +18,13 @@ public sealed class WorldOptions
     /// </summary>
     public bool CheckThreadAccess { get; init; }
 
+    /// <summary>
+    /// How long, in wall time, a frame may wait for a .NET task a frame task waits on (real I/O such as an HTTP
+    /// service) before the clock goes on without it. For a virtual clock, which would otherwise race past work that
+    /// takes wall time; zero (a real-time clock, which that work shares) never waits.
+    /// </summary>
+    public TimeSpan HoldClockForTasks { get; init; }
+
     /// <summary>Screen size in pixels and dpi (0 when unknown) until the host reports the real ones.</summary>
     public int ScreenWidth { get; init; } = 540;
 

@@ -2,11 +2,10 @@ namespace Stackyard.Engine;
 
 /// <summary>
 /// The frames at which frame tasks waiting for a .NET task (<see cref="Wait.ForTask"/>) resumed. Such a task
-/// finishes on another thread, so which frame first sees it finished is the one thing of a run that the threads'
-/// timing decides. A recorded run notes those frames; its replay resumes the waits at the same frames, waiting for a
-/// task that is later this time (up to <see cref="LateTaskTimeout"/>) and holding back one that is sooner. On the
-/// virtual clock (<see cref="SettleAtOnce"/>) a wait resumes in the first frame that asks, once its task has finished:
-/// the other threads' work takes no frames, so a run goes the same way however busy the machine is.
+/// finishes on another thread, so which frame first sees it finished is what the threads' timing decides (the
+/// virtual clock's hold narrows it, a window's real clock does not). A recorded run notes those frames; its replay
+/// resumes the waits at the same frames, waiting for a task that is later this time (up to
+/// <see cref="LateTaskTimeout"/>) and holding back one that is sooner.
 /// </summary>
 public sealed class TaskIntake
 {
@@ -21,12 +20,6 @@ public sealed class TaskIntake
     {
     }
 
-    /// <summary>Longest a frame waits for a task on the virtual clock before it leaves it for a later frame.</summary>
-    public static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(5);
-
-    /// <summary>Whether a wait holds its frame until its task has finished (up to <see cref="SettleTimeout"/>).</summary>
-    public bool SettleAtOnce { get; set; }
-
     /// <summary>Every resumption's frame so far, in order.</summary>
     public IReadOnlyList<long> Resumptions => _resumed;
 
@@ -38,27 +31,29 @@ public sealed class TaskIntake
         _next = 0;
     }
 
-    internal bool IsReady(Task task, long frame)
+    /// <summary>
+    /// Whether a replay's wait is over at <paramref name="frame"/>; null when no recording decides (no replay, or past
+    /// its last resumption). <paramref name="timeUp"/>: the wait's own time has run out, so it needs no task.
+    /// </summary>
+    internal bool? Replayed(Task task, long frame, bool timeUp)
     {
-        if (_replayed is { } replayed && _next < replayed.Count)
+        if (_replayed is not { } replayed || _next >= replayed.Count)
         {
-            var due = replayed[_next];
-            if (due > frame)
-            {
-                return false;
-            }
-            // At its frame (or past it, once the replay has gone its own way) the wait resumes as the recording's did.
-            if (!task.IsCompleted && !((IAsyncResult)task).AsyncWaitHandle.WaitOne(due == frame ? LateTaskTimeout : TimeSpan.Zero))
-            {
-                return false;
-            }
-            _next++;
+            return null;
         }
-        else if (!task.IsCompleted && !(SettleAtOnce && ((IAsyncResult)task).AsyncWaitHandle.WaitOne(SettleTimeout)))
+        var due = replayed[_next];
+        if (due > frame)
         {
             return false;
         }
-        _resumed.Add(frame);
+        // At its frame (or past it, once the replay has gone its own way) the wait ends as the recording's did.
+        if (!timeUp && !task.IsCompleted && !((IAsyncResult)task).AsyncWaitHandle.WaitOne(due == frame ? LateTaskTimeout : TimeSpan.Zero))
+        {
+            return false;
+        }
+        _next++;
         return true;
     }
+
+    internal void Resumed(long frame) => _resumed.Add(frame);
 }

@@ -16,17 +16,19 @@ public sealed class TaskRunner
     private readonly FrameTime _time;
     private readonly Log _log;
     private readonly MainThreadQueue _mainThread;
+    private readonly TimeSpan _holdForTasks;
     private readonly TaskIntake _intake;
     private readonly Stack<int> _free = new();
     private Slot[] _slots = new Slot[64];
     private int _used;
     private bool _inEndOfFrame;
 
-    internal TaskRunner(FrameTime time, Log log, MainThreadQueue mainThread, TaskIntake intake)
+    internal TaskRunner(FrameTime time, Log log, MainThreadQueue mainThread, TaskIntake intake, TimeSpan holdForTasks = default)
     {
         _time = time;
         _log = log;
         _mainThread = mainThread;
+        _holdForTasks = holdForTasks;
         _intake = intake;
     }
 
@@ -146,9 +148,42 @@ public sealed class TaskRunner
         WaitKind.Seconds => _time.Now(slot.Clock) + TimeEpsilon >= slot.ResumeAt,
         WaitKind.Condition => slot.Condition!(),
         WaitKind.Task => !slot.Awaited.IsRunning,
-        WaitKind.DotNetTask => _intake.IsReady(slot.Pending!, _time.FrameCount),
+        WaitKind.DotNetTask => IsTaskWaitOverAsRecorded(slot),
         _ => false,
     };
+
+    /// <summary>A replay's wait ends at the frame its recording's did; any other's as <see cref="IsTaskWaitOver"/> says, its frame noted.</summary>
+    private bool IsTaskWaitOverAsRecorded(Slot slot)
+    {
+        var frame = _time.FrameCount;
+        var over = _intake.Replayed(slot.Pending!, frame, _time.RealTime + TimeEpsilon >= slot.ResumeAt) ?? IsTaskWaitOver(slot);
+        if (over)
+        {
+            _intake.Resumed(frame);
+        }
+        return over;
+    }
+
+    /// <summary>
+    /// The task has ended or the wait's time is up. A world that holds its clock lets the frame wait for the task
+    /// (at most the hold, and at most the wait's own time, once), so a virtual clock meets the answer as real time would.
+    /// </summary>
+    private bool IsTaskWaitOver(Slot slot)
+    {
+        var task = slot.Pending!;
+        if (!task.IsCompleted && slot.HoldLeft > TimeSpan.Zero)
+        {
+            var hold = slot.HoldLeft;
+            slot.HoldLeft = TimeSpan.Zero;
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne(hold);
+            if (!task.IsCompleted && slot.ResumeAt - _time.RealTime > hold.TotalSeconds)
+            {
+                _log.Warning($"Outside work a frame task waits on has not answered after {hold.TotalSeconds:0.#} s of wall time; "
+                    + "the clock goes on without it.");
+            }
+        }
+        return task.IsCompleted || _time.RealTime + TimeEpsilon >= slot.ResumeAt;
+    }
 
     private void Step(int index)
     {
@@ -187,6 +222,7 @@ public sealed class TaskRunner
         slot.Condition = null;
         slot.Awaited = default;
         slot.Pending = null;
+        slot.HoldLeft = TimeSpan.Zero;
         switch (yielded)
         {
             case Wait wait:
@@ -195,6 +231,8 @@ public sealed class TaskRunner
                 slot.ResumeAt = _time.Now(wait.Clock) + Math.Max(0, wait.Seconds);
                 slot.Condition = wait.Condition;
                 slot.Pending = wait.Pending;
+                slot.HoldLeft = wait.Pending is null ? TimeSpan.Zero
+                    : wait.Seconds < _holdForTasks.TotalSeconds ? TimeSpan.FromSeconds(wait.Seconds) : _holdForTasks;
                 break;
             case TaskHandle awaited:
                 slot.Kind = WaitKind.Task;
@@ -265,6 +303,7 @@ public sealed class TaskRunner
         public Func<bool>? Condition;
         public TaskHandle Awaited;
         public Task? Pending;
+        public TimeSpan HoldLeft;
         public long RegisteredFrame;
         public bool RegisteredAtEndOfFrame;
     }

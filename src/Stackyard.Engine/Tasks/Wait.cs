@@ -46,6 +46,17 @@ public sealed class Wait
     public static Wait ForTask(Task task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        return new Wait(WaitKind.DotNetTask, pending: task);
+        return new Wait(WaitKind.DotNetTask, seconds: double.PositiveInfinity, clock: Clock.Real, pending: task);
+    }
+
+    /// <summary>
+    /// As <see cref="ForTask(Task)"/>, but resumes once <paramref name="timeoutSeconds"/> real seconds have passed even
+    /// when the task is still running; the routine sees that in the task. On a world that holds its clock for outside
+    /// work, the frame waits for the task at most that long, so the outcome is the one real time would give.
+    /// </summary>
+    public static Wait ForTask(Task task, double timeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        return new Wait(WaitKind.DotNetTask, seconds: Math.Max(0, timeoutSeconds), clock: Clock.Real, pending: task);
     }
 }

@@ -4,7 +4,8 @@ using VelmorAdScripts;
 
 /// <summary>
 /// The bot's way with ads and the consent form: it looks at what the SDKs put on screen and, after a short human
-/// delay, presses what a player would (Consent; Close once an ad offers it, a rewarded ad watched to its end),
+/// delay, presses what a player would (Consent; Close once an ad offers it, a rewarded ad watched to its end; OK on
+/// the consent error popup, which stays until closed),
 /// through pointer events. While anything of that is on screen the rest of the bot waits.
 /// </summary>
 public sealed class BotAdPlayer(GameWorld world, int seed)
@@ -44,6 +45,11 @@ public sealed class BotAdPlayer(GameWorld world, int seed)
             }
             return true;
         }
+        if (ConsentErrorCloseButton() is { } ok)
+        {
+            Press(ok, ok);
+            return true;
+        }
         if (overlay.ShowingClickThrough is { IsClosed: false } page && page.BackButton is { } back)
         {
             Press(page, back);
@@ -63,6 +69,11 @@ public sealed class BotAdPlayer(GameWorld world, int seed)
         _target = null;
         return false;
     }
+
+    private static Button? ConsentErrorCloseButton() =>
+        AdsManager.Live?.adsConsentHandler is { myCanvas: { Enabled: true } popup }
+            ? popup.GameObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.GameObject.Name == SplashScene.ConsentErrorCloseButtonName)
+            : null;
 
     private static SdkOverlay? Overlay
     {

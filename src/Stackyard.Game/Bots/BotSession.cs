@@ -214,8 +214,10 @@ public sealed class BotSession
         }
         if (_world.Ui.FindButton(BuildButton) is { } build)
         {
+            // A press an ad took leaves the pointer held but the button never pressed: let go, and press again.
+            var pressAgain = _world.Input.PointerHeld && !build.IsPressed;
             _world.Input.MovePointer(_world.Ui.ScreenRectOf(build.GameObject).Center);
-            _world.Input.SetPointerHeld(true);
+            _world.Input.SetPointerHeld(!pressAgain);
         }
         else if (TryClick(WinMapsButton, Phase.Building))
         {

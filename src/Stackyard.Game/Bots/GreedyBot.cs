@@ -15,6 +15,10 @@ public sealed class GreedyBot(GameWorld world, int seed)
     private readonly List<(TileController Controller, TilesHolder Holder)> _candidates = [];
     private readonly List<TileController> _controllers = [];
     private readonly List<GameObject> _cells = [];
+    // The free cells' placed neighbours for the tray holders' shape: cell i's are entries start[i] to start[i + 1].
+    private readonly List<int> _cellNeighbourStart = [];
+    private readonly List<(int Color, int Run)> _cellNeighbourTops = [];
+    private (Vector3 BoxSize, LayerMask Mask) _neighbourShape;
     private GameManager? _gameManager;
     private TilesHolderChecker? _checker;
     private Phase _phase = Phase.Idle;
@@ -119,13 +123,15 @@ public sealed class GreedyBot(GameWorld world, int seed)
             return;
         }
         world.FindGameObjectsWithTag(TilesHolder.GroundTileTag, _cells);
+        FindCellNeighbours(_candidates[0].Holder);
         var best = double.MinValue;
         TileController? chosen = null;
         foreach (var (controller, holder) in _candidates)
         {
-            foreach (var cell in _cells)
+            for (var c = 0; c < _cells.Count; c++)
             {
-                var score = Score(holder, cell.Transform.Position) + _random.NextDouble() * 0.5;
+                var cell = _cells[c];
+                var score = Score(holder, c, cell.Transform.Position) + _random.NextDouble() * 0.5;
                 if (score > best)
                 {
                     best = score;
@@ -155,12 +161,46 @@ public sealed class GreedyBot(GameWorld world, int seed)
         return cached;
     }
 
+    /// <summary>
+    /// The top colour and top run of each placed neighbour of every free cell, as a holder shaped like
+    /// <paramref name="holder"/> would meet them there: one query a cell for all the tray's holders, which share
+    /// their shape.
+    /// </summary>
+    private void FindCellNeighbours(TilesHolder holder)
+    {
+        _neighbourShape = (holder.boxSize, holder.layerMask);
+        _cellNeighbourStart.Clear();
+        _cellNeighbourTops.Clear();
+        foreach (var cell in _cells)
+        {
+            _cellNeighbourStart.Add(_cellNeighbourTops.Count);
+            var count = world.Physics.OverlapBox(cell.Transform.Position + new Vector3(0, TilesHolder.TileStep, 0), holder.boxSize * 0.5f, _neighbours, holder.layerMask);
+            for (var i = 0; i < count; i++)
+            {
+                if (_neighbours[i]!.GameObject.GetComponent<TilesHolder>() is { tiles.Count: > 0 } neighbour)
+                {
+                    _cellNeighbourTops.Add((neighbour.tiles[^1].colorId, TopRun(neighbour)));
+                }
+            }
+        }
+        _cellNeighbourStart.Add(_cellNeighbourTops.Count);
+    }
+
     /// <summary>Matching tiles gained, minus a little for each neighbour of another colour that the drop would crowd.</summary>
-    private double Score(TilesHolder holder, Vector3 cell)
+    private double Score(TilesHolder holder, int cellIndex, Vector3 cell)
     {
         var color = holder.tiles[^1].colorId;
-        var count = world.Physics.OverlapBox(cell + new Vector3(0, TilesHolder.TileStep, 0), holder.boxSize * 0.5f, _neighbours, holder.layerMask);
         var score = 0.0;
+        if (_neighbourShape == (holder.boxSize, holder.layerMask))
+        {
+            for (var i = _cellNeighbourStart[cellIndex]; i < _cellNeighbourStart[cellIndex + 1]; i++)
+            {
+                var (top, run) = _cellNeighbourTops[i];
+                score += top == color ? 10 + run : -1;
+            }
+            return score;
+        }
+        var count = world.Physics.OverlapBox(cell + new Vector3(0, TilesHolder.TileStep, 0), holder.boxSize * 0.5f, _neighbours, holder.layerMask);
         for (var i = 0; i < count; i++)
         {
             var neighbour = _neighbours[i]!.GameObject.GetComponent<TilesHolder>();
@@ -168,14 +208,7 @@ public sealed class GreedyBot(GameWorld world, int seed)
             {
                 continue;
             }
-            if (neighbour.tiles[^1].colorId == color)
-            {
-                score += 10 + TopRun(neighbour);
-            }
-            else
-            {
-                score -= 1;
-            }
+            score += neighbour.tiles[^1].colorId == color ? 10 + TopRun(neighbour) : -1;
         }
         return score;
     }

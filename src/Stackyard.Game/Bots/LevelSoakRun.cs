@@ -8,8 +8,9 @@ using VelmorAdScripts;
 /// <summary>
 /// The bot plays levels through the game's own ad placements while this run watches what must always hold: no
 /// failure escapes to the engine, the game is never held paused without an ad on screen for longer than the
-/// loading panel's own limit, the level's top bar is never left behind a banner, and a rewarded ad pays at most
-/// once. Now and then, as a level ends, it asks for a rewarded ad through a trigger of its own. Call
+/// loading panel's own limit, the level's top bar is never left behind a banner, a rewarded ad pays at most
+/// once, and the first network starts once the player has given consent. It counts the levels that saw an ad
+/// (full-screen or banner) of each network. Now and then, as a level ends, it asks for a rewarded ad through a trigger of its own. Call
 /// <see cref="BeforeFrame"/> before each world frame from the splash on.
 /// </summary>
 public sealed class LevelSoakRun
@@ -36,6 +37,11 @@ public sealed class LevelSoakRun
     private int _rewardedResults;
     private int _rewardsPaid;
     private int _bannerChecks;
+    private readonly HashSet<string> _networksThisLevel = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, int> _levelsWithAdOf = new(StringComparer.Ordinal);
+    private int _levelsCounted;
+    private bool _wasConsentGiven;
+    private bool _didFirstNetworkStart;
 
     public LevelSoakRun(GameWorld world, AdSdkSuite sdks, int levels, int seed, double rewardedShare = 0.3)
     {
@@ -52,6 +58,9 @@ public sealed class LevelSoakRun
     public IReadOnlyList<string> Violations => _violations;
 
     public int UnhandledErrors => _escaped.Count;
+
+    /// <summary>For each network that showed anything, the levels during which it did.</summary>
+    public IReadOnlyDictionary<string, int> LevelsWithAdOf => _levelsWithAdOf;
 
     /// <summary>Seconds from the end of the levels until the game ran again with the panel down, or NaN.</summary>
     public double SettledAfter { get; private set; } = double.NaN;
@@ -71,6 +80,7 @@ public sealed class LevelSoakRun
             _settleStarted = now;
         }
         NoteRewardedViews();
+        NoteNetworks();
         CheckPause(now);
         CheckTopBar(now);
         if (_session.Finished && double.IsNaN(SettledAfter) && IsRunning)
@@ -80,6 +90,10 @@ public sealed class LevelSoakRun
             {
                 _violations.Add($"the game ran again only {SettledAfter:0.0} s after the last level");
             }
+            if (_wasConsentGiven && !_didFirstNetworkStart)
+            {
+                _violations.Add("the first network never started although consent was given");
+            }
         }
     }
 
@@ -88,8 +102,36 @@ public sealed class LevelSoakRun
         var outcome = _violations.Count == 0 ? "all checks held" : "broken: " + string.Join("; ", _violations);
         return string.Create(CultureInfo.InvariantCulture,
             $"{_session.Summary()} Rewarded: {_rewardedRequests} asked, {_rewardedViews.Count} shown, {_rewardedResults} results, "
-            + $"{_rewardsPaid} paid. Banner checks {_bannerChecks}. Unhandled failures {_escaped.Count}, SDK callback faults "
+            + $"{_rewardsPaid} paid. Levels with an ad of {LevelsWithAdText()}. Banner checks {_bannerChecks}. Unhandled failures {_escaped.Count}, SDK callback faults "
             + $"{_sdks.CallbackFaults}; settled {SettledAfter:0.0} s after the last level; {outcome}.");
+    }
+
+    private string LevelsWithAdText() => _levelsWithAdOf.Count == 0 ? "no network"
+        : string.Join(", ", _levelsWithAdOf.Select(pair => $"{pair.Key}: {pair.Value}"));
+
+    /// <summary>Which networks show something during the level being played, counted as each level ends.</summary>
+    private void NoteNetworks()
+    {
+        _wasConsentGiven |= _sdks.Consent.CanRequestAds;
+        _didFirstNetworkStart |= AdsManager._isAdmobAdsInitialized;
+        if (_sdks.Overlay.ShowingAd is { IsClosed: false } ad)
+        {
+            _networksThisLevel.Add(ad.Network);
+        }
+        if (_sdks.Overlay.VisibleBanner is { } banner)
+        {
+            _networksThisLevel.Add(banner.Network);
+        }
+        if (_session.Results.Count == _levelsCounted)
+        {
+            return;
+        }
+        _levelsCounted = _session.Results.Count;
+        foreach (var network in _networksThisLevel)
+        {
+            _levelsWithAdOf[network] = _levelsWithAdOf.GetValueOrDefault(network) + 1;
+        }
+        _networksThisLevel.Clear();
     }
 
     private bool IsRunning => _world.Time.TimeScale > 0 && AdsManager.Live?.IsLoadingUiOn() != true;

@@ -3,7 +3,8 @@ using Stackyard.Engine;
 
 /// <summary>
 /// Holds a splash scene for <see cref="SceneLoadDelay"/> scaled seconds, then loads <see cref="TargetSceneId"/>.
-/// It forces the time scale to 1 every frame, so a pause left by an ad cannot hold the splash for ever.
+/// It forces the time scale to 1 every frame, so a pause left by an ad cannot hold the splash for ever. While
+/// <see cref="HoldWhile"/> says so (the player is answering a question on the splash), the delay stands still.
 /// </summary>
 public sealed class MySceneLoader : Component
 {
@@ -11,6 +12,12 @@ public sealed class MySceneLoader : Component
     public bool UpdateTimeScale = true;
     public int TargetSceneId = 1;
     public float SceneLoadDelay = 3f;
+
+    /// <summary>Scene data: while it returns true the delay does not run; none holds nothing.</summary>
+    public Func<bool>? HoldWhile;
+
+    /// <summary>Whether the delay stands still now.</summary>
+    public bool IsHeld => HoldWhile?.Invoke() == true;
 
     protected override void Start()
     {
@@ -33,7 +40,17 @@ public sealed class MySceneLoader : Component
 
     private IEnumerator DelaySceneLoad()
     {
-        yield return Wait.ForSeconds(SceneLoadDelay);
+        if (HoldWhile is null)
+        {
+            yield return Wait.ForSeconds(SceneLoadDelay);
+        }
+        else
+        {
+            for (var elapsed = 0f; elapsed < SceneLoadDelay; elapsed += IsHeld ? 0 : World.Time.DeltaTime)
+            {
+                yield return Wait.NextFrame;
+            }
+        }
         World.Time.TimeScale = 1;
         World.Scenes.LoadScene(TargetSceneId);
         World.Time.TimeScale = 1;

@@ -1,6 +1,6 @@
 using Stackyard.Engine;
 
-/// <summary>Fills the splash screen's bar over the scene loader's delay, on the same scaled clock it waits on.</summary>
+/// <summary>Fills the splash screen's bar over the scene loader's delay, on the same scaled clock it waits on, and stands still while it does.</summary>
 public sealed class SplashLoadingBar : Component
 {
     public MySceneLoader? loader;
@@ -14,7 +14,7 @@ public sealed class SplashLoadingBar : Component
         {
             return;
         }
-        _elapsed += World.Time.DeltaTime;
+        _elapsed += loader.IsHeld ? 0 : World.Time.DeltaTime;
         bar.Value = loader.SceneLoadDelay <= 0 ? 1 : Math.Clamp(_elapsed / loader.SceneLoadDelay, 0, 1);
     }
 }

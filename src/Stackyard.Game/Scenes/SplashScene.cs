@@ -12,6 +12,9 @@ public sealed class SplashScene : ISceneBuilder
     /// <summary>Unpaused seconds after which the splash moves on by itself.</summary>
     public const float FallbackSplashSeconds = 15f;
 
+    /// <summary>The consent error popup's close button.</summary>
+    public const string ConsentErrorCloseButtonName = "Ok";
+
     public string Name => "Splash";
 
     public void Build(GameWorld world)
@@ -41,19 +44,23 @@ public sealed class SplashScene : ISceneBuilder
         filler.loader = loader;
         filler.bar = bar;
 
-        BuildAdFramework(world);
+        // While the player is being asked for consent, the splash waits for the answer.
+        var consent = BuildAdFramework(world);
+        loader.HoldWhile = () => consent.IsGathering;
     }
 
     /// <summary>
     /// The ads manager as placed in the first scene (a later visit's copy is removed by the manager), its consent
-    /// component with the error popup, the framework's scene loader, and the start of the ad networks.
+    /// component with the error popup, the framework's scene loader, and the start of the ad networks. The consent
+    /// component lives for the run, so consent is gathered in whatever scene the start-up reaches it, and its popup
+    /// stays until the player closes it.
     /// </summary>
-    private static void BuildAdFramework(GameWorld world)
+    private static AdsConsentHandler BuildAdFramework(GameWorld world)
     {
         var live = AdsManager.Live;
         var template = SO_MainManager.Instance?.AdsManager;
         var placed = template is null ? null : world.Instantiate(template).GetComponent<AdsManager>();
-        var consent = BuildConsentHandler(world);
+        var consent = world.FindObjectOfType<AdsConsentHandler>() ?? BuildConsentHandler(world);
         if ((live ?? placed) is { } manager)
         {
             manager.adsConsentHandler = consent;
@@ -63,6 +70,7 @@ public sealed class SplashScene : ISceneBuilder
             world.Instantiate(sceneLoader);
         }
         BuildServiceBootstrap(world);
+        return consent;
     }
 
     /// <summary>
@@ -99,10 +107,11 @@ public sealed class SplashScene : ISceneBuilder
         UiKit.Card(popup.Transform, "Card", new Vector2(860, 560), Vector2.Zero, UiKit.Paper);
         UiKit.Label(popup.Transform, "Title", "Consent", new Vector2(780, 80), new Vector2(0, 190), 60);
         var text = UiKit.Label(popup.Transform, "Message", "", new Vector2(780, 180), new Vector2(0, 40), 38);
-        var consent = world.CreateObject(nameof(AdsConsentHandler)).AddComponent<AdsConsentHandler>();
+        var consent = popup.GameObject.AddComponent<AdsConsentHandler>();
+        world.Scenes.KeepAcrossLoads(popup.GameObject);
         var privacy = UiKit.TextButton(popup.Transform, "PrivacyOptions", "Privacy options", new Vector2(460, 100), new Vector2(0, -110),
-            UiKit.Calm, () => consent.ShowPrivacyOptionsForm(null));
-        UiKit.TextButton(popup.Transform, "Ok", "OK", new Vector2(300, 100), new Vector2(0, -220), UiKit.Accent, consent.Close);
+            UiKit.Calm, () => AdsManager.Instance?.FncShowPrivacyOptionsForm());
+        UiKit.TextButton(popup.Transform, ConsentErrorCloseButtonName, "OK", new Vector2(300, 100), new Vector2(0, -220), UiKit.Accent, consent.Close);
         consent.myCanvas = popup;
         consent._errorPopup = popup.GameObject;
         consent._errorText = text;

@@ -7,7 +7,8 @@ namespace VelmorScripts;
 /// <summary>
 /// The one way the game reports events: "vev_" and the given text. Events logged before the service bootstrap has
 /// the services up are held and sent once they are; if they never come up, the held events are reported as not
-/// sent, so none is lost silently.
+/// sent, so none is lost silently. A run that ends while the services are still being checked (a fast run against
+/// a slow service) hands what it holds to the services, which send it or keep it in their file as they stop.
 /// </summary>
 public sealed class FirebaseAnalyticsHandler : Component
 {
@@ -77,6 +78,17 @@ public sealed class FirebaseAnalyticsHandler : Component
             GameContext.World.Log.Warning($"{gate.Held.Count} analytics events were not sent: the remote services are unavailable ({reason}).");
             gate.Held.Clear();
         }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        var gate = _gate.Value;
+        if (gate.State != ServicesState.Waiting || gate.Held.Count == 0 || GameContext.RemoteServices is not { } services)
+        {
+            return;
+        }
+        World.Log.Info($"The run ends before the remote services' check has answered; {gate.Held.Count} analytics events go to them as they stop.");
+        ServicesAvailable(services);
     }
 
     private enum ServicesState

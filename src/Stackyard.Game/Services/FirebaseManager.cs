@@ -9,7 +9,10 @@ namespace VelmorScripts;
 /// Brings the remote services up at the start of a run: after a short delay it runs their dependency check and,
 /// when they are available, invokes the start methods and starts the messaging and remote configuration handlers.
 /// When they are not, the saved records are still loaded and the ad networks still started, so the run goes on
-/// with what the last good fetch left. Only the registered copy runs; a later one does nothing.
+/// with what the last good fetch left. The player never waits long on the services: once
+/// <see cref="adNetworksStartTimeout"/> real seconds have passed since the check began, the ad networks start on the
+/// saved records, and what the services answer later is still applied and saved. Only the registered copy runs; a
+/// later one does nothing.
 /// </summary>
 public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
 {
@@ -25,7 +28,13 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
     /// <summary>Seconds before the dependency check (project-set); zero or less checks in the frame of the start.</summary>
     public float initializationDelay = 0.5f;
 
+    /// <summary>Real seconds from the dependency check on that the services may take before the ad networks start without them.</summary>
+    public float adNetworksStartTimeout = 3f;
+
     private bool isDebugBuild;
+
+    /// <summary>The world's real time by which the ad networks are started, whatever the services do; set when the check begins.</summary>
+    public double AdNetworksStartDeadline { get; private set; } = double.PositiveInfinity;
 
     /// <summary>Forwards to <see cref="FirebaseAnalyticsHandler.LogEvent"/>.</summary>
     public static void LogEvent(string msg) => FirebaseAnalyticsHandler.LogEvent(msg);
@@ -80,8 +89,20 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
         Initialize();
     }
 
+    /// <summary>
+    /// The services have not answered in time: the ad networks start on the saved records (an operator's saved
+    /// "ads off" holds), and the services' answer, when it comes, is applied and saved as usual.
+    /// </summary>
+    public static void StartAdNetworksWithoutServices(string notAnswered)
+    {
+        GameContext.World.Log.Info(notAnswered + " has not answered in time; the ad networks start with the saved settings.");
+        FirebaseRemoteConfigHandler.LoadSavedRecords();
+        FirebaseRemoteConfigHandler.StartAdNetworks(AdsManager.Instance);
+    }
+
     private void Initialize()
     {
+        AdNetworksStartDeadline = World.Time.RealTime + Math.Max(0, adNetworksStartTimeout);
         if (GameContext.RemoteServices is not { } services)
         {
             OnDependenciesChecked(null, DependencyStatus.UnavailableMissing);
@@ -101,7 +122,13 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
 
     private IEnumerator ContinueOnMainThread(RemoteServices services, Task<DependencyStatus> check)
     {
-        yield return Wait.ForTask(check);
+        yield return Wait.ForTask(check, AdNetworksStartDeadline - World.Time.RealTime);
+        if (!check.IsCompleted)
+        {
+            StartAdNetworksWithoutServices("The remote services' check");
+            // Late: the answer is still taken when it comes, but the clock no longer waits for it.
+            yield return Wait.Until(() => check.IsCompleted);
+        }
         OnDependenciesChecked(services, check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableMissing);
     }
 
@@ -128,7 +155,11 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
     {
         DebugLog("InitializeFirebasePluginHandlers()");
         StartHandler(FirebasePluginHandlers.MessagingHandler, handler => handler.SetupFirebasePushNotification());
-        StartHandler(FirebasePluginHandlers.RemoteConfigHandler, handler => handler.Initialize());
+        StartHandler(FirebasePluginHandlers.RemoteConfigHandler, handler =>
+        {
+            handler.AdNetworksStartDeadline = AdNetworksStartDeadline;
+            handler.Initialize();
+        });
     }
 
     private void StartHandler<T>(T? handler, Action<T> start) where T : Component

@@ -15,6 +15,7 @@ namespace VelmorScripts;
 public sealed partial class FirebaseRemoteConfigHandler : Component
 {
     private static readonly RunScoped<bool> _areSavedRecordsLoaded = new(() => false);
+    private static readonly RunScoped<bool> _haveNetworksBeenStarted = new(() => false);
 
     private RemoteConfig? remoteConfigInstance;
     private bool isDebugBuild;
@@ -24,6 +25,9 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
     private bool isVersionCheckOn;
     private double remoteConfigDataVersion;
     private bool _isInitialized;
+
+    /// <summary>The world's real time by which the fetch must have answered, or the networks start without it (set by the bootstrap).</summary>
+    public double AdNetworksStartDeadline = double.PositiveInfinity;
 
     /// <summary>Whether the last fetch asked for the version check; read after a fetch.</summary>
     public bool IsVersionCheckOn => isVersionCheckOn;
@@ -62,9 +66,18 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         }
     }
 
-    /// <summary>Asks the ads manager to start its networks; a failure there never reaches the caller.</summary>
+    /// <summary>
+    /// Asks the ads manager to start its networks, once per run: an answer that comes after the networks were started
+    /// without it (see <see cref="FirebaseManager.StartAdNetworksWithoutServices"/>) adds no second start. A failure
+    /// there never reaches the caller.
+    /// </summary>
     public static void StartAdNetworks(AdsManager? manager)
     {
+        if (_haveNetworksBeenStarted.Value)
+        {
+            return;
+        }
+        _haveNetworksBeenStarted.Value = true;
         try
         {
             manager?.FncInitializeAdNetworks();
@@ -122,7 +135,13 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
 
     private IEnumerator CompleteOnMainThread(RemoteConfig config, Task<ConfigInfo> fetch)
     {
-        yield return Wait.ForTask(fetch);
+        yield return Wait.ForTask(fetch, AdNetworksStartDeadline - World.Time.RealTime);
+        if (!fetch.IsCompleted)
+        {
+            FirebaseManager.StartAdNetworksWithoutServices("The remote configuration fetch");
+            // Late: the answer is still taken when it comes, but the clock no longer waits for it.
+            yield return Wait.Until(() => fetch.IsCompleted);
+        }
         if (!FetchComplete(config, fetch))
         {
             yield break;

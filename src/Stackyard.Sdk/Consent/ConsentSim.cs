@@ -9,7 +9,9 @@ namespace Stackyard.Sdk.Consent;
 /// (<c>SdkConsent</c>, apart from the game's settings) and always answers on a worker thread, after a seeded
 /// latency on the world's real clock; its forms are modal dialogs on the SDK overlay, built on the main thread.
 /// Consent is required unless a test device's debug geography, or the development setting, says otherwise.
-/// One form at a time: a second form asked for while one is up is refused with an error.
+/// One form at a time: a second form asked for while one is up is refused with an error. An answer, consent or
+/// refusal, is asked for once: after it the consent form is not shown again until the answer is reset, and the
+/// privacy options form is where the player changes it.
 /// </summary>
 public sealed class ConsentSim
 {
@@ -123,8 +125,9 @@ public sealed class ConsentSim
             {
                 refusal = NotUpdated();
             }
-            else if (_status == ConsentStatus.Required)
+            else if (_status == ConsentStatus.Required && _stored != ConsentStatus.Required)
             {
+                // A stored refusal is the player's answer: later starts ask nothing; the privacy options form changes it.
                 refusal = _formBusy ? FormBusy() : null;
                 needsForm = refusal is null;
                 _formBusy = true;

@@ -10,6 +10,8 @@ internal sealed class EmbeddedBackend(DataFiles files, AnalyticsLogFile analytic
 {
     private int _messagesOffReported;
 
+    public bool DeliversMessages => false;
+
     public Task<ConfigFetchResult> FetchConfigAsync(string? etag, CancellationToken cancellation) =>
         Task.Run(() =>
         {

@@ -145,6 +145,8 @@ internal sealed class HttpServicesBackend : IServicesBackend
         }
     }
 
+    public bool DeliversMessages => true;
+
     public async Task ReceiveMessagesAsync(string token, Action<PushMessage> deliver, CancellationToken cancellation)
     {
         var stream = new MessageStreamState(token, deliver);

@@ -15,6 +15,9 @@ internal interface IServicesBackend : IDisposable
     /// <summary>Makes the service know the device's push token.</summary>
     Task RegisterPushTokenAsync(string token, CancellationToken cancellation);
 
+    /// <summary>Whether push messages come from here at all; when not, <see cref="ReceiveMessagesAsync"/> only says so.</summary>
+    bool DeliversMessages { get; }
+
     /// <summary>Delivers push messages until cancelled; reconnects by itself. Ends at once when messages are off.</summary>
     Task ReceiveMessagesAsync(string token, Action<PushMessage> deliver, CancellationToken cancellation);
 }

@@ -5,10 +5,15 @@ namespace Stackyard.Sdk.Firebase;
 /// <summary>
 /// Push messaging: the device's token and incoming messages. Both events are raised on a worker thread, so a
 /// listener that touches the game must hand over to the main thread. A listener added after the token arrived gets
-/// it at once. Messages flow only while someone listens to <see cref="MessageReceived"/>.
+/// it at once. Messages flow only while someone listens to <see cref="MessageReceived"/>. What is had at once (the
+/// token, from the data folder; the news that no messages come) is raised before the subscription returns, so it
+/// keeps step with the caller's frame however fast the caller's clock runs.
 /// </summary>
 public sealed class Messaging
 {
+    /// <summary>The longest a subscription waits for the token, read from the data folder, to be raised.</summary>
+    private static readonly TimeSpan TokenWait = TimeSpan.FromSeconds(2);
+
     private readonly BackendChoice _backends;
     private readonly PushTokenStore _tokens;
     private readonly Log _log;
@@ -39,8 +44,9 @@ public sealed class Messaging
             }
             if (value is not null)
             {
-                _ = _token!.ContinueWith(t => RaiseIfStillListening(value, t.Result), CancellationToken.None,
+                var raised = _token!.ContinueWith(t => RaiseIfStillListening(value, t.Result), CancellationToken.None,
                     TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                ((IAsyncResult)raised).AsyncWaitHandle.WaitOne(TokenWait);
             }
         }
         remove
@@ -60,7 +66,8 @@ public sealed class Messaging
             {
                 _messageReceived += value;
                 StartLocked();
-                _stream ??= Task.Run(ReceiveAsync, CancellationToken.None);
+                // Runs here up to its first wait: a back end without messages says so at once.
+                _stream ??= ReceiveAsync();
             }
         }
         remove
@@ -110,9 +117,14 @@ public sealed class Messaging
     {
         try
         {
+            var backend = await _backends.GetAsync().ConfigureAwait(false);
+            if (!backend.DeliversMessages)
+            {
+                await backend.ReceiveMessagesAsync(string.Empty, Deliver, _stopping).ConfigureAwait(false);
+                return;
+            }
             await _registered!.ConfigureAwait(false);
             var token = await _token!.ConfigureAwait(false);
-            var backend = await _backends.GetAsync().ConfigureAwait(false);
             await backend.ReceiveMessagesAsync(token, Deliver, _stopping).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (_stopping.IsCancellationRequested)

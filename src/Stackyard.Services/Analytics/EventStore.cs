@@ -1,86 +1,110 @@
-using System.Globalization;
+using System.Threading.Channels;
 using Stackyard.Services.Storage;
 
 namespace Stackyard.Services.Analytics;
 
 /// <summary>
-/// Analytics events, append-only. An event is stored once under its client id: a batch sent again after a lost
-/// answer adds nothing. Each batch is one transaction, so a batch is taken whole or not at all. An event is counted
-/// on the day the device gives, unless that is more than a day ahead of the service or older than 30 days.
+/// Analytics events, append-only, stored once under their client id: a batch sent again after a lost answer, to
+/// this instance or another, adds nothing. Request handlers never write: they queue their batch for one writer,
+/// which takes every batch waiting and stores them in one transaction, and they answer once that transaction has
+/// committed, so an accepted batch is on disk and a batch taken whole or not at all. When more events wait than the
+/// writer should hold, a batch is refused at once (the game sends it again later) rather than waiting in memory.
 /// </summary>
-internal sealed class EventStore(ServicesDatabase database, TimeProvider clock)
+internal sealed class EventStore : IAsyncDisposable
 {
-    private static readonly TimeSpan FutureSlack = TimeSpan.FromDays(1);
-    private static readonly TimeSpan OldestDay = TimeSpan.FromDays(30);
+    /// <summary>Events waiting for the writer past which new batches are refused: about two seconds of writing.</summary>
+    public const int MaxWaitingEvents = 20_000;
 
-    private readonly Lock _writeLock = new();
+    private const int MaxEventsPerWrite = 5_000;
 
-    public IngestResult Ingest(IReadOnlyList<IncomingEvent> events)
+    private readonly IServicesStore _store;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _log;
+    private readonly Channel<WaitingBatch> _queue = Channel.CreateUnbounded<WaitingBatch>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
+    private int _waiting;
+
+    public EventStore(IServicesStore store, TimeProvider clock, ILogger<EventStore> log)
     {
-        var now = clock.GetUtcNow();
-        var received = now.ToString("O", CultureInfo.InvariantCulture);
-        var accepted = 0;
-        // SQLite takes one writer at a time; waiting here is cheaper than its busy loop.
-        lock (_writeLock)
+        _store = store;
+        _clock = clock;
+        _log = log;
+        _writer = Task.Run(WriteAsync);
+    }
+
+    /// <summary>Events queued and not yet stored.</summary>
+    public int Waiting => Volatile.Read(ref _waiting);
+
+    /// <summary>
+    /// What became of the batch once it is stored: null when the writer holds too much already, a failed result
+    /// (<see cref="IngestResult.Stored"/> false) when the store could not take it.
+    /// </summary>
+    public Task<IngestResult>? Ingest(IReadOnlyList<IncomingEvent> events)
+    {
+        if (Interlocked.Add(ref _waiting, events.Count) > MaxWaitingEvents)
         {
-            using var connection = database.Open();
-            using var transaction = connection.BeginTransaction();
-            using var insert = connection.CreateCommand();
-            insert.Transaction = transaction;
-            insert.CommandText = """
-                INSERT OR IGNORE INTO events (client_id, name, client_time, received_at, day)
-                VALUES ($id, $name, $time, $received, $day);
-                """;
-            var id = insert.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Blob);
-            var name = insert.Parameters.Add("$name", Microsoft.Data.Sqlite.SqliteType.Text);
-            var time = insert.Parameters.Add("$time", Microsoft.Data.Sqlite.SqliteType.Text);
-            insert.Parameters.AddWithValue("$received", received);
-            var day = insert.Parameters.Add("$day", Microsoft.Data.Sqlite.SqliteType.Text);
-            insert.Prepare();
-            foreach (var e in events)
-            {
-                id.Value = e.Id.ToByteArray();
-                name.Value = e.Name;
-                time.Value = e.Time.ToString("O", CultureInfo.InvariantCulture);
-                day.Value = DayOf(e.Time, now);
-                accepted += insert.ExecuteNonQuery();
-            }
-            transaction.Commit();
+            Interlocked.Add(ref _waiting, -events.Count);
+            return null;
         }
-        return new IngestResult(accepted, events.Count - accepted);
+        var waiting = new WaitingBatch(new ReceivedBatch(events, _clock.GetUtcNow()));
+        if (!_queue.Writer.TryWrite(waiting))
+        {
+            Interlocked.Add(ref _waiting, -events.Count);
+            return null;
+        }
+        return waiting.Done.Task;
     }
 
     /// <summary>Events per day and name over the last <paramref name="days"/> days, newest day first.</summary>
-    public IReadOnlyList<EventCount> CountsByDay(int days)
+    public Task<IReadOnlyList<EventCount>> CountsByDayAsync(int days) =>
+        _store.CountsSinceAsync(DateOnly.FromDateTime((_clock.GetUtcNow() - TimeSpan.FromDays(days - 1)).UtcDateTime));
+
+    public Task<long> TotalAsync() => _store.EventTotalAsync();
+
+    private async Task WriteAsync()
     {
-        var since = (clock.GetUtcNow() - TimeSpan.FromDays(days - 1)).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        using var connection = database.Open();
-        using var select = connection.CreateCommand();
-        select.CommandText = """
-            SELECT day, name, COUNT(*) FROM events WHERE day >= $since
-            GROUP BY day, name ORDER BY day DESC, name LIMIT 5000;
-            """;
-        select.Parameters.AddWithValue("$since", since);
-        var counts = new List<EventCount>();
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        var taken = new List<WaitingBatch>();
+        while (await _queue.Reader.WaitToReadAsync())
         {
-            counts.Add(new EventCount(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            taken.Clear();
+            var count = 0;
+            while (count < MaxEventsPerWrite && _queue.Reader.TryRead(out var next))
+            {
+                taken.Add(next);
+                count += next.Batch.Events.Count;
+            }
+            try
+            {
+                var accepted = await _store.AddEventsAsync(taken.Select(t => t.Batch).ToArray());
+                for (var i = 0; i < taken.Count; i++)
+                {
+                    taken[i].Done.SetResult(new IngestResult(accepted[i], taken[i].Batch.Events.Count - accepted[i]));
+                }
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning("{Count} events could not be stored; their senders are told to send them again: {Reason}", count, e.Message);
+                foreach (var batch in taken)
+                {
+                    batch.Done.SetResult(IngestResult.NotStored);
+                }
+            }
+            finally
+            {
+                Interlocked.Add(ref _waiting, -count);
+            }
         }
-        return counts;
     }
 
-    public long Total()
+    /// <summary>Stores what is still queued, then stops the writer.</summary>
+    public async ValueTask DisposeAsync()
     {
-        using var connection = database.Open();
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT COUNT(*) FROM events;";
-        return (long)select.ExecuteScalar()!;
+        _queue.Writer.TryComplete();
+        await _writer;
     }
 
-    private static string DayOf(DateTimeOffset deviceTime, DateTimeOffset now)
+    private sealed record WaitingBatch(ReceivedBatch Batch)
     {
-        var when = deviceTime > now + FutureSlack || deviceTime < now - OldestDay ? now : deviceTime;
-        return when.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        public TaskCompletionSource<IngestResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

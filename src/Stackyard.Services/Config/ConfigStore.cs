@@ -1,108 +1,98 @@
-using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Stackyard.Services.Storage;
 
 namespace Stackyard.Services.Config;
 
 /// <summary>
 /// Versioned remote configuration. The active version is the newest one; it is kept in memory, so a game's fetch
-/// never touches the database. Versions are never changed or removed: a roll-back publishes a copy of an older one.
+/// never touches the store, and is revalidated against the store whenever another instance may have published.
+/// Versions are never changed or removed: a roll-back publishes a copy of an older one. Every publish carries a
+/// "Version" value of the service's own, above every earlier one, so every publish and roll-back reaches the games
+/// that check versions.
 /// </summary>
-internal sealed class ConfigStore
+internal sealed class ConfigStore(IServicesStore store, TimeProvider clock)
 {
     private static readonly ConfigVersion Nothing = new(0, DateTimeOffset.UnixEpoch, "", null, new Dictionary<string, JsonElement>());
 
-    private readonly ServicesDatabase _database;
-    private readonly TimeProvider _clock;
-    private readonly Lock _writeLock = new();
-    private volatile ConfigAnswer _active;
-
-    public ConfigStore(ServicesDatabase database, TimeProvider clock)
-    {
-        _database = database;
-        _clock = clock;
-        _active = new ConfigAnswer(List(1).FirstOrDefault() ?? Nothing, database.InstanceId);
-    }
+    private ConfigAnswer _active = new(Nothing, store.DatabaseId);
 
     /// <summary>The active version with its answer already written, or version 0 with no values before any publish.</summary>
-    public ConfigAnswer Active => _active;
+    public ConfigAnswer Active => Volatile.Read(ref _active);
 
-    /// <summary>Publishes a new version; null when <paramref name="expectedVersion"/> is given and no longer active.</summary>
-    public ConfigVersion? Publish(IReadOnlyDictionary<string, JsonElement> values, string note, long? expectedVersion, long? restoredFrom = null)
+    /// <summary>Takes up the store's newest version when it is newer than the one held.</summary>
+    public async Task RefreshAsync()
     {
-        lock (_writeLock)
+        var newest = await store.NewestVersionNumberAsync();
+        if (newest > Active.Version.Version && await store.FindVersionAsync(newest) is { } version)
         {
-            var current = _active.Version.Version;
-            if (expectedVersion is { } expected && expected != current)
+            Offer(version);
+        }
+    }
+
+    /// <summary>
+    /// Publishes a new version, numbered next after the store's newest whichever instance published that; null when
+    /// <paramref name="expectedVersion"/> is given and another version was published since.
+    /// </summary>
+    public async Task<ConfigVersion?> PublishAsync(IReadOnlyDictionary<string, JsonElement> values, string note, long? expectedVersion,
+        long? restoredFrom = null)
+    {
+        while (true)
+        {
+            // The newest number first, then the highest stamp: a stamp read after a version is seen is never below it.
+            var newest = await store.NewestVersionNumberAsync();
+            if (expectedVersion is { } expected && expected != newest)
             {
+                await RefreshAsync();
                 return null;
             }
-            var version = new ConfigVersion(current + 1, _clock.GetUtcNow(), note, restoredFrom, values);
-            using var connection = _database.Open();
-            using var insert = connection.CreateCommand();
-            insert.CommandText = """
-                INSERT INTO config_versions (version, published_at, note, restored_from, values_json)
-                VALUES ($version, $published, $note, $restored, $values);
-                """;
-            insert.Parameters.AddWithValue("$version", version.Version);
-            insert.Parameters.AddWithValue("$published", version.PublishedAt.ToString("O", CultureInfo.InvariantCulture));
-            insert.Parameters.AddWithValue("$note", note);
-            insert.Parameters.AddWithValue("$restored", (object?)restoredFrom ?? DBNull.Value);
-            insert.Parameters.AddWithValue("$values", JsonSerializer.Serialize(values));
-            insert.ExecuteNonQuery();
-            _active = new ConfigAnswer(version, _database.InstanceId);
-            return version;
+            var stamp = Math.Floor(await store.HighestStampAsync()) + 1;
+            var version = new ConfigVersion(newest + 1, clock.GetUtcNow(), note, restoredFrom, Stamped(values, stamp));
+            if (await store.TryAddVersionAsync(version))
+            {
+                Offer(version);
+                return version;
+            }
+            // Another instance stored that number first: without a base version this publish simply comes after it.
+            if (expectedVersion is not null)
+            {
+                await RefreshAsync();
+                return null;
+            }
         }
     }
 
     /// <summary>Publishes the values of an older version again; null when there is no such version.</summary>
-    public ConfigVersion? RollBack(long toVersion, string note)
+    public async Task<ConfigVersion?> RollBackAsync(long toVersion, string note)
     {
-        lock (_writeLock)
+        var old = await store.FindVersionAsync(toVersion);
+        return old is null ? null : await PublishAsync(old.Values, note.Length > 0 ? note : $"Roll back to version {toVersion}", null, toVersion);
+    }
+
+    public Task<IReadOnlyList<ConfigVersion>> ListAsync(int limit) => store.VersionsAsync(limit);
+
+    /// <summary>The values with "Version" set to the service's stamp, or to the operator's own when that is higher.</summary>
+    private static Dictionary<string, JsonElement> Stamped(IReadOnlyDictionary<string, JsonElement> values, double stamp)
+    {
+        var stamped = new Dictionary<string, JsonElement>(values, StringComparer.Ordinal);
+        if (!values.TryGetValue(ConfigVersion.VersionKey, out var own) || own.ValueKind != JsonValueKind.Number || own.GetDouble() < stamp)
         {
-            var old = Find(toVersion);
-            return old is null ? null : Publish(old.Values, note.Length > 0 ? note : $"Roll back to version {toVersion}", null, toVersion);
+            stamped[ConfigVersion.VersionKey] = JsonSerializer.SerializeToElement(stamp);
         }
+        return stamped;
     }
 
-    public IReadOnlyList<ConfigVersion> List(int limit)
+    private void Offer(ConfigVersion version)
     {
-        using var connection = _database.Open();
-        using var select = connection.CreateCommand();
-        select.CommandText = """
-            SELECT version, published_at, note, restored_from, values_json FROM config_versions
-            ORDER BY version DESC LIMIT $limit;
-            """;
-        select.Parameters.AddWithValue("$limit", limit);
-        return Read(select);
-    }
-
-    private ConfigVersion? Find(long version)
-    {
-        using var connection = _database.Open();
-        using var select = connection.CreateCommand();
-        select.CommandText = """
-            SELECT version, published_at, note, restored_from, values_json FROM config_versions WHERE version = $version;
-            """;
-        select.Parameters.AddWithValue("$version", version);
-        return Read(select).FirstOrDefault();
-    }
-
-    private static List<ConfigVersion> Read(SqliteCommand select)
-    {
-        var versions = new List<ConfigVersion>();
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        var answer = new ConfigAnswer(version, store.DatabaseId);
+        var current = Active;
+        while (version.Version > current.Version.Version)
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(reader.GetString(4)) ?? [];
-            versions.Add(new ConfigVersion(
-                reader.GetInt64(0),
-                DateTimeOffset.Parse(reader.GetString(1), CultureInfo.InvariantCulture),
-                reader.GetString(2),
-                reader.IsDBNull(3) ? null : reader.GetInt64(3),
-                values));
+            var seen = Interlocked.CompareExchange(ref _active, answer, current);
+            if (seen == current)
+            {
+                return;
+            }
+            current = seen;
         }
-        return versions;
     }
 }

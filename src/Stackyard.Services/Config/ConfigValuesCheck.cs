@@ -4,13 +4,15 @@ namespace Stackyard.Services.Config;
 
 /// <summary>
 /// What a published configuration may hold: up to 200 keys of letters, digits and underscores, each a boolean, a
-/// finite number or a string of at most 2,048 characters.
+/// finite number or a string of at most 2,048 characters. "Version", when given, is a number games can still tell
+/// apart from the next one after narrowing it to a 32-bit float (0 to 16,777,215).
 /// </summary>
 internal static class ConfigValuesCheck
 {
     public const int MaxKeys = 200;
     public const int MaxKeyLength = 100;
     public const int MaxStringLength = 2048;
+    public const double MaxVersion = 16_777_215;
 
     public static Dictionary<string, JsonElement>? Read(JsonElement values, out string problem)
     {
@@ -36,6 +38,11 @@ internal static class ConfigValuesCheck
                 JsonValueKind.String => value.GetString()!.Length <= MaxStringLength ? null : $"is longer than {MaxStringLength} characters",
                 _ => "is not a boolean, number or string",
             };
+            if (valueProblem is null && key == ConfigVersion.VersionKey &&
+                (value.ValueKind != JsonValueKind.Number || value.GetDouble() is < 0 or > MaxVersion))
+            {
+                valueProblem = $"is not a number from 0 to {MaxVersion}: games keep it as a 32-bit float";
+            }
             if (valueProblem is not null)
             {
                 problem = $"the value of \"{key}\" {valueProblem}";

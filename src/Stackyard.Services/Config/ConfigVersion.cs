@@ -8,4 +8,11 @@ internal sealed record ConfigVersion(
     DateTimeOffset PublishedAt,
     string Note,
     long? RestoredFrom,
-    IReadOnlyDictionary<string, JsonElement> Values);
+    IReadOnlyDictionary<string, JsonElement> Values)
+{
+    /// <summary>The key whose value games compare with the one they hold when their version check is on.</summary>
+    public const string VersionKey = "Version";
+
+    /// <summary>The "Version" value games read from this version (0 without one, as games read a missing key).</summary>
+    public double Stamp => Values.TryGetValue(VersionKey, out var value) && value.ValueKind == JsonValueKind.Number ? value.GetDouble() : 0;
+}

@@ -65,25 +65,41 @@ internal static class GameEndpoints
         return tags.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(current, useStrongComparison: false));
     }
 
-    private static Task<IResult> IngestAsync(HttpRequest request, EventStore store) => JsonBody.HandleAsync(request, MaxEventBatchBytes, root =>
+    /// <summary>
+    /// Answers once the batch is stored (200 with what was new), or at once with 503 and Retry-After when the writer
+    /// is behind or the store failed: the game keeps the events and sends them again, and their ids make that safe.
+    /// </summary>
+    private static Task<IResult> IngestAsync(HttpContext context, EventStore store) => JsonBody.HandleAsync(context.Request, MaxEventBatchBytes, async root =>
     {
         var events = EventBatchCheck.Read(root, out var problem);
         if (events is null)
         {
             return JsonBody.BadRequest(problem);
         }
-        var result = store.Ingest(events);
-        return Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates });
+        if (store.Ingest(events) is not { } storing)
+        {
+            return NotStored(context, 1, "The service is writing more events than it can hold; send them again later.");
+        }
+        var result = await storing;
+        return result.Stored
+            ? Results.Ok(new { accepted = result.Accepted, duplicates = result.Duplicates })
+            : NotStored(context, 5, "The events could not be stored; send them again later.");
     });
 
-    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, root =>
+    private static IResult NotStored(HttpContext context, int retryAfterSeconds, string detail)
+    {
+        context.Response.Headers.RetryAfter = retryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Events not stored", detail: detail);
+    }
+
+    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, async root =>
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
             token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
         {
             return JsonBody.BadRequest("The body must be {\"token\": TOKEN}, a token of 22 to 200 letters, digits, '-' or '_'.");
         }
-        store.Register(token.GetString()!);
+        await store.RegisterAsync(token.GetString()!);
         return Results.NoContent();
     });
 
@@ -94,7 +110,7 @@ internal static class GameEndpoints
     private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, IHostApplicationLifetime life, TimeSpan heartbeat)
     {
         string? token = context.Request.Headers["X-Push-Token"];
-        if (!IsWellFormedToken(token) || !store.IsRegistered(token!))
+        if (!IsWellFormedToken(token) || !await store.IsRegisteredAsync(token!))
         {
             await Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "Unknown push token",
                 detail: "Register the token with POST /v1/push/tokens before opening the stream.").ExecuteAsync(context);
@@ -117,7 +133,7 @@ internal static class GameEndpoints
             var lastSent = 0L;
             if (long.TryParse(context.Request.Headers["Last-Event-ID"], NumberStyles.None, CultureInfo.InvariantCulture, out var lastSeen))
             {
-                foreach (var missed in store.Since(lastSeen, ReplayLimit))
+                foreach (var missed in await store.SinceAsync(lastSeen, ReplayLimit))
                 {
                     await WriteAsync(response, missed, cancellation);
                     lastSent = missed.Id;

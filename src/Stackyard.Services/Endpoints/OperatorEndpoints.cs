@@ -21,14 +21,15 @@ internal static class OperatorEndpoints
         var admin = app.MapGroup("/v1/admin").AddEndpointFilter(new OperatorFilter(key)).RequireRateLimiting(RateLimits.Operator);
         admin.MapGet("/session", () => Results.NoContent());
         admin.MapGet("/config", (ConfigStore store) => Results.Ok(Describe(store.Active.Version)));
-        admin.MapGet("/config/versions", (ConfigStore store) => Results.Ok(store.List(100).Select(Describe)));
+        admin.MapGet("/config/versions", async (ConfigStore store) => Results.Ok((await store.ListAsync(100)).Select(Describe)));
         admin.MapPost("/config/versions", PublishAsync);
         admin.MapPost("/config/rollback", RollBackAsync);
-        admin.MapGet("/events/counts", (EventStore store, int? days) =>
+        admin.MapGet("/events/counts", async (EventStore store, int? days) =>
             days is null or (>= 1 and <= 90)
-                ? Results.Ok(store.CountsByDay(days ?? 14))
+                ? Results.Ok(await store.CountsByDayAsync(days ?? 14))
                 : JsonBody.BadRequest("days must be 1 to 90."));
-        admin.MapGet("/push", (PushStore store, PushHub hub) => Results.Ok(new { registered = store.RegisteredCount(), connected = hub.Count }));
+        admin.MapGet("/push", async (PushStore store, StreamCensus census) =>
+            Results.Ok(new { registered = await store.RegisteredCountAsync(), connected = await census.ConnectedAsync() }));
         admin.MapPost("/push/messages", SendAsync);
     }
 
@@ -39,9 +40,11 @@ internal static class OperatorEndpoints
         note = v.Note,
         restoredFrom = v.RestoredFrom,
         values = v.Values,
+        // What games will do: every game takes the values, version check on or off, as this is above every earlier one.
+        stampedVersion = v.Stamp,
     };
 
-    private static Task<IResult> PublishAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxConfigBodyBytes, root =>
+    private static Task<IResult> PublishAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxConfigBodyBytes, async root =>
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var valuesElement))
         {
@@ -59,7 +62,7 @@ internal static class OperatorEndpoints
         long? expected = root.TryGetProperty("baseVersion", out var baseVersion) && baseVersion.ValueKind == JsonValueKind.Number
             ? baseVersion.GetInt64()
             : null;
-        var published = store.Publish(values, note, expected);
+        var published = await store.PublishAsync(values, note, expected);
         if (published is null)
         {
             return Results.Problem(statusCode: StatusCodes.Status409Conflict, title: "Configuration changed",
@@ -68,7 +71,7 @@ internal static class OperatorEndpoints
         return Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
     });
 
-    private static Task<IResult> RollBackAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, root =>
+    private static Task<IResult> RollBackAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, async root =>
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var versionElement) ||
             !versionElement.TryGetInt64(out var version) || version < 1)
@@ -79,13 +82,18 @@ internal static class OperatorEndpoints
         {
             return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
         }
-        var published = store.RollBack(version, note);
+        var published = await store.RollBackAsync(version, note);
         return published is null
             ? Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "No such version", detail: $"Version {version} was never published.")
             : Results.Created($"/v1/admin/config/versions/{published.Version}", Describe(published));
     });
 
-    private static Task<IResult> SendAsync(HttpRequest request, PushStore store, PushHub hub) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, root =>
+    /// <summary>
+    /// Stores the message and delivers it to this instance's streams at once; the other instances deliver it to
+    /// theirs when the store tells them. The answer counts the streams open on all of them.
+    /// </summary>
+    private static Task<IResult> SendAsync(HttpRequest request, PushStore store, PushFanOut fanOut, StreamCensus census) =>
+        JsonBody.HandleAsync(request, MaxMessageBodyBytes, async root =>
     {
         if (root.ValueKind != JsonValueKind.Object ||
             !TryText(root, "from", MaxSenderLength, out var from) || from.Length == 0 ||
@@ -95,9 +103,9 @@ internal static class OperatorEndpoints
             return JsonBody.BadRequest($"The body must be {{\"from\": TEXT, \"title\": TEXT, \"body\": TEXT}}: a sender of 1 to {MaxSenderLength} " +
                 $"characters and a title or body of at most {MaxMessageTextLength} characters each.");
         }
-        var message = store.Save(from, title, body);
-        var reached = hub.Broadcast(message);
-        return Results.Created($"/v1/admin/push/messages/{message.Id}", new { id = message.Id, streams = reached });
+        var message = await store.SaveAsync(from, title, body);
+        await fanOut.CatchUpAsync();
+        return Results.Created($"/v1/admin/push/messages/{message.Id}", new { id = message.Id, streams = await census.ConnectedAsync() });
     });
 
     /// <summary>An optional text member: absent reads as "", anything but a string of at most the length fails.</summary>

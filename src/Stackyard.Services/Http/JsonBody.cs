@@ -11,7 +11,7 @@ internal static class JsonBody
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
 
     /// <summary>Reads the body and hands its root to <paramref name="handle"/>, or answers why it was refused.</summary>
-    public static async Task<IResult> HandleAsync(HttpRequest request, int maxBytes, Func<JsonElement, IResult> handle)
+    public static async Task<IResult> HandleAsync(HttpRequest request, int maxBytes, Func<JsonElement, Task<IResult>> handle)
     {
         var (document, refusal) = await ReadAsync(request, maxBytes);
         if (document is null)
@@ -20,7 +20,7 @@ internal static class JsonBody
         }
         using (document)
         {
-            return handle(document.RootElement);
+            return await handle(document.RootElement);
         }
     }
 

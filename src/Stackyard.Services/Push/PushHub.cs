@@ -35,16 +35,11 @@ internal sealed class PushHub
 
     public void Close(Guid key) => _streams.TryRemove(key, out _);
 
-    public int Broadcast(StoredMessage message)
+    public void Broadcast(StoredMessage message)
     {
-        var reached = 0;
         foreach (var channel in _streams.Values)
         {
-            if (channel.Writer.TryWrite(message))
-            {
-                reached++;
-            }
+            channel.Writer.TryWrite(message);
         }
-        return reached;
     }
 }

@@ -26,7 +26,7 @@ public sealed class LayerTests
     // services client retries through Polly.
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
-        { EngineAssembly.GetName().Name!, ["Serilog", "Serilog.Sinks.File", "Serilog.Sinks.Async"] },
+        { EngineAssembly.GetName().Name!, ["Serilog", "Serilog.Sinks.File"] },
         { SdkAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, "Polly.Core"] },
         { GameAssembly.GetName().Name!, [EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
     };

@@ -14,9 +14,10 @@ public sealed partial class ReplaySaveWindowTests
     {
         using var session = new SavingWindowSession();
         Skip.If(session.MissingTools is not null, session.MissingTools);
-        var menu = session.WaitForState(s => s.TryGetProperty("menuPlayButton", out _), "the main menu's play button");
-        session.Click(menu.GetProperty("menuPlayButton"));
-        session.WaitForState(s => s.TryGetProperty("startPlayButton", out _), "the level's start panel");
+        // Whatever the start shows (a development build's consent notice among it), the pointer's moves are the run's input.
+        session.Tool("xdotool", "mousemove", "--window", session.WindowId, "100", "200");
+        session.WaitForState(s => s.GetProperty("frame").GetInt64() >= 120, "two seconds of the game");
+        session.Tool("xdotool", "mousemove", "--window", session.WindowId, "300", "500");
 
         session.Tool("xdotool", "keydown", "--window", session.WindowId, "F11");
         Thread.Sleep(200);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Stackyard.Engine.Tests.Support;
 
 namespace Stackyard.Engine.Tests.Core;
@@ -78,6 +79,31 @@ public sealed class FindTests : WorldTest
         gameObject.SetActive(false);
         gameObject.GetComponent<FindsItself>()!.Enabled = false;
         Assert.Equal(before, gameObject.ComponentsVersion);
+    }
+
+    [Fact]
+    public void Destroyed_components_of_a_type_nobody_looks_for_are_let_go_as_more_are_made()
+    {
+        var first = MadeAndDestroyed();
+        for (var i = 0; i < 1000; i++)
+        {
+            World.Destroy(World.CreateObject($"p{i}").AddComponent<Probe>().GameObject);
+            Test.Step();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(first.IsAlive);
+    }
+
+    // Apart, so no frame of the test itself keeps the component alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference MadeAndDestroyed()
+    {
+        var component = World.CreateObject("first").AddComponent<Probe>();
+        World.Destroy(component.GameObject);
+        Test.Step();
+        return new WeakReference(component);
     }
 
     private string[] Names(bool sealedType, bool includeInactive)

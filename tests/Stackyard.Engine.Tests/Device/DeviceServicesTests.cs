@@ -25,6 +25,24 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960, 96f, false)]
+    [InlineData(0, 0, 96f, false)]
+    [InlineData(541, 960, 96f, true)]
+    [InlineData(540, 961, 96f, true)]
+    [InlineData(540, 960, 120f, true)]
+    [InlineData(540, 960, -1f, true)]
+    public void The_screen_tells_of_a_change_of_size_or_dpi_and_only_of_a_change(int width, int height, float dpi, bool told)
+    {
+        Device.SetScreen(540, 960, 96);
+        var changes = 0;
+        Device.ScreenChanged += () => changes++;
+
+        Device.SetScreen(width, height, dpi);
+
+        Assert.Equal(told ? 1 : 0, changes);
+    }
+
+    [Theory]
     [InlineData(1080, 1920, 420f, 1080, 1920, 420f)]
     [InlineData(0, 0, 96f, 540, 960, 96f)]
     [InlineData(800, 0, -1f, 540, 960, 0f)]

@@ -13,7 +13,8 @@ public sealed class TestWorld : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public TestWorld(int seed = 1, bool development = false, string? dataFolder = null, FakeTimeProvider? clock = null)
+    /// <param name="holdClockForTasks">As <see cref="WorldOptions.HoldClockForTasks"/>: how long a frame waits for outside work, as a virtual-clock run does.</param>
+    public TestWorld(int seed = 1, bool development = false, string? dataFolder = null, FakeTimeProvider? clock = null, TimeSpan holdClockForTasks = default)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "stackyard-tests", Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
@@ -26,6 +27,7 @@ public sealed class TestWorld : IDisposable
             RandomSeed = seed,
             IsDevelopmentBuild = development,
             CheckThreadAccess = true,
+            HoldClockForTasks = holdClockForTasks,
         });
         World.Log.AddSink(Log);
     }

@@ -47,6 +47,51 @@ public sealed class AsyncWaitTests : WorldTest
         }
     }
 
+    public static TheoryData<string, double, double, double, string> HeldWaits => new()
+    {
+        // case, seconds the task takes on the wall, hold, the wait's timeout, and what the routine sees
+        { "answers within the hold: met on the first frame", 0.05, 2, double.PositiveInfinity, "done at frame 1" },
+        { "answers within the hold and the timeout", 0.05, 2, 3, "done at frame 1" },
+        { "outlasts a short timeout: the clock goes on to it", 10, 2, 0.1, "timed out at 0.1 s" },
+        { "outlasts the hold: the clock goes on, the answer comes later", 0.6, 0.2, double.PositiveInfinity, "done later" },
+        { "no hold (a real-time clock): the clock never waits", 10, 0, 0.5, "timed out at 0.5 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldWaits))]
+    public void A_world_that_holds_its_clock_lets_a_frame_wait_for_outside_work_within_the_hold_and_the_timeout(
+        string name, double workSeconds, double holdSeconds, double timeoutSeconds, string expected)
+    {
+        using var test = new TestWorld(holdClockForTasks: TimeSpan.FromSeconds(holdSeconds));
+        var work = Task.Delay(TimeSpan.FromSeconds(workSeconds));
+        string? seen = null;
+        var started = test.World.Time.FrameCount;
+        test.World.RunTask(Await());
+        for (var frame = 0; frame < 600 && seen is null; frame++)
+        {
+            test.Step();
+            Thread.Sleep(holdSeconds == 0 ? 0 : 1);
+        }
+
+        if (expected == "done later")
+        {
+            Assert.StartsWith("done at frame", seen);
+            Assert.NotEqual("done at frame 1", seen);
+            Assert.Contains(test.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Outside work", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.True(expected == seen, $"{name}: {seen}");
+        }
+
+        IEnumerator Await()
+        {
+            yield return double.IsPositiveInfinity(timeoutSeconds) ? Wait.ForTask(work) : Wait.ForTask(work, timeoutSeconds);
+            seen = work.IsCompleted ? $"done at frame {test.World.Time.FrameCount - started}"
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"timed out at {test.World.Time.RealTime:0.0} s");
+        }
+    }
+
     [Fact]
     public void Work_bound_to_the_lifetime_token_is_cancelled_when_the_world_ends()
     {

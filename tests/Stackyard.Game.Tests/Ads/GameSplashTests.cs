@@ -62,9 +62,20 @@ public sealed class GameSplashTests : IDisposable
     }
 
     [Fact]
-    public void A_splash_whose_consent_is_never_answered_still_moves_on()
+    public void While_the_consent_form_waits_for_an_answer_the_splash_waits_with_no_ad_behind_it_and_a_late_answer_still_greets()
     {
-        Assert.True(_test.RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex, SplashScene.FallbackSplashSeconds + 1));
+        Assert.True(_test.RunUntil(() => _sdks.Overlay.IsShowingForm, 5));
+        _test.Run(SplashScene.FallbackSplashSeconds * 2);
+        Assert.Equal(StackyardGame.SplashSceneIndex, ActiveScene);
+        Assert.True(_sdks.Overlay.IsShowingForm);
+        Assert.Null(_sdks.Overlay.ShowingAd);
+        Assert.Null(_sdks.Overlay.VisibleBanner);
+
+        Click(_sdks.Overlay.ShowingForm!.ConsentButton!);
+        Assert.True(_test.RunUntil(() => _sdks.Overlay.ShowingAd is { IsClosed: false }, 10));
+        Assert.Equal(AdFormat.AppOpen, _sdks.Overlay.ShowingAd!.Format);
+        Click(_sdks.Overlay.ShowingAd.CloseButton!);
+        Assert.True(_test.RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex, 3));
     }
 
     [Fact]

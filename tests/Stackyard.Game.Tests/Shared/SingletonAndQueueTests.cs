@@ -158,7 +158,8 @@ public sealed class SingletonAndQueueTests : IDisposable
     [Fact]
     public void The_splash_scene_places_the_main_thread_queue_and_screen_wake_and_both_outlive_it()
     {
-        StackyardGame.Install(World, GameTestWorld.AdSdks(World));
+        // No consent form to answer: the splash waits for an answer while one is open.
+        StackyardGame.Install(World, GameTestWorld.AdSdks(World, Stackyard.Sdk.Simulation.AdsProfile.Off));
         _test.Step();
         var queue = UnityMainThread.wkr;
         Assert.NotNull(queue);

@@ -10,7 +10,7 @@ public sealed class ConsentSimTests
     [Theory]
     [InlineData(true, ConsentStatus.Obtained)]
     [InlineData(false, ConsentStatus.Required)]
-    public void The_form_records_the_players_answer_and_a_later_run_remembers_it(bool consent, ConsentStatus expected)
+    public void The_form_records_the_players_answer_which_a_later_run_keeps_until_the_privacy_options_change_it(bool consent, ConsentStatus expected)
     {
         var folder = Directory.CreateTempSubdirectory("stackyard-consent-").FullName;
         try
@@ -37,13 +37,24 @@ public sealed class ConsentSimTests
             var settings = Path.Combine(folder, KeyValueStore.FileName);
             Assert.False(File.Exists(settings) && File.ReadAllText(settings).Contains("Consent", StringComparison.OrdinalIgnoreCase));
 
+            // Consent or refusal, a later run asks nothing; the privacy options form is where the answer changes.
             using var later = new SdkRig(dataFolder: folder);
             Assert.Equal(consent, later.Consent.CanRequestAds);
             ConsentProbe.Update(later);
             var again = ConsentProbe.ShowForm(later);
-            later.Run(1);
-            Assert.Equal(consent, again.Answered);
-            Assert.Equal(!consent, later.Sdks.Overlay.IsShowingForm);
+            Assert.True(later.RunUntil(() => again.Answered));
+            Assert.Null(again.Error);
+            Assert.False(later.Sdks.Overlay.IsShowingForm);
+            Assert.Equal(expected, later.Consent.ConsentStatus);
+
+            var changed = new ConsentProbe(later);
+            later.Consent.ShowPrivacyOptionsForm(changed.Answer);
+            Assert.True(later.RunUntil(() => later.Sdks.Overlay.IsShowingForm));
+            var options = later.Sdks.Overlay.ShowingForm!;
+            later.Press(consent ? options.DoNotConsentButton : options.ConsentButton);
+            Assert.True(later.RunUntil(() => changed.Answered));
+            Assert.Null(changed.Error);
+            Assert.Equal(!consent, later.Consent.CanRequestAds);
         }
         finally
         {

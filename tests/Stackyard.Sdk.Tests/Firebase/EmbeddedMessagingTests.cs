@@ -52,17 +52,18 @@ public sealed class EmbeddedMessagingTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_removed_token_listener_is_not_called()
+    public async Task A_listener_hears_the_token_as_it_subscribes_and_never_after_it_is_removed()
     {
         var messaging = _fixture.Start().Messaging;
         var calls = 0;
         void Count(object? sender, TokenReceivedEventArgs e) => Interlocked.Increment(ref calls);
 
         messaging.TokenReceived += Count;
+        Assert.Equal(1, calls);
         messaging.TokenReceived -= Count;
         await ReceiveTokenAsync(messaging);
 
-        Assert.Equal(0, calls);
+        Assert.Equal(1, calls);
     }
 
     private static Task<(string Token, bool OnPool)> ReceiveTokenAsync(RemoteServices services) => ReceiveTokenAsync(services.Messaging);

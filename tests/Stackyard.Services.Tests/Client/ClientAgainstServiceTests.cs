@@ -139,7 +139,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     [Fact]
     public async Task Values_of_the_wrong_type_arrive_but_read_as_defaults_with_one_warning_each()
     {
-        await _service.PublishAsync(new { IsAdsOn = "maybe", Version = "three", Reward = true });
+        await _service.PublishAsync(new { IsAdsOn = "maybe", Level = "three", Reward = true });
         var config = Start(_service.Address).RemoteConfig;
         await config.FetchAsync(TimeSpan.Zero);
         await config.ActivateAsync();
@@ -147,7 +147,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         Assert.False(config.GetValue("IsAdsOn").TryGetBoolean(out _));
         Assert.False(config.GetValue("IsAdsOn").BooleanValue);
         Assert.False(config.GetValue("IsAdsOn").BooleanValue);
-        Assert.Equal(0d, config.GetValue("Version").DoubleValue);
+        Assert.Equal(0d, config.GetValue("Level").DoubleValue);
         Assert.Equal(0d, config.GetValue("Reward").DoubleValue);
 
         Assert.Equal(3, _client.Warnings.Count);
@@ -184,7 +184,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         }
         await services.Analytics.FlushAsync();
 
-        Assert.Equal(25, _service.Get<EventStore>().Total());
+        Assert.Equal(25, await _service.Get<EventStore>().TotalAsync());
         Assert.True(_service.Faults.Hits("/v1/events") > 3);
         Assert.Empty(_client.Warnings);
     }
@@ -201,7 +201,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         await services.DisposeAsync();
 
         Assert.Contains("vev_kept", File.ReadAllText(Path.Combine(_client.Folder, "analytics.jsonl")), StringComparison.Ordinal);
-        Assert.Equal(0, _service.Get<EventStore>().Total());
+        Assert.Equal(0, await _service.Get<EventStore>().TotalAsync());
         Assert.Contains(_client.Warnings, w => w.Contains($"kept in analytics.jsonl", StringComparison.Ordinal));
     }
 

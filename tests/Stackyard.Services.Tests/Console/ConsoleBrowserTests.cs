@@ -50,7 +50,8 @@ public sealed class ConsoleBrowserTests
         var published = await ActiveAsync(service);
         Assert.Equal(2, published.GetProperty("version").GetInt64());
         Assert.False(published.GetProperty("values").GetProperty("IsAdsOn").GetBoolean());
-        Assert.Equal(1, published.GetProperty("values").GetProperty("Version").GetInt64());
+        // The service stamps Version above every earlier one, so games that check versions take the publish.
+        Assert.Equal(2, published.GetProperty("values").GetProperty("Version").GetInt64());
         Assert.Equal("https://example.com/games", published.GetProperty("values").GetProperty("MoreGames").GetString());
 
         await page.ClickAsync("#versions tr[data-version='1'] button.rollback");
@@ -60,6 +61,7 @@ public sealed class ConsoleBrowserTests
         Assert.Equal(3, restored.GetProperty("version").GetInt64());
         Assert.True(restored.GetProperty("values").GetProperty("IsAdsOn").GetBoolean());
         Assert.Equal(1, restored.GetProperty("restoredFrom").GetInt64());
+        Assert.Equal(3, restored.GetProperty("values").GetProperty("Version").GetInt64());
 
         var screenshot = Environment.GetEnvironmentVariable("STACKYARD_CONSOLE_SCREENSHOT");
         if (!string.IsNullOrEmpty(screenshot))

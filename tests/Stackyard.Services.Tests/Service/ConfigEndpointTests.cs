@@ -98,6 +98,46 @@ public sealed class ConfigEndpointTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Every_publish_and_roll_back_gives_games_a_Version_above_every_earlier_one_so_those_that_check_take_it()
+    {
+        var cases = new (object Values, long? RollBackTo, double Stamped)[]
+        {
+            (new { IsAdsOn = true }, null, 1),
+            (new { IsAdsOn = true, Version = 1 }, null, 2),
+            (new { IsAdsOn = false, Version = 2 }, null, 3),
+            (new { IsAdsOn = false, Version = 10 }, null, 10),
+            (new { }, 2, 11),
+            (new { IsAdsOn = true, Version = 3.5 }, null, 12),
+        };
+        using var admin = _service.Client(asOperator: true);
+        foreach (var (values, rollBackTo, stamped) in cases)
+        {
+            using var response = rollBackTo is { } to
+                ? await admin.PostAsJsonAsync("/v1/admin/config/rollback", new { version = to })
+                : await admin.PostAsJsonAsync("/v1/admin/config/versions", new { values }, JsonSerializerOptions.Default);
+            var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
+            var fetched = await _service.Client().GetFromJsonAsync<JsonElement>("/v1/config");
+            Assert.True(stamped == answer.GetProperty("stampedVersion").GetDouble(), $"{JsonSerializer.Serialize(values)}: {answer}");
+            Assert.Equal(stamped, fetched.GetProperty("values").GetProperty("Version").GetDouble());
+        }
+    }
+
+    [Theory]
+    [InlineData("\"three\"")]
+    [InlineData("-1")]
+    [InlineData("16777216")]
+    public async Task A_Version_games_cannot_hold_as_a_32_bit_float_is_refused(string version)
+    {
+        using var admin = _service.Client(asOperator: true);
+        using var body = new StringContent($"{{\"values\": {{\"Version\": {version}}}}}", System.Text.Encoding.UTF8, "application/json");
+
+        using var response = await admin.PostAsync("/v1/admin/config/versions", body);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("32-bit float", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Rolling_back_to_a_version_never_published_is_refused()
     {
         using var admin = _service.Client(asOperator: true);
@@ -125,12 +165,13 @@ public sealed class ConfigEndpointTests : IAsyncLifetime
     public async Task The_active_version_survives_a_restart_of_the_service()
     {
         await using var first = await TestService.StartInMemoryAsync();
-        var settings = first.Settings;
         await first.PublishAsync(new { IsAdsOn = false });
-        var database = settings.DatabasePath;
-        var store = new Stackyard.Services.Config.ConfigStore(new Stackyard.Services.Storage.ServicesDatabase(database), TimeProvider.System);
+        await using var store = await ServicesApp.OpenStoreAsync(first.Settings.Store);
+        var config = new Stackyard.Services.Config.ConfigStore(store, TimeProvider.System);
 
-        Assert.Equal(1, store.Active.Version.Version);
-        Assert.False(store.Active.Version.Values["IsAdsOn"].GetBoolean());
+        await config.RefreshAsync();
+
+        Assert.Equal(1, config.Active.Version.Version);
+        Assert.False(config.Active.Version.Values["IsAdsOn"].GetBoolean());
     }
 }

@@ -29,7 +29,7 @@ public sealed class IngestionTests : IAsyncLifetime
         Assert.Equal((5, 0), first);
         Assert.Equal((0, 5), again);
         Assert.Equal((1, 2), overlap);
-        Assert.Equal(6, _service.Get<EventStore>().Total());
+        Assert.Equal(6, await _service.Get<EventStore>().TotalAsync());
     }
 
     [Fact]
@@ -64,14 +64,69 @@ public sealed class IngestionTests : IAsyncLifetime
     {
         using var client = _service.Client();
         await SendAsync(client, [new { id = Guid.NewGuid(), name = "vev_kept", time = DateTimeOffset.UtcNow }]);
-        using var connection = _service.Get<ServicesDatabase>().Open();
+        using var connection = ((SqliteServicesStore)_service.Get<IServicesStore>()).Open();
         using var command = connection.CreateCommand();
         command.CommandText = statement;
 
         var refused = Assert.Throws<SqliteException>(() => command.ExecuteNonQuery());
 
         Assert.Contains("append-only", refused.Message, StringComparison.Ordinal);
-        Assert.Equal(1, _service.Get<EventStore>().Total());
+        Assert.Equal(1, await _service.Get<EventStore>().TotalAsync());
+    }
+
+    [Fact]
+    public async Task While_the_writer_is_held_up_fetches_answer_and_batches_past_its_limit_are_refused_until_it_catches_up()
+    {
+        using var client = _service.Client();
+        var store = _service.Get<EventStore>();
+        var now = DateTimeOffset.UtcNow;
+        object[] Batch() => Enumerable.Range(0, 500).Select(_ => (object)new { id = Guid.NewGuid(), name = "vev_load", time = now }).ToArray();
+        // Another connection holding SQLite's write lock stands for a store that has fallen behind.
+        using var holder = ((SqliteServicesStore)_service.Get<IServicesStore>()).Open();
+        var hold = holder.BeginTransaction(deferred: false);
+        var waiting = Enumerable.Range(0, EventStore.MaxWaitingEvents / 500).Select(_ => client.PostAsJsonAsync("/v1/events", new { events = Batch() })).ToArray();
+        await UntilAsync(() => store.Waiting == EventStore.MaxWaitingEvents);
+
+        using var refused = await client.PostAsJsonAsync("/v1/events", new { events = Batch() });
+        using var fetch = await client.GetAsync("/v1/config");
+        hold.Commit();
+        var answers = await Task.WhenAll(waiting);
+
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+        Assert.NotNull(refused.Headers.RetryAfter);
+        Assert.Equal(System.Net.HttpStatusCode.OK, fetch.StatusCode);
+        Assert.All(answers, a => Assert.Equal(System.Net.HttpStatusCode.OK, a.StatusCode));
+        Assert.Equal(EventStore.MaxWaitingEvents, await store.TotalAsync());
+        Assert.Equal(0, store.Waiting);
+    }
+
+    [Fact]
+    public async Task A_batch_the_store_cannot_take_is_answered_503_to_be_sent_again_and_is_taken_once_it_can()
+    {
+        using var client = _service.Client();
+        var events = new[] { new { id = Guid.NewGuid(), name = "vev_kept", time = DateTimeOffset.UtcNow } };
+        using var connection = ((SqliteServicesStore)_service.Get<IServicesStore>()).Open();
+        using var refuse = connection.CreateCommand();
+        refuse.CommandText = "CREATE TRIGGER events_refused BEFORE INSERT ON events BEGIN SELECT RAISE(ABORT, 'disk full'); END;";
+        refuse.ExecuteNonQuery();
+
+        using var refused = await client.PostAsJsonAsync("/v1/events", new { events });
+        refuse.CommandText = "DROP TRIGGER events_refused;";
+        refuse.ExecuteNonQuery();
+        var again = await SendAsync(client, events);
+
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(5), refused.Headers.RetryAfter?.Delta);
+        Assert.Equal((1, 0), again);
+    }
+
+    private static async Task UntilAsync(Func<bool> condition)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        while (!condition())
+        {
+            await Task.Delay(10, timeout.Token);
+        }
     }
 
     private static async Task<(int Accepted, int Duplicates)> SendAsync<T>(HttpClient client, T[] events)

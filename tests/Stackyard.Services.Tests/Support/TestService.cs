@@ -69,7 +69,6 @@ internal sealed class TestService : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -85,7 +84,7 @@ internal sealed class TestService : IAsyncDisposable
         var folder = Path.Combine(Path.GetTempPath(), "stackyard-services-tests", Guid.NewGuid().ToString("N"));
         var settings = new ServicesSettings
         {
-            DatabasePath = Path.Combine(folder, "services.db"),
+            Store = Path.Combine(folder, "services.db"),
             OperatorKey = OperatorKey.FromToken(OperatorToken, out _)!,
             Port = 0,
             FetchesPerMinute = 10_000,
@@ -96,7 +95,7 @@ internal sealed class TestService : IAsyncDisposable
         };
         settings = change?.Invoke(settings) ?? settings;
         var faults = new Faults();
-        var app = ServicesApp.Build(settings,
+        var app = await ServicesApp.BuildAsync(settings,
             builder =>
             {
                 builder.Logging.ClearProviders();

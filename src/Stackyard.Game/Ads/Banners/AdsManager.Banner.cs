@@ -324,7 +324,8 @@ public sealed partial class AdsManager
         SetBannerPosition(position, x, y);
     }
 
-    private bool IsBannerAction(Action action) => dlgShowBannerAd is { } chosen && chosen.Method == action.Method;
+    // Delegates compare by target and method pointer; their Method is reflection, slow in the native build.
+    private bool IsBannerAction(Action action) => dlgShowBannerAd is not null && dlgShowBannerAd == action;
 
     /// <summary>A banner of the other network gives way before the new one is asked for.</summary>
     private void SwitchBannerNetwork(Action action)

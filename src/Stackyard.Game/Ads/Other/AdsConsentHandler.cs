@@ -42,6 +42,9 @@ public sealed class AdsConsentHandler : Component
     /// <summary>Consent obtained, or not required, as far as the consent module knows.</summary>
     public bool CanRequestAds => _module?.ConsentStatus is ConsentStatus.Obtained or ConsentStatus.NotRequired;
 
+    /// <summary>The consent module says the player has privacy options to change (consent is required where they are).</summary>
+    public bool ArePrivacyOptionsRequired => _module?.PrivacyOptionsRequirementStatus == PrivacyOptionsRequirementStatus.Required;
+
     /// <summary>A gathering or a privacy options form is under way.</summary>
     public bool IsGathering
     {

@@ -28,6 +28,7 @@ public sealed class BannerRoomStates : Component
     private BannerPositions _position;
     private float _sizedForBannerHeight;
     private float _sizedForCanvasScale;
+    private Action? _screenChanged;
 
     protected override void OnEnable()
     {
@@ -38,6 +39,8 @@ public sealed class BannerRoomStates : Component
         }
         manager.DlgBannerAffectedPanels += Resize;
         _subscribedTo = manager;
+        _screenChanged ??= OnScreenChanged;
+        World.Device.ScreenChanged += _screenChanged;
         Resize(manager.GetBannerPosition(), manager.IsBannerShowing);
     }
 
@@ -47,11 +50,18 @@ public sealed class BannerRoomStates : Component
         {
             _subscribedTo!.DlgBannerAffectedPanels -= Resize;
         }
+        if (_screenChanged is not null)
+        {
+            World.Device.ScreenChanged -= _screenChanged;
+        }
         _subscribedTo = null;
     }
 
-    /// <summary>A banner on screen that changed height in reference pixels (the window was resized) gets room anew.</summary>
-    protected override void Update()
+    /// <summary>
+    /// A banner on screen that changed height in reference pixels (the window was resized) gets room anew. Asked
+    /// only when the screen changes: the banner's own changes come as notices.
+    /// </summary>
+    private void OnScreenChanged()
     {
         if (_subscribedTo is not { IsBannerShowing: true } manager || Animator is null || CanvasOf(Transform) is not { } canvas)
         {

@@ -34,6 +34,20 @@ public sealed partial class AdsManager
     /// <summary>What the consent component says, or the consent module itself in a scene without one.</summary>
     private bool CanRequestAds => ConsentHandler?.CanRequestAds ?? AdSdks?.Consent.CanRequestAds == true;
 
+    /// <summary>
+    /// Whether the network may ask for an ad now: only while consent allows it, so an answer reset (the inspector) or
+    /// withdrawn (the privacy options) stops its loads until the player allows them again.
+    /// </summary>
+    private bool IsAdmobRequestAllowed(string format)
+    {
+        if (CanRequestAds)
+        {
+            return true;
+        }
+        DebugLog("AdMob: no " + format + " ad is requested while consent does not allow it.");
+        return false;
+    }
+
     public void StartAdmob()
     {
         try
@@ -74,6 +88,18 @@ public sealed partial class AdsManager
             return;
         }
         consent.GatherConsent(error => ExecuteInUpdate(() => OnConsentGathered(error)));
+    }
+
+    /// <summary>
+    /// The consent module's privacy options form, where the player changes an earlier answer: consent given now
+    /// starts the first network; whatever the answer, the network requests only while it allows.
+    /// </summary>
+    public void FncShowPrivacyOptionsForm()
+    {
+        if (ConsentHandler is { } consent)
+        {
+            consent.ShowPrivacyOptionsForm(error => ExecuteInUpdate(() => OnConsentGathered(error)));
+        }
     }
 
     public void ConsentGivenInitializeAdmobAds()

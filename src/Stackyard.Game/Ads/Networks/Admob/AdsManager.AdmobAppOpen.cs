@@ -39,7 +39,7 @@ public sealed partial class AdsManager
 
     public void LoadAdmobAppOpenAd()
     {
-        if (!IsAdAllowed(_clsSoAdTypes?.AppOpenAd))
+        if (!IsAdAllowed(_clsSoAdTypes?.AppOpenAd) || !IsAdmobRequestAllowed("app-open"))
         {
             return;
         }

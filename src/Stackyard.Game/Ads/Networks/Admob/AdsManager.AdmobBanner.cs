@@ -22,7 +22,7 @@ public sealed partial class AdsManager
     {
         try
         {
-            if (!IsAdAllowed(_clsSoAdTypes?.BannerAd))
+            if (!IsAdAllowed(_clsSoAdTypes?.BannerAd) || !IsAdmobRequestAllowed("banner"))
             {
                 return;
             }

@@ -16,7 +16,7 @@ public sealed partial class AdsManager
         Action<string, AdRequest, Action<TAd?, AdError?>> load, Action<TAd> register)
         where TAd : FullScreenAd
     {
-        if (!IsAdAllowed(adType))
+        if (!IsAdAllowed(adType) || !IsAdmobRequestAllowed(slot.Name))
         {
             return;
         }
