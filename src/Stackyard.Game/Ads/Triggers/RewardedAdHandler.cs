@@ -24,17 +24,18 @@ public sealed class RewardedAdHandler : SceneChangingAd
 
     private protected override void AfterEnable()
     {
-        if (!Enabled || FullscreenAdAction != FullscreenAdActions.Show || AdsManager.Instance is not { } manager)
+        if (!Enabled || FullscreenAdAction != FullscreenAdActions.Show)
         {
             return;
         }
-        if (_autoHideRewardedAdIfNotLoaded)
+        if (_autoHideRewardedAdIfNotLoaded && AdsManager.Instance is { } manager)
         {
             HideWhileNoRewardedAd(manager);
         }
-        if (GameObject.ActiveInHierarchy)
+        // The live manager only: noting an offer must not make one earlier than the game would.
+        if (GameObject.ActiveInHierarchy && AdsManager.Live is { } live)
         {
-            manager.NoteAd(new AdSource(AdSource.AnyNetwork, AdSource.Rewarded), AdActivityKind.RewardOffered);
+            live.NoteAd(new AdSource(AdSource.AnyNetwork, AdSource.Rewarded), AdActivityKind.RewardOffered);
         }
     }
 
