@@ -5,6 +5,17 @@ using Stackyard.Services.Bench;
 // unchanged-configuration fetches from many concurrent clients, the same with and without events being ingested,
 // and the ingestion of many events with some batches sent twice; arguments [CLIENTS] [REQUESTS-PER-CLIENT] [EVENTS]. With "cluster": three instance processes over the
 // PostgreSQL database in STACKYARD_BENCH_POSTGRES (bench/services-load starts a throwaway one); the same arguments.
+// "flood" runs bench/services-flood (FloodBench), "flood-worker" one of its flooding processes.
+if (args is ["flood-worker", var port, var idle, var worker])
+{
+    return await FloodBench.RunWorkerAsync(int.Parse(port, CultureInfo.InvariantCulture), int.Parse(idle, CultureInfo.InvariantCulture),
+        int.Parse(worker, CultureInfo.InvariantCulture));
+}
+if (args is ["flood", var serviceDll, .. var floodArguments])
+{
+    // bench/services-flood: the service as its own process under a flood of idle connections and stream opens.
+    return await FloodBench.RunAsync(serviceDll, Argument(floodArguments, 0, 20_000), Argument(floodArguments, 1, 10_000), TimeSpan.FromSeconds(10));
+}
 if (args is [IngestLoadProcess.Command, var connections, .. var targets])
 {
     return await IngestLoadProcess.RunAsync(int.Parse(connections, CultureInfo.InvariantCulture), targets.Select(t => new Uri(t)).ToArray());

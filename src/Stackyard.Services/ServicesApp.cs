@@ -26,7 +26,9 @@ internal static class ServicesApp
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(settings.Bind, settings.Port);
+            var perAddress = new ConnectionsPerAddress(settings.MaxConnectionsPerAddress);
+            kestrel.Listen(settings.Bind, settings.Port, listen => listen.Use(perAddress.Wrap));
+            ConnectionLimits.Apply(kestrel, settings, kestrel.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger("Stackyard.Services"));
             kestrel.Limits.MaxRequestBodySize = OperatorEndpoints.MaxConfigBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             kestrel.AddServerHeader = false;
@@ -39,7 +41,8 @@ internal static class ServicesApp
         builder.Services.AddSingleton<ConfigStore>();
         builder.Services.AddSingleton<EventStore>();
         builder.Services.AddSingleton<PushStore>();
-        builder.Services.AddSingleton<PushHub>();
+        builder.Services.AddSingleton(new PerKeyRateLimit(settings.PushCallsPerTokenPerMinute));
+        builder.Services.AddSingleton(new PushHub(settings.MaxStreams, settings.MaxStreamsPerToken, settings.MaxStreamsPerAddress));
         builder.Services.AddSingleton<PushFanOut>();
         builder.Services.AddHostedService<StoreWatcher>();
         builder.Services.AddSingleton<StreamCensus>();

@@ -65,11 +65,24 @@ internal sealed class ServicesCommandLine
         DefaultValueFactory = _ => 30,
     };
 
+    public Option<int> MaxConnections { get; } = new("--max-connections")
+    {
+        Description = "Connections held at once (lowered to what the process's file limit allows); more are closed as they arrive.",
+        DefaultValueFactory = _ => 12_000,
+    };
+
+    public Option<int> MaxConnectionsPerAddress { get; } = new("--max-connections-per-address")
+    {
+        Description = "Connections one address may hold at once; raise it when many players share an address.",
+        DefaultValueFactory = _ => 64,
+    };
+
     public RootCommand CreateCommand()
     {
         var command = new RootCommand("Stackyard services: remote configuration, analytics, push messages and the operator console.")
         {
-            Data, Store, StorePoll, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute,
+            Data, Store, StorePoll, Bind, Port, OperatorToken, FetchesPerMinute, BatchesPerMinute, PushPerMinute, MaxConnections,
+            MaxConnectionsPerAddress,
         };
         Port.Validators.Add(r =>
         {
@@ -92,7 +105,7 @@ internal sealed class ServicesCommandLine
                 r.AddError("--store-poll must be 0.05 to 3600 seconds.");
             }
         });
-        foreach (var limit in new[] { FetchesPerMinute, BatchesPerMinute, PushPerMinute })
+        foreach (var limit in new[] { FetchesPerMinute, BatchesPerMinute, PushPerMinute, MaxConnections, MaxConnectionsPerAddress })
         {
             limit.Validators.Add(r =>
             {
@@ -129,6 +142,8 @@ internal sealed class ServicesCommandLine
             FetchesPerMinute = result.GetValue(FetchesPerMinute),
             BatchesPerMinute = result.GetValue(BatchesPerMinute),
             PushCallsPerMinute = result.GetValue(PushPerMinute),
+            MaxConnections = result.GetValue(MaxConnections),
+            MaxConnectionsPerAddress = result.GetValue(MaxConnectionsPerAddress),
         };
     }
 

@@ -2,7 +2,7 @@ namespace Stackyard.Desktop.Bench;
 
 /// <summary>
 /// The way a player gets from wherever the game is into a playable level, read from the state reporters' snapshot:
-/// answer the consent form, close an ad once it offers its close button (waiting while one loads or plays, and while
+/// answer the consent form, close the consent error popup, close an ad once it offers its close button (waiting while one loads or plays, and while
 /// a scene change waits on one), then press the start panel's play button, or the main menu's.
 /// </summary>
 internal static class LevelApproach
@@ -18,6 +18,10 @@ internal static class LevelApproach
         if (state.GetValueOrDefault("consentButton") is ScreenPoint consent)
         {
             return consent;
+        }
+        if (state.GetValueOrDefault("consentErrorCloseButton") is ScreenPoint closePopup)
+        {
+            return closePopup;
         }
         if (IsOn(state, "adShowing"))
         {

@@ -3,8 +3,8 @@ using Stackyard.Sdk.Ads;
 using VelmorAdScripts;
 
 /// <summary>
-/// Adds the ad layer to the host's snapshot: the consent form and the ad on screen with the window points of their
-/// buttons, the game's time scale and who holds its pause, the loading panel, a scene change waiting on an ad, and,
+/// Adds the ad layer to the host's snapshot: the consent form, the consent error popup and the ad on screen with the
+/// window points of their buttons, the game's time scale and who holds its pause, the loading panel, a scene change waiting on an ad, and,
 /// while the development inspector is open, where its buttons are and what each network has ready.
 /// </summary>
 public sealed class AdsStateReporter(GameWorld world) : IStateReporter
@@ -29,6 +29,11 @@ public sealed class AdsStateReporter(GameWorld world) : IStateReporter
         var form = sdks.Overlay.ShowingForm is { IsAnswered: false } shown ? shown : null;
         state["consentFormShown"] = form is not null;
         state["consentButton"] = form?.ConsentButton is { } consent ? ScreenPoint.CenterOf(world, consent.GameObject) : null;
+        state["consentErrorCloseButton"] = manager.adsConsentHandler is { myCanvas.Enabled: true } consentHandler
+            && consentHandler.myCanvas.GameObject.GetComponentsInChildren<Stackyard.Engine.Button>()
+                .FirstOrDefault(b => b.GameObject.Name == SplashScene.ConsentErrorCloseButtonName) is { } ok
+            ? ScreenPoint.CenterOf(world, ok.GameObject)
+            : null;
         var ad = sdks.Overlay.ShowingAd is { IsClosed: false } view ? view : null;
         state["adShowing"] = ad is not null;
         state["adFormat"] = ad?.Format.ToString();

@@ -95,6 +95,10 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
     /// </summary>
     public static void StartAdNetworksWithoutServices(string notAnswered)
     {
+        if (FirebaseRemoteConfigHandler.HaveAdNetworksBeenStarted)
+        {
+            return;
+        }
         GameContext.World.Log.Info(notAnswered + " has not answered in time; the ad networks start with the saved settings.");
         FirebaseRemoteConfigHandler.LoadSavedRecords();
         FirebaseRemoteConfigHandler.StartAdNetworks(AdsManager.Instance);

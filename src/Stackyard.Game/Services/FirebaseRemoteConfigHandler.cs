@@ -29,6 +29,9 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
     /// <summary>The world's real time by which the fetch must have answered, or the networks start without it (set by the bootstrap).</summary>
     public double AdNetworksStartDeadline = double.PositiveInfinity;
 
+    /// <summary>Whether the services have asked the ads manager to start its networks in this run.</summary>
+    public static bool HaveAdNetworksBeenStarted => _haveNetworksBeenStarted.Value;
+
     /// <summary>Whether the last fetch asked for the version check; read after a fetch.</summary>
     public bool IsVersionCheckOn => isVersionCheckOn;
 

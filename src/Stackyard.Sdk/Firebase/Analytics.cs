@@ -24,9 +24,12 @@ public sealed class Analytics
     private readonly SemaphoreSlim _sending = new(1, 1);
     private readonly Task _worker;
     private readonly CancellationToken _stopping;
+    private readonly AnalyticsLogFile _file;
+    private bool _keptTaken;
 
-    internal Analytics(BackendChoice backends, RemoteServicesOptions options, Log log, CancellationToken stopping)
+    internal Analytics(BackendChoice backends, AnalyticsLogFile file, RemoteServicesOptions options, Log log, CancellationToken stopping)
     {
+        _file = file;
         _backends = backends;
         _options = options;
         _log = log;
@@ -153,6 +156,11 @@ public sealed class Analytics
                 return;
             }
             var backend = await _backends.GetAsync().ConfigureAwait(false);
+            if (backend != _backends.Embedded && !_keptTaken)
+            {
+                _keptTaken = true;
+                await SendKeptAsync(backend).ConfigureAwait(false);
+            }
             for (var start = 0; start < _held.Count; start += _options.AnalyticsBatchSize)
             {
                 var batch = _held.GetRange(start, Math.Min(_options.AnalyticsBatchSize, _held.Count - start));
@@ -172,6 +180,33 @@ public sealed class Analytics
         finally
         {
             _sending.Release();
+        }
+    }
+
+    /// <summary>
+    /// Events an earlier run kept in the analytics file, sent on the first run that reaches the service; a file is
+    /// removed once all of it was taken, and what the service does not take now waits for the next run.
+    /// </summary>
+    private async Task SendKeptAsync(IServicesBackend backend)
+    {
+        var files = _file.TakeForSending();
+        var sent = 0;
+        foreach (var (path, events) in files)
+        {
+            for (var start = 0; start < events.Count; start += _options.AnalyticsBatchSize)
+            {
+                var batch = events.Skip(start).Take(_options.AnalyticsBatchSize).ToList();
+                if (!await backend.SendEventsAsync(batch, CancellationToken.None).ConfigureAwait(false))
+                {
+                    return;
+                }
+                sent += batch.Count;
+            }
+            _file.Sent(path);
+        }
+        if (sent > 0)
+        {
+            _log.Info($"{sent} analytics events kept by an earlier run were sent to the service.");
         }
     }
 

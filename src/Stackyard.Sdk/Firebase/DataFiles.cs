@@ -95,7 +95,7 @@ internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
         log.Warning($"{description} {path} is not used ({OneLine(reason)}); {outcome}.");
     }
 
-    /// <summary>Writes the file atomically; false (with the reason) when the disk would not take it.</summary>
+    /// <summary>Writes the file atomically, owner-only; false (with the reason) when the disk would not take it.</summary>
     public bool TryWrite(string fileName, ReadOnlySpan<byte> content, out string problem)
     {
         var path = PathOf(fileName);
@@ -103,7 +103,14 @@ internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Created new (a link left in its place is removed, never followed) and readable by the owner only.
+            File.Delete(temporary);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);

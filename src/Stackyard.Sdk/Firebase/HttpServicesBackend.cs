@@ -18,6 +18,9 @@ namespace Stackyard.Sdk.Firebase;
 internal sealed class HttpServicesBackend : IServicesBackend
 {
     private const int MaxEventBytes = 64 * 1024;
+
+    /// <summary>Far past any configuration the service takes (512 KB), so only a broken or hostile answer meets it.</summary>
+    private const int MaxConfigBytes = 1024 * 1024;
     private static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan ShortestHealthyStream = TimeSpan.FromSeconds(1);
 
@@ -25,11 +28,15 @@ internal sealed class HttpServicesBackend : IServicesBackend
     private readonly ResiliencePipeline _reconnect;
     private readonly TimeProvider _clock;
     private readonly Log _log;
+    private readonly TimeSpan _streamSilence;
+    private readonly TimeSpan _bodyTimeout;
 
     public HttpServicesBackend(Uri baseAddress, ServicesClientTimeouts timeouts, TimeProvider clock, Log log, HttpMessageHandler? transport = null)
     {
         _clock = clock;
         _log = log;
+        _streamSilence = timeouts.StreamSilence;
+        _bodyTimeout = timeouts.Total;
         var pipeline = new ResiliencePipelineBuilder<HttpResponseMessage>()
             .AddTimeout(timeouts.Total)
             .AddRetry(new HttpRetryStrategyOptions
@@ -88,7 +95,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
         }
         try
         {
-            using var response = await _http.SendAsync(request, cancellation).ConfigureAwait(false);
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
             switch (response.StatusCode)
             {
                 case HttpStatusCode.NotModified:
@@ -193,11 +200,20 @@ internal sealed class HttpServicesBackend : IServicesBackend
         state.Connected(_log);
         var opened = _clock.GetTimestamp();
         await using var body = await response.Content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
-        using var reader = new StreamReader(body);
+        var reader = new BoundedLineReader(body, MaxEventBytes, _streamSilence, _clock);
         var parser = new ServerSentEvents(MaxEventBytes);
-        while (await reader.ReadLineAsync(cancellation).ConfigureAwait(false) is { } line)
+        while (await ReadOrReportSilenceAsync(reader, state, cancellation).ConfigureAwait(false) is { } line)
         {
-            if (parser.Feed(line) is { } data && ParseMessage(data) is { } message)
+            var data = parser.Feed(line);
+            if (parser.Dropped)
+            {
+                _log.Warning($"The service sent a push message of more than {MaxEventBytes / 1024} KB; it is skipped.");
+            }
+            if (parser.LastEventId is { } position)
+            {
+                state.Reached(position);
+            }
+            if (data is not null && ParseMessage(data) is { } message)
             {
                 state.Deliver(message, _log);
             }
@@ -205,6 +221,26 @@ internal sealed class HttpServicesBackend : IServicesBackend
         if (_clock.GetElapsedTime(opened) < ShortestHealthyStream)
         {
             throw new IOException("the message stream closed as soon as it opened");
+        }
+    }
+
+    private async Task<string?> ReadOrReportSilenceAsync(BoundedLineReader reader, MessageStreamState state, CancellationToken cancellation)
+    {
+        try
+        {
+            return await reader.ReadLineAsync(cancellation).ConfigureAwait(false);
+        }
+        catch (TimeoutException e)
+        {
+            // Headers came, then nothing, not even the heartbeat: the connection is dead without saying so.
+            state.ReportOnce(_log, $"it went silent: {e.Message}");
+            throw;
+        }
+        catch (InvalidDataException e)
+        {
+            // No message of the service's is that long: the stream is broken or hostile, so it is dropped unread.
+            state.ReportOnce(_log, $"the service sent {e.Message}");
+            throw;
         }
     }
 
@@ -228,14 +264,21 @@ internal sealed class HttpServicesBackend : IServicesBackend
 
     private async Task<ConfigFetchResult> ReadConfigAsync(HttpResponseMessage response, CancellationToken cancellation)
     {
-        byte[] body;
+        byte[]? body;
         try
         {
-            body = await response.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
+            // The body is read after the request's own time-outs ended with its headers: it gets the whole request's time.
+            using var slow = new CancellationTokenSource(_bodyTimeout, _clock);
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellation, slow.Token);
+            body = await ReadAtMostAsync(response.Content, MaxConfigBytes, either.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (IsTransportFault(e, cancellation))
         {
             return Failed(DescribeFault(e));
+        }
+        if (body is null)
+        {
+            return Failed($"the configuration the service sent is larger than {MaxConfigBytes / 1024} KB");
         }
         Dictionary<string, JsonElement>? values = null;
         var problem = "it is not valid JSON";
@@ -261,6 +304,28 @@ internal sealed class HttpServicesBackend : IServicesBackend
             return Failed($"the configuration the service sent cannot be used ({problem})");
         }
         return ConfigFetchResult.Fetched(values, response.Headers.ETag?.ToString());
+    }
+
+    /// <summary>The whole body, or null as soon as it proves longer than <paramref name="maxBytes"/>.</summary>
+    private static async Task<byte[]?> ReadAtMostAsync(HttpContent content, int maxBytes, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+        {
+            return null;
+        }
+        await using var stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellation).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBytes)
+            {
+                return null;
+            }
+            body.Write(chunk, 0, read);
+        }
+        return body.ToArray();
     }
 
     private DateTimeOffset ThrottleEnd(HttpResponseMessage response)
@@ -292,7 +357,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
     };
 
     private static bool IsTransportFault(Exception e, CancellationToken cancellation) =>
-        e is HttpRequestException or TimeoutRejectedException or IOException or InvalidOperationException ||
+        e is HttpRequestException or TimeoutRejectedException or TimeoutException or IOException or InvalidOperationException ||
         (e is OperationCanceledException && !cancellation.IsCancellationRequested);
 
     private static string DescribeFault(Exception e) => e switch
@@ -318,7 +383,7 @@ internal sealed class HttpServicesBackend : IServicesBackend
         public void Deliver(PushMessage message, Log log)
         {
             // The service sends each message once per stream and catches up from this id after a reconnect.
-            LastId = message.Id;
+            Reached(message.Id);
             try
             {
                 deliver(message);
@@ -326,6 +391,15 @@ internal sealed class HttpServicesBackend : IServicesBackend
             catch (Exception e)
             {
                 log.Warning($"A push message listener failed ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}).");
+            }
+        }
+
+        /// <summary>The service told the stream's position (the newest message when it opened): catch up from there.</summary>
+        public void Reached(long id)
+        {
+            if (LastId is not { } last || id > last)
+            {
+                LastId = id;
             }
         }
 

@@ -14,6 +14,8 @@ public sealed class RemoteConfig
     private readonly TimeProvider _clock;
     private readonly Log _log;
     private readonly WrongTypeReports _wrongTypes;
+    private readonly FetchedConfigFile _kept;
+    private readonly Lazy<(string ETag, IReadOnlyDictionary<string, JsonElement> Values)?> _keptFetch;
     private readonly Lock _lock = new();
     private IReadOnlyDictionary<string, JsonElement> _active = new Dictionary<string, JsonElement>();
     private IReadOnlyDictionary<string, JsonElement> _defaults = new Dictionary<string, JsonElement>();
@@ -26,8 +28,10 @@ public sealed class RemoteConfig
     private DateTimeOffset _fetchTime;
     private DateTimeOffset _throttledUntil;
 
-    internal RemoteConfig(BackendChoice backends, TimeProvider clock, Log log)
+    internal RemoteConfig(BackendChoice backends, FetchedConfigFile kept, TimeProvider clock, Log log)
     {
+        _kept = kept;
+        _keptFetch = new(kept.Read);
         _backends = backends;
         _clock = clock;
         _log = log;
@@ -109,6 +113,8 @@ public sealed class RemoteConfig
     private async Task<ConfigInfo> FetchOnWorkerAsync(TimeSpan cacheExpiration, CancellationToken cancellation)
     {
         string? etag;
+        // Read from disk outside the lock, which the game's main thread takes to read values.
+        var kept = _keptFetch.Value;
         lock (_lock)
         {
             var now = _clock.GetUtcNow();
@@ -126,7 +132,7 @@ public sealed class RemoteConfig
             }
             _fetchesInFlight++;
             _status = LastFetchStatus.Pending;
-            etag = _etag;
+            etag = _etag ?? kept?.ETag;
         }
         ConfigFetchResult result;
         try
@@ -149,15 +155,21 @@ public sealed class RemoteConfig
             _log.Warning($"Remote configuration fetch failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}.");
             result = ConfigFetchResult.Failed(e.Message);
         }
+        ConfigInfo info;
         lock (_lock)
         {
             _fetchesInFlight--;
-            Record(result);
-            return InfoLocked();
+            Record(result, kept);
+            info = InfoLocked();
         }
+        if (result is { Kind: ConfigFetchKind.Values, ETag: { } tag })
+        {
+            _kept.Write(tag, result.Values!);
+        }
+        return info;
     }
 
-    private void Record(ConfigFetchResult result)
+    private void Record(ConfigFetchResult result, (string ETag, IReadOnlyDictionary<string, JsonElement> Values)? kept)
     {
         var now = _clock.GetUtcNow();
         switch (result.Kind)
@@ -170,6 +182,13 @@ public sealed class RemoteConfig
                 SetOutcome(LastFetchStatus.Success, FetchFailureReason.None);
                 break;
             case ConfigFetchKind.Unchanged:
+                if (_fetched is null && kept is { } earlier)
+                {
+                    // The run's first fetch: the values kept from an earlier run are the ones the service holds.
+                    _fetched = earlier.Values;
+                    _etag = earlier.ETag;
+                    _fetchedIsNew = true;
+                }
                 _fetchTime = now;
                 SetOutcome(LastFetchStatus.Success, FetchFailureReason.None);
                 break;

@@ -22,8 +22,8 @@ public sealed class RemoteServices : IAsyncDisposable
         _files = new DataFiles(options.DataFolder, options.Clock, log);
         var analyticsFile = new AnalyticsLogFile(_files, log) { MaxBytes = options.AnalyticsFileMaxBytes };
         _backends = new BackendChoice(options, _files, analyticsFile, log, _stopping.Token);
-        RemoteConfig = new RemoteConfig(_backends, options.Clock, log);
-        Analytics = new Analytics(_backends, options, log, _stopping.Token);
+        RemoteConfig = new RemoteConfig(_backends, new FetchedConfigFile(_files), options.Clock, log);
+        Analytics = new Analytics(_backends, analyticsFile, options, log, _stopping.Token);
         Messaging = new Messaging(_backends, new PushTokenStore(_files), log, _stopping.Token);
     }
 

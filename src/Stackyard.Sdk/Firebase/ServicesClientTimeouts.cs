@@ -14,6 +14,12 @@ public sealed record ServicesClientTimeouts
 
     public int MaxRetries { get; init; } = 2;
 
+    /// <summary>
+    /// How long the message stream may stay silent before it counts as lost and is opened again; the service sends
+    /// a heartbeat well within it (every 15 seconds).
+    /// </summary>
+    public TimeSpan StreamSilence { get; init; } = TimeSpan.FromSeconds(45);
+
     /// <summary>The longest wait before the message stream is opened again.</summary>
     public TimeSpan ReconnectMaxDelay { get; init; } = TimeSpan.FromSeconds(30);
 }

@@ -55,9 +55,13 @@ internal sealed class EventStore : IAsyncDisposable
         return waiting.Done.Task;
     }
 
-    /// <summary>Events per day and name over the last <paramref name="days"/> days, newest day first.</summary>
-    public Task<IReadOnlyList<EventCount>> CountsByDayAsync(int days) =>
-        _store.CountsSinceAsync(DateOnly.FromDateTime((_clock.GetUtcNow() - TimeSpan.FromDays(days - 1)).UtcDateTime));
+    /// <summary>
+    /// Events per day and name over the last <paramref name="days"/> days, newest day first, each day's names by
+    /// count. Past a day's <paramref name="top"/> names the rest are summed in one row without a name, so a flood of
+    /// made-up names cannot push the game's own out of sight.
+    /// </summary>
+    public Task<IReadOnlyList<EventCount>> CountsByDayAsync(int days, int top) =>
+        _store.CountsSinceAsync(DateOnly.FromDateTime((_clock.GetUtcNow() - TimeSpan.FromDays(days - 1)).UtcDateTime), top);
 
     public Task<long> TotalAsync() => _store.EventTotalAsync();
 

@@ -39,7 +39,7 @@ internal static class ConsoleEndpoints
         }
     }
 
-    private static byte[] Load(string resource)
+    public static byte[] Load(string resource)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(resource)
             ?? throw new InvalidOperationException($"The console file {resource} is missing from the program.");

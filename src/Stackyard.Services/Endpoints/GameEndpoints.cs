@@ -24,8 +24,8 @@ internal static class GameEndpoints
         app.MapGet("/v1/config", FetchConfig).RequireRateLimiting(RateLimits.Fetch);
         app.MapPost("/v1/events", IngestAsync).RequireRateLimiting(RateLimits.Ingest);
         app.MapPost("/v1/push/tokens", RegisterAsync).RequireRateLimiting(RateLimits.Push);
-        app.MapGet("/v1/push/stream", (HttpContext context, PushStore store, PushHub hub, IHostApplicationLifetime life) =>
-            StreamAsync(context, store, hub, life, settings.StreamHeartbeat)).RequireRateLimiting(RateLimits.Push);
+        app.MapGet("/v1/push/stream", (HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life) =>
+            StreamAsync(context, store, hub, perToken, life, settings.StreamHeartbeat)).RequireRateLimiting(RateLimits.Push);
     }
 
     /// <summary>
@@ -92,12 +92,16 @@ internal static class GameEndpoints
         return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Events not stored", detail: detail);
     }
 
-    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, async root =>
+    private static Task<IResult> RegisterAsync(HttpRequest request, PushStore store, PerKeyRateLimit perToken) => JsonBody.HandleAsync(request, MaxTokenBodyBytes, async root =>
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("token", out var token) ||
             token.ValueKind != JsonValueKind.String || !IsWellFormedToken(token.GetString()))
         {
             return JsonBody.BadRequest("The body must be {\"token\": TOKEN}, a token of 22 to 200 letters, digits, '-' or '_'.");
+        }
+        if (perToken.Refuse(token.GetString()!, request.HttpContext.Response) is { } refusal)
+        {
+            return refusal;
         }
         await store.RegisterAsync(token.GetString()!);
         return Results.NoContent();
@@ -105,24 +109,36 @@ internal static class GameEndpoints
 
     /// <summary>
     /// Server-sent events: every message sent from now on, after those the game missed since the id in
-    /// Last-Event-ID (at most 100). A comment line every heartbeat keeps proxies from closing the connection.
+    /// Last-Event-ID (at most 100); without one, first the id of the newest message as the stream's position. A
+    /// comment line every heartbeat keeps proxies from closing the connection and shows the game the stream lives.
     /// </summary>
-    private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, IHostApplicationLifetime life, TimeSpan heartbeat)
+    private static async Task StreamAsync(HttpContext context, PushStore store, PushHub hub, PerKeyRateLimit perToken, IHostApplicationLifetime life,
+        TimeSpan heartbeat)
     {
         string? token = context.Request.Headers["X-Push-Token"];
+        if (IsWellFormedToken(token) && perToken.Refuse(token!, context.Response) is { } throttled)
+        {
+            await throttled.ExecuteAsync(context);
+            return;
+        }
         if (!IsWellFormedToken(token) || !await store.IsRegisteredAsync(token!))
         {
             await Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "Unknown push token",
                 detail: "Register the token with POST /v1/push/tokens before opening the stream.").ExecuteAsync(context);
             return;
         }
-        if (hub.Open() is not { } stream)
+        var address = ClientAddress.Of(context.Connection.RemoteIpAddress);
+        if (hub.Open(token!, address, out var refusal) is not { } stream)
         {
-            await Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Too many message streams",
-                detail: "Try again later.").ExecuteAsync(context);
+            context.Response.Headers.RetryAfter = "30";
+            await (refusal == StreamRefusal.AddressFull
+                ? Results.Problem(statusCode: StatusCodes.Status429TooManyRequests, title: "Too many message streams from this address",
+                    detail: "Close a stream or try again later.")
+                : Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Too many message streams",
+                    detail: "Try again later.")).ExecuteAsync(context);
             return;
         }
-        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, life.ApplicationStopping);
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, life.ApplicationStopping, stream.Replaced);
         var cancellation = ending.Token;
         try
         {
@@ -138,6 +154,12 @@ internal static class GameEndpoints
                     await WriteAsync(response, missed, cancellation);
                     lastSent = missed.Id;
                 }
+            }
+            else
+            {
+                // The stream's position, so a game that loses the stream before any message catches up from here.
+                await response.WriteAsync($"id: {(await store.NewestIdAsync()).ToString(CultureInfo.InvariantCulture)}\n\n", cancellation);
+                await response.Body.FlushAsync(cancellation);
             }
             using var beat = new PeriodicTimer(heartbeat);
             var nextBeat = beat.WaitForNextTickAsync(cancellation).AsTask();
@@ -170,11 +192,11 @@ internal static class GameEndpoints
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
-            // The game went away or the service is stopping.
+            // The game went away, opened a newer stream, or the service is stopping.
         }
         finally
         {
-            hub.Close(stream.Key);
+            hub.Close(stream);
         }
     }
 

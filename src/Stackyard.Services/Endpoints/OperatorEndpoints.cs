@@ -15,6 +15,15 @@ internal static class OperatorEndpoints
     public const int MaxNoteLength = 200;
     public const int MaxMessageTextLength = 1000;
     public const int MaxSenderLength = 100;
+    public const int MaxCountedNames = 200;
+
+    public const int PushHistoryLength = 50;
+
+    /// <summary>
+    /// The keys the game reads and their types, kept beside the service rather than read from the game, which the
+    /// service never references; a test holds it to the game's own list.
+    /// </summary>
+    private static readonly byte[] GameKeys = ConsoleEndpoints.Load("config/game-keys.json");
 
     public static void Map(WebApplication app, OperatorKey key)
     {
@@ -22,15 +31,17 @@ internal static class OperatorEndpoints
         admin.MapGet("/session", () => Results.NoContent());
         admin.MapGet("/config", (ConfigStore store) => Results.Ok(Describe(store.Active.Version)));
         admin.MapGet("/config/versions", async (ConfigStore store) => Results.Ok((await store.ListAsync(100)).Select(Describe)));
+        admin.MapGet("/config/keys", () => Results.Bytes(GameKeys, "application/json"));
         admin.MapPost("/config/versions", PublishAsync);
         admin.MapPost("/config/rollback", RollBackAsync);
-        admin.MapGet("/events/counts", async (EventStore store, int? days) =>
-            days is null or (>= 1 and <= 90)
-                ? Results.Ok(await store.CountsByDayAsync(days ?? 14))
-                : JsonBody.BadRequest("days must be 1 to 90."));
+        admin.MapGet("/events/counts", async (EventStore store, int? days, int? top) =>
+            (days is null or (>= 1 and <= 90)) && (top is null or (>= 1 and <= MaxCountedNames))
+                ? Results.Ok(await store.CountsByDayAsync(days ?? 14, top ?? 20))
+                : JsonBody.BadRequest($"days must be 1 to 90 and top 1 to {MaxCountedNames}."));
         admin.MapGet("/push", async (PushStore store, StreamCensus census) =>
             Results.Ok(new { registered = await store.RegisteredCountAsync(), connected = await census.ConnectedAsync() }));
         admin.MapPost("/push/messages", SendAsync);
+        admin.MapGet("/push/messages", async (PushStore store) => Results.Ok(await store.LatestAsync(PushHistoryLength)));
     }
 
     private static object Describe(ConfigVersion v) => new
@@ -59,9 +70,10 @@ internal static class OperatorEndpoints
         {
             return JsonBody.BadRequest($"\"note\" must be a text of at most {MaxNoteLength} characters.");
         }
-        long? expected = root.TryGetProperty("baseVersion", out var baseVersion) && baseVersion.ValueKind == JsonValueKind.Number
-            ? baseVersion.GetInt64()
-            : null;
+        if (!JsonBody.TryWholeNumber(root, "baseVersion", 0, out var expected))
+        {
+            return JsonBody.BadRequest("\"baseVersion\" must be the whole number of a published version.");
+        }
         var published = await store.PublishAsync(values, note, expected);
         if (published is null)
         {
@@ -73,8 +85,7 @@ internal static class OperatorEndpoints
 
     private static Task<IResult> RollBackAsync(HttpRequest request, ConfigStore store) => JsonBody.HandleAsync(request, MaxMessageBodyBytes, async root =>
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var versionElement) ||
-            !versionElement.TryGetInt64(out var version) || version < 1)
+        if (root.ValueKind != JsonValueKind.Object || !JsonBody.TryWholeNumber(root, "version", 1, out var wanted) || wanted is not { } version)
         {
             return JsonBody.BadRequest("The body must be {\"version\": N} with N a published version.");
         }

@@ -21,5 +21,11 @@ internal sealed class PushStore(IServicesStore store, TimeProvider clock)
     /// <summary>Messages after <paramref name="afterId"/>, oldest first, at most <paramref name="limit"/>.</summary>
     public Task<IReadOnlyList<StoredMessage>> SinceAsync(long afterId, int limit) => store.MessagesAfterAsync(afterId, limit);
 
+    /// <summary>The newest messages, newest first, at most <paramref name="limit"/>.</summary>
+    public Task<IReadOnlyList<StoredMessage>> LatestAsync(int limit) => store.LatestMessagesAsync(limit);
+
+    /// <summary>The id of the newest message sent, 0 before the first.</summary>
+    public Task<long> NewestIdAsync() => store.NewestMessageIdAsync();
+
     private static string HashOf(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }

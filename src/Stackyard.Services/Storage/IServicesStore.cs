@@ -35,7 +35,8 @@ internal interface IServicesStore : IAsyncDisposable
     /// </summary>
     Task<int[]> AddEventsAsync(IReadOnlyList<ReceivedBatch> batches);
 
-    Task<IReadOnlyList<EventCount>> CountsSinceAsync(DateOnly since);
+    /// <summary>Counts by day and name since the day, each day's <paramref name="top"/> names by count and the rest summed without a name.</summary>
+    Task<IReadOnlyList<EventCount>> CountsSinceAsync(DateOnly since, int top);
 
     Task<long> EventTotalAsync();
 
@@ -52,6 +53,9 @@ internal interface IServicesStore : IAsyncDisposable
     Task<IReadOnlyList<StoredMessage>> MessagesAfterAsync(long afterId, int limit);
 
     Task<long> NewestMessageIdAsync();
+
+    /// <summary>The newest messages, newest first, at most <paramref name="limit"/>.</summary>
+    Task<IReadOnlyList<StoredMessage>> LatestMessagesAsync(int limit);
 
     /// <summary>Notes how many message streams an instance holds now.</summary>
     Task ReportStreamsAsync(string instance, int streams, DateTimeOffset now);

@@ -240,18 +240,24 @@ internal sealed class PostgresServicesStore : IServicesStore
         return accepted;
     }
 
-    public async Task<IReadOnlyList<EventCount>> CountsSinceAsync(DateOnly since)
+    public async Task<IReadOnlyList<EventCount>> CountsSinceAsync(DateOnly since, int top)
     {
         await using var select = _source.CreateCommand("""
-            SELECT to_char(day, 'YYYY-MM-DD'), name, COUNT(*) FROM events WHERE day >= @since
-            GROUP BY day, name ORDER BY day DESC, name LIMIT 5000;
+            WITH named AS (
+                SELECT day, name, COUNT(*) AS n FROM events WHERE day >= @since GROUP BY day, name),
+            ranked AS (
+                SELECT day, CASE WHEN ROW_NUMBER() OVER (PARTITION BY day ORDER BY n DESC, name) <= @top THEN name END AS shown, n
+                FROM named)
+            SELECT to_char(day, 'YYYY-MM-DD'), shown, SUM(n)::bigint, COUNT(*)::bigint FROM ranked GROUP BY day, shown
+            ORDER BY day DESC, shown IS NULL, SUM(n) DESC, shown;
             """);
         select.Parameters.AddWithValue("since", since);
+        select.Parameters.AddWithValue("top", (long)top);
         var counts = new List<EventCount>();
         await using var reader = await select.ExecuteReaderAsync();
         while (await reader.ReadAsync())
         {
-            counts.Add(new EventCount(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            counts.Add(EventCount.Of(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
         }
         return counts;
     }
@@ -308,11 +314,17 @@ internal sealed class PostgresServicesStore : IServicesStore
         return new StoredMessage(id, from, title, body, sentAt);
     }
 
-    public async Task<IReadOnlyList<StoredMessage>> MessagesAfterAsync(long afterId, int limit)
+    public Task<IReadOnlyList<StoredMessage>> MessagesAfterAsync(long afterId, int limit) => ReadMessagesAsync("""
+        SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > @after ORDER BY id LIMIT @limit;
+        """, afterId, limit);
+
+    public Task<IReadOnlyList<StoredMessage>> LatestMessagesAsync(int limit) => ReadMessagesAsync("""
+        SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > @after ORDER BY id DESC LIMIT @limit;
+        """, 0, limit);
+
+    private async Task<IReadOnlyList<StoredMessage>> ReadMessagesAsync(string query, long afterId, int limit)
     {
-        await using var select = _source.CreateCommand("""
-            SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > @after ORDER BY id LIMIT @limit;
-            """);
+        await using var select = _source.CreateCommand(query);
         select.Parameters.AddWithValue("after", afterId);
         select.Parameters.AddWithValue("limit", limit);
         var messages = new List<StoredMessage>();

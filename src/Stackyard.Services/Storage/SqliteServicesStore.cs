@@ -235,20 +235,26 @@ internal sealed class SqliteServicesStore : IServicesStore
         return Task.FromResult(accepted);
     }
 
-    public Task<IReadOnlyList<EventCount>> CountsSinceAsync(DateOnly since)
+    public Task<IReadOnlyList<EventCount>> CountsSinceAsync(DateOnly since, int top)
     {
         using var connection = Open();
         using var select = connection.CreateCommand();
         select.CommandText = """
-            SELECT day, name, COUNT(*) FROM events WHERE day >= $since
-            GROUP BY day, name ORDER BY day DESC, name LIMIT 5000;
+            WITH named AS (
+                SELECT day, name, COUNT(*) AS n FROM events WHERE day >= $since GROUP BY day, name),
+            ranked AS (
+                SELECT day, CASE WHEN ROW_NUMBER() OVER (PARTITION BY day ORDER BY n DESC, name) <= $top THEN name END AS shown, n
+                FROM named)
+            SELECT day, shown, SUM(n), COUNT(*) FROM ranked GROUP BY day, shown
+            ORDER BY day DESC, shown IS NULL, SUM(n) DESC, shown;
             """;
         select.Parameters.AddWithValue("$since", since.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        select.Parameters.AddWithValue("$top", top);
         var counts = new List<EventCount>();
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            counts.Add(new EventCount(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            counts.Add(EventCount.Of(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
         }
         return Task.FromResult<IReadOnlyList<EventCount>>(counts);
     }
@@ -304,13 +310,19 @@ internal sealed class SqliteServicesStore : IServicesStore
         return Task.FromResult(new StoredMessage(id, from, title, body, sentAt));
     }
 
-    public Task<IReadOnlyList<StoredMessage>> MessagesAfterAsync(long afterId, int limit)
+    public Task<IReadOnlyList<StoredMessage>> MessagesAfterAsync(long afterId, int limit) => ReadMessagesAsync("""
+        SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > $after ORDER BY id LIMIT $limit;
+        """, afterId, limit);
+
+    public Task<IReadOnlyList<StoredMessage>> LatestMessagesAsync(int limit) => ReadMessagesAsync("""
+        SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > $after ORDER BY id DESC LIMIT $limit;
+        """, 0, limit);
+
+    private Task<IReadOnlyList<StoredMessage>> ReadMessagesAsync(string query, long afterId, int limit)
     {
         using var connection = Open();
         using var select = connection.CreateCommand();
-        select.CommandText = """
-            SELECT id, sender, title, body, sent_at FROM push_messages WHERE id > $after ORDER BY id LIMIT $limit;
-            """;
+        select.CommandText = query;
         select.Parameters.AddWithValue("$after", afterId);
         select.Parameters.AddWithValue("$limit", limit);
         var messages = new List<StoredMessage>();

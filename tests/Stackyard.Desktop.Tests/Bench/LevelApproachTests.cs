@@ -13,6 +13,7 @@ public sealed class LevelApproachTests
     public static TheoryData<string, Dictionary<string, object?>, ScreenPoint?> Presses => new()
     {
         { "the consent form over the menu", new() { ["consentFormShown"] = true, ["consentButton"] = Consent, ["menuPlayButton"] = MenuPlay }, Consent },
+        { "the consent error popup over the menu", new() { ["consentErrorCloseButton"] = Close, ["menuPlayButton"] = MenuPlay }, Close },
         { "a closable ad over the menu", new() { ["adShowing"] = true, ["adCloseButton"] = Close, ["adLoadingPanelOn"] = true, ["menuPlayButton"] = MenuPlay }, Close },
         { "an ad not yet closable", new() { ["adShowing"] = true, ["adCloseButton"] = null, ["menuPlayButton"] = MenuPlay }, null },
         { "the loading panel before the ad", new() { ["adLoadingPanelOn"] = true, ["menuPlayButton"] = MenuPlay }, null },

@@ -22,6 +22,46 @@ public sealed class BotOptionTests
         }
     }
 
+    [Fact]
+    public void A_virtual_clock_bot_run_meets_consent_and_the_greeting_ad_and_one_seed_repeats_its_log()
+    {
+        var (first, firstSummary) = PlayDevelopmentBot();
+        var (second, secondSummary) = PlayDevelopmentBot();
+
+        foreach (var line in new[]
+        {
+            "Info Google Mobile Ads consent updated: Obtained",
+            "Info ---------------------------------------------------------------------- Google Mobile Ads initialization complete.",
+            "Info Showing app open ad.",
+            "Info Closed app open ad",
+        })
+        {
+            Assert.Contains(line, first);
+        }
+        Assert.Matches(@"ads seen [1-9]", firstSummary);
+        Assert.Equal(firstSummary, secondSummary);
+        Assert.Equal(first, second);
+    }
+
+    /// <summary>The log's lines without their times or the data folder, and the bot's summary.</summary>
+    private static (string[] Log, string Summary) PlayDevelopmentBot()
+    {
+        var folder = Directory.CreateTempSubdirectory("stackyard-bot-").FullName;
+        try
+        {
+            var (exitCode, output) = ProgramProcess.Run("--headless", "--virtual-clock", "--dev", "--ads", "test", "--seed", "1", "--bot", "1", "--data-dir", folder);
+            Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+            var log = File.ReadAllLines(Path.Combine(folder, "stackyard.log"))
+                .Select(line => line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..].Replace(folder, "DATA", StringComparison.Ordinal))
+                .ToArray();
+            return (log, output.Trim().Split('\n')[^1]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("many")]

@@ -51,6 +51,31 @@ public sealed class AnalyticsAndPushTests : IDisposable
         Assert.Single(run.Warnings, w => w.StartsWith("Analytics events are not sent in this run", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Events_held_when_the_run_ends_before_the_services_check_has_answered_are_kept_by_the_services()
+    {
+        using var transport = new FakeServiceTransport
+        {
+            Health = async ct =>
+            {
+                await Task.Delay(Timeout.InfiniteTimeSpan, ct);
+                return FakeServiceTransport.Json("{}");
+            },
+        };
+        using (var run = new ServicesWorld(_folder, "{}", options: o => o with
+        {
+            ServicesAddress = FakeServiceTransport.Address,
+            Transport = transport,
+            Timeouts = new ServicesClientTimeouts { Attempt = TimeSpan.FromMilliseconds(100), Total = TimeSpan.FromMilliseconds(300) },
+        }, splash: _ => FirebaseAnalyticsHandler.LogEvent("early")))
+        {
+            run.World.NotifyQuit();
+            Assert.Equal(1, run.Logged("The run ends before the remote services' check has answered; 1 analytics events go to them as they stop."));
+        }
+
+        Assert.Contains(SentEvents(), l => l.Contains("\"vev_early\"", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(36, true, false)]
     [InlineData(37, true, true)]

@@ -24,6 +24,9 @@ public sealed class FakeServiceTransport : HttpMessageHandler
 
     public int ConfigRequests;
 
+    /// <summary>The answer to the health check; at once unless a test says otherwise.</summary>
+    public Func<CancellationToken, Task<HttpResponseMessage>> Health { get; set; } = _ => Task.FromResult(Json("{}"));
+
     public static HttpResponseMessage Json(string body, HttpStatusCode status = HttpStatusCode.OK) =>
         new(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
 
@@ -42,6 +45,8 @@ public sealed class FakeServiceTransport : HttpMessageHandler
             case "/v1/config":
                 Interlocked.Increment(ref ConfigRequests);
                 return await Config(cancellationToken);
+            case "/v1/health":
+                return await Health(cancellationToken);
             case "/v1/push/stream":
                 var stream = new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(_pushReader) };
                 stream.Content.Headers.ContentType = new("text/event-stream");

@@ -21,6 +21,10 @@ public sealed class EmbeddedMessagingTests : IAsyncLifetime
         Assert.True(PushTokenStore.IsWellFormed(first.Token));
         Assert.Equal(first.Token, File.ReadAllText(_fixture.PathOf(PushTokenStore.FileName)));
         Assert.DoesNotContain(_fixture.Lines.Lines, l => l.Message.Contains(first.Token, StringComparison.Ordinal));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_fixture.PathOf(PushTokenStore.FileName)));
+        }
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         RetryDelay = TimeSpan.FromMilliseconds(20),
         MaxRetries = 2,
         ReconnectMaxDelay = TimeSpan.FromMilliseconds(200),
+        StreamSilence = TimeSpan.FromSeconds(1),
     };
 
     private readonly ServicesFixture _client = new();
@@ -52,6 +53,26 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
         Assert.Equal((ValueSource.RemoteValue, false), (config.GetValue("IsAdsOn").Source, config.GetValue("IsAdsOn").BooleanValue));
         Assert.Equal(3d, config.GetValue("Version").DoubleValue);
         Assert.Equal("https://example.com/privacy", config.GetValue("PrivacyPolicy").StringValue);
+        Assert.Empty(_client.Warnings);
+    }
+
+    [Fact]
+    public async Task The_first_fetch_of_a_later_run_sends_the_kept_tag_and_an_unchanged_configuration_costs_a_304()
+    {
+        await _service.PublishAsync(new { IsAdsOn = false });
+        var first = Start(_service.Address);
+        await first.RemoteConfig.FetchAsync(TimeSpan.Zero);
+        await first.DisposeAsync();
+
+        var second = Start(_service.Address).RemoteConfig;
+        var info = await second.FetchAsync(TimeSpan.Zero);
+
+        Assert.Equal(LastFetchStatus.Success, info.LastFetchStatus);
+        var sent = _service.Faults.IfNoneMatchSent("/v1/config").ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.EndsWith("-v1\"", sent[1], StringComparison.Ordinal);
+        Assert.True(await second.ActivateAsync());
+        Assert.Equal((ValueSource.RemoteValue, false), (second.GetValue("IsAdsOn").Source, second.GetValue("IsAdsOn").BooleanValue));
         Assert.Empty(_client.Warnings);
     }
 
@@ -206,6 +227,31 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Events_kept_because_the_service_was_down_are_sent_once_by_the_next_run_that_reaches_it()
+    {
+        var down = Start(_service.Address);
+        await down.CheckDependenciesAsync();
+        _service.Faults.Set("/v1/events", new Fault(FaultKind.Status) { Status = 503 });
+        down.Analytics.LogEvent("vev_kept");
+        await down.Analytics.FlushAsync();
+        await down.DisposeAsync();
+        _service.Faults.Set("/v1/events", new Fault(FaultKind.Status) { Status = 503, Times = 0 });
+
+        foreach (var name in new[] { "vev_second_run", "vev_third_run" })
+        {
+            var run = Start(_service.Address);
+            run.Analytics.LogEvent(name);
+            await run.Analytics.FlushAsync();
+            await run.DisposeAsync();
+        }
+
+        var store = _service.Get<EventStore>();
+        Assert.Equal(3, await store.TotalAsync());
+        Assert.Equal(1, (await store.CountsByDayAsync(1, 20)).Single(c => c.Name == "vev_kept").Count);
+        Assert.Empty(Directory.GetFiles(_client.Folder, "analytics*.jsonl"));
+    }
+
+    [Fact]
     public async Task A_message_sent_from_the_console_reaches_the_game_on_a_worker_thread_and_again_after_a_service_restart()
     {
         var services = Start(_service.Address);
@@ -226,6 +272,75 @@ public sealed class ClientAgainstServiceTests : IAsyncLifetime
 
         Assert.Equal(("Ops", true), first);
         Assert.Equal("Ops again", second.From);
+    }
+
+    [Fact]
+    public async Task A_configuration_answer_that_never_ends_is_given_up_at_its_cap_with_one_warning()
+    {
+        var config = Start(_service.Address).RemoteConfig;
+        _service.Faults.Set("/v1/config", new Fault(FaultKind.EndlessBody) { Body = " " });
+
+        var info = await config.FetchAsync(TimeSpan.Zero);
+
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (info.LastFetchStatus, info.LastFetchFailureReason));
+        var warning = Assert.Single(_client.Warnings);
+        Assert.Contains("larger than 1024 KB", warning, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, Fault, string> BrokenStreams => new()
+    {
+        { "a line without an end", new Fault(FaultKind.EndlessBody) { Body = "data: x", Times = 1 }, "longer than 64 KB" },
+        { "headers, then silence", new Fault(FaultKind.Silent) { Times = 1 }, "went silent" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStreams))]
+    public async Task A_broken_message_stream_is_one_warning_and_the_game_opens_it_again(string why, Fault fault, string told)
+    {
+        _service.Faults.Set("/v1/push/stream", fault);
+        var services = Start(_service.Address);
+        await services.CheckDependenciesAsync();
+        var received = System.Threading.Channels.Channel.CreateUnbounded<string>();
+        services.Messaging.MessageReceived += (_, e) => received.Writer.TryWrite(e.Message.From);
+
+        await WaitForStreamsAsync(1);
+        await SendMessageAsync("Ops");
+
+        Assert.Equal("Ops", await received.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(_service.Faults.Hits("/v1/push/stream") >= 2, why);
+        var warning = Assert.Single(_client.Warnings);
+        Assert.Contains(told, warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_message_sent_while_the_game_reconnects_before_its_first_message_still_reaches_it_once()
+    {
+        await using var service = await TestService.StartOnPortAsync(s => s with { MaxStreamsPerToken = 1 });
+        var services = Start(service.Address);
+        await services.CheckDependenciesAsync();
+        var received = System.Threading.Channels.Channel.CreateUnbounded<string>();
+        services.Messaging.MessageReceived += (_, e) => received.Writer.TryWrite(e.Message.From);
+        var hub = service.Get<Stackyard.Services.Push.PushHub>();
+        SpinWait.SpinUntil(() => hub.Count == 1, 10_000);
+
+        // Another stream of the same token takes the game's place, and the game's next tries are refused meanwhile.
+        service.Faults.Set("/v1/push/stream", new Fault(FaultKind.Status) { Status = 503 });
+        using var intruder = service.Client();
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/push/stream");
+        request.Headers.Add("X-Push-Token", File.ReadAllText(Path.Combine(_client.Folder, "push-token")).Trim());
+        request.Headers.Add(Faults.BypassHeader, "yes");
+        using var taken = await intruder.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        taken.EnsureSuccessStatusCode();
+        using (var admin = service.Client(asOperator: true))
+        {
+            (await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(admin, "/v1/admin/push/messages",
+                new { from = "While away", title = "Hello", body = "There" })).EnsureSuccessStatusCode();
+        }
+        service.Faults.Set("/v1/push/stream", new Fault(FaultKind.Status) { Status = 503, Times = 0 });
+
+        Assert.Equal("While away", await received.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)));
+        await Task.Delay(300);
+        Assert.False(received.Reader.TryRead(out _));
     }
 
     private RemoteServices Start(Uri address, Func<RemoteServicesOptions, RemoteServicesOptions>? change = null) =>

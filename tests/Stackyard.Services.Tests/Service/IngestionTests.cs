@@ -57,6 +57,26 @@ public sealed class IngestionTests : IAsyncLifetime
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await admin.GetAsync("/v1/admin/events/counts?days=0")).StatusCode);
     }
 
+    [Fact]
+    public async Task A_flood_of_made_up_names_is_summed_past_the_top_names_and_leaves_the_games_own_in_sight()
+    {
+        var now = DateTimeOffset.UtcNow;
+        using var client = _service.Client();
+        await SendAsync(client, [.. Enumerable.Range(0, 3).Select(_ => new { id = Guid.NewGuid(), name = "vev_play", time = now })]);
+        for (var batch = 0; batch < 12; batch++)
+        {
+            await SendAsync(client, [.. Enumerable.Range(0, 500).Select(i => new { id = Guid.NewGuid(), name = $"x{batch * 500 + i}", time = now })]);
+        }
+        using var admin = _service.Client(asOperator: true);
+
+        var counts = await admin.GetFromJsonAsync<EventCount[]>("/v1/admin/events/counts?days=1&top=5", JsonSerializerOptions.Web);
+
+        var today = now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(6, counts!.Length);
+        Assert.Equal(new EventCount(today, "vev_play", 3), counts[0]);
+        Assert.Equal(new EventCount(today, null, 5_996, 5_996), counts[^1]);
+    }
+
     [Theory]
     [InlineData("UPDATE events SET name = 'changed';")]
     [InlineData("DELETE FROM events;")]

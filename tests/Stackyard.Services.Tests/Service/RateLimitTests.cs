@@ -44,4 +44,31 @@ public sealed class RateLimitTests
         Assert.Contains("Try again in", await last.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         last.Dispose();
     }
+
+    [Fact]
+    public async Task One_push_token_spread_over_many_addresses_still_meets_its_own_limit()
+    {
+        await using var service = await TestService.StartInMemoryAsync(s => s with { PushCallsPerMinute = 100, PushCallsPerTokenPerMinute = 3 });
+        using var client = service.Client();
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 1; i <= 5; i++)
+        {
+            var address = $"10.0.0.{i}";
+            statuses.Add(await RegisterAsync(client, "one-device-token-0123456789", address));
+        }
+        var otherDevice = await RegisterAsync(client, "another-device-token-0123456789", "10.0.0.1");
+
+        Assert.Equal([HttpStatusCode.NoContent, HttpStatusCode.NoContent, HttpStatusCode.NoContent, HttpStatusCode.TooManyRequests,
+            HttpStatusCode.TooManyRequests], statuses);
+        Assert.Equal(HttpStatusCode.NoContent, otherDevice);
+    }
+
+    private static async Task<HttpStatusCode> RegisterAsync(HttpClient client, string token, string fromAddress)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/push/tokens") { Content = JsonContent.Create(new { token }) };
+        request.Headers.Add(Faults.FromAddressHeader, fromAddress);
+        using var response = await client.SendAsync(request);
+        return response.StatusCode;
+    }
 }

@@ -56,6 +56,38 @@ public sealed class RequestValidationTests : IAsyncLifetime
         Assert.Contains(reason, problem.GetProperty("detail").GetString(), StringComparison.Ordinal);
     }
 
+    /// <summary>Bodies a hostile or broken client may send, each of which once answered 500 and logged a stack trace.</summary>
+    public static TheoryData<string, string, bool, byte[]> Malformed => new()
+    {
+        { "roll-back version as text", "/v1/admin/config/rollback", true, Utf8("{\"version\": \"3\"}") },
+        { "base version with a fraction", "/v1/admin/config/versions", true, Utf8("{\"values\": {}, \"baseVersion\": 1.5}") },
+        { "base version past any whole number", "/v1/admin/config/versions", true, Utf8("{\"values\": {}, \"baseVersion\": 1e30}") },
+        { "base version as text", "/v1/admin/config/versions", true, Utf8("{\"values\": {}, \"baseVersion\": \"0\"}") },
+        { "key with a lone surrogate", "/v1/admin/config/versions", true, Utf8("{\"values\": {\"A\\ud800\": 1}}") },
+        { "event name of invalid UTF-8", "/v1/events", false, [.. Utf8("{\"events\": [{\"id\": " + Id + ", \"name\": \"vev_"), 0xFF, 0xFE, .. Utf8("\", \"time\": \"2026-12-23T08:00:00Z\"}]}")] },
+        { "event name with a lone surrogate", "/v1/events", false, Utf8(Batch(Id, "\"vev_\\udc00\"", "\"2026-12-23T08:00:00Z\"")) },
+        { "push token with a lone surrogate", "/v1/push/tokens", false, Utf8("{\"token\": \"\\ud83dabcdefghijklmnopqrstuvwxyz\"}") },
+        { "push token member name of invalid UTF-8", "/v1/push/tokens", false, [.. Utf8("{\"tok"), 0xC3, 0x28, .. Utf8("\": \"abcdefghijklmnopqrstuvwxyz\"}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public async Task Malformed_input_answers_400_with_a_problem_document_and_leaves_no_stack_trace_in_the_log(string why, string path,
+        bool asOperator, byte[] body)
+    {
+        using var client = _service.Client(asOperator);
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+
+        using var response = await client.PostAsync(path, content);
+
+        Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{why}: {(int)response.StatusCode}");
+        Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+        var problem = await response.Content.ReadFromJsonAsync<JsonElement>();
+        Assert.False(string.IsNullOrEmpty(problem.GetProperty("detail").GetString()), why);
+        Assert.DoesNotContain(_service.Log.Entries, e => e.Exception is not null);
+    }
+
     [Theory]
     [InlineData("/v1/events")]
     [InlineData("/v1/push/tokens")]
@@ -78,6 +110,8 @@ public sealed class RequestValidationTests : IAsyncLifetime
 
         Assert.Equal("[]", await admin.GetStringAsync("/v1/admin/config/versions"));
     }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     private static string Batch(string id, string name, string time) => $"{{\"events\": [{{\"id\": {id}, \"name\": {name}, \"time\": {time}}}]}}";
 }

@@ -189,6 +189,29 @@ public sealed class SeveralInstancesTests : IAsyncLifetime
         return response.StatusCode;
     }
 
+    [SkippableFact]
+    public async Task Counts_past_the_top_names_are_summed_and_sent_messages_are_listed_newest_first_over_postgres()
+    {
+        await StartAsync(1);
+        var now = DateTimeOffset.UtcNow;
+        await SendEventsAsync(_instances[0], [
+            .. Enumerable.Range(0, 3).Select(_ => new { id = Guid.NewGuid(), name = "vev_play", time = now }),
+            .. Enumerable.Range(0, 7).Select(i => new { id = Guid.NewGuid(), name = $"x{i}", time = now }),
+        ]);
+        await SendMessageAsync(_instances[0], "first");
+        await SendMessageAsync(_instances[0], "second");
+        using var admin = _instances[0].Client(asOperator: true);
+
+        var counts = await admin.GetFromJsonAsync<JsonElement[]>("/v1/admin/events/counts?days=1&top=2");
+        var history = await admin.GetFromJsonAsync<JsonElement[]>("/v1/admin/push/messages");
+
+        Assert.Equal(3, counts!.Length);
+        Assert.Equal(("vev_play", 3), (counts[0].GetProperty("name").GetString(), counts[0].GetProperty("count").GetInt32()));
+        Assert.Equal((JsonValueKind.Null, 6, 6), (counts[2].GetProperty("name").ValueKind, counts[2].GetProperty("count").GetInt32(),
+            counts[2].GetProperty("otherNames").GetInt32()));
+        Assert.Equal(["second", "first"], history!.Select(m => m.GetProperty("title").GetString()));
+    }
+
     private static async Task<(int Accepted, int Duplicates)> SendEventsAsync<T>(ServiceProcess instance, T[] events)
     {
         using var client = instance.Client();

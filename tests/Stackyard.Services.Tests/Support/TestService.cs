@@ -20,8 +20,9 @@ internal sealed class TestService : IAsyncDisposable
     private readonly string _folder;
     private readonly bool _inMemory;
 
-    private TestService(WebApplication app, string folder, bool inMemory, Faults faults, ServicesSettings settings)
+    private TestService(WebApplication app, string folder, bool inMemory, Faults faults, ServicesSettings settings, LogSink log)
     {
+        Log = log;
         _app = app;
         _folder = folder;
         _inMemory = inMemory;
@@ -35,6 +36,9 @@ internal sealed class TestService : IAsyncDisposable
     public Faults Faults { get; }
 
     public ServicesSettings Settings { get; }
+
+    /// <summary>What the service logged at warning and above.</summary>
+    public LogSink Log { get; }
 
     public static Task<TestService> StartInMemoryAsync(Func<ServicesSettings, ServicesSettings>? change = null) =>
         StartAsync(inMemory: true, change);
@@ -90,15 +94,18 @@ internal sealed class TestService : IAsyncDisposable
             FetchesPerMinute = 10_000,
             BatchesPerMinute = 10_000,
             PushCallsPerMinute = 10_000,
+            PushCallsPerTokenPerMinute = 10_000,
             OperatorCallsPerMinute = 10_000,
             StreamHeartbeat = TimeSpan.FromMilliseconds(200),
         };
         settings = change?.Invoke(settings) ?? settings;
         var faults = new Faults();
+        var log = new LogSink();
         var app = await ServicesApp.BuildAsync(settings,
             builder =>
             {
                 builder.Logging.ClearProviders();
+                builder.Logging.AddProvider(log);
                 if (inMemory)
                 {
                     builder.WebHost.UseTestServer();
@@ -106,6 +113,6 @@ internal sealed class TestService : IAsyncDisposable
             },
             app => app.Use(faults.InvokeAsync));
         await app.StartAsync();
-        return new TestService(app, folder, inMemory, faults, settings);
+        return new TestService(app, folder, inMemory, faults, settings, log);
     }
 }
