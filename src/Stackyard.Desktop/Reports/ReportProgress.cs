@@ -15,7 +15,7 @@ internal sealed class ReportProgress(int totalLevels, int totalRuns, TextWriter 
     private readonly Lock _lock = new();
     private int _levels;
     private int _runs;
-    private TimeSpan _lastDrawn = TimeSpan.MinValue;
+    private TimeSpan? _lastDrawn;
 
     public void LevelDone()
     {
