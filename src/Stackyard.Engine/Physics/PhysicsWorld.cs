@@ -179,10 +179,11 @@ public sealed class PhysicsWorld
         {
             var proxy = mover.Proxy!;
             var touching = proxy.Touching ??= [];
-            // The triggers near the mover, and those it is still inside from before, wherever they are now.
+            // The triggers the mover meets, and those it is still inside from before, wherever they are now: a
+            // trigger it neither meets nor was inside changes nothing.
             _candidates.Clear();
             var bounds = proxy.Bounds;
-            if (!_grid.Collect(bounds, _candidates))
+            if (!_grid.CollectTriggersOverlapping(bounds, _candidates))
             {
                 CollectAll();
             }
@@ -219,10 +220,12 @@ public sealed class PhysicsWorld
     {
         Sync();
         _candidates.Clear();
-        if (!_grid.Collect(query, _candidates))
+        if (_grid.CollectOverlapping(query, mask, _candidates))
         {
-            CollectAll();
+            SortByOrder(_candidates);
+            return _candidates.Count;
         }
+        CollectAll();
         var kept = 0;
         for (var i = 0; i < _candidates.Count; i++)
         {

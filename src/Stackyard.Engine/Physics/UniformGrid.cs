@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Stackyard.Engine;
 
 /// <summary>
@@ -101,7 +103,18 @@ internal sealed class UniformGrid
     /// Adds every proxy filed under a column the box covers, each once, to <paramref name="candidates"/>; false when
     /// the box covers so many columns that the caller is better off testing every collider.
     /// </summary>
-    public bool Collect(in Bounds box, List<ColliderProxy> candidates)
+    public bool Collect(in Bounds box, List<ColliderProxy> candidates) => Collect(box, candidates, LayerMask.Everything, Filter.None);
+
+    /// <summary>
+    /// As <see cref="Collect(in Bounds, List{ColliderProxy})"/>, but only the proxies on the mask's layers whose box
+    /// meets the query box: a query's candidates are filtered as they are read rather than listed and filtered after.
+    /// </summary>
+    public bool CollectOverlapping(in Bounds box, LayerMask mask, List<ColliderProxy> candidates) => Collect(box, candidates, mask, Filter.OnMaskMeetingBox);
+
+    /// <summary>As <see cref="CollectOverlapping"/>, for the triggers (of any layer) whose box meets the query box.</summary>
+    public bool CollectTriggersOverlapping(in Bounds box, List<ColliderProxy> candidates) => Collect(box, candidates, LayerMask.Everything, Filter.TriggerMeetingBox);
+
+    private bool Collect(in Bounds box, List<ColliderProxy> candidates, LayerMask mask, Filter filter)
     {
         var cells = CellsOf(box);
         if (cells.IsOversized)
@@ -115,11 +128,11 @@ internal sealed class UniformGrid
             {
                 if (Column(x, z, create: false) is { } column)
                 {
-                    AddOnce(column, candidates, stamp);
+                    AddOnce(column, candidates, stamp, box, mask, filter);
                 }
             }
         }
-        AddOnce(_oversized, candidates, stamp);
+        AddOnce(_oversized, candidates, stamp, box, mask, filter);
         return true;
     }
 
@@ -134,17 +147,25 @@ internal sealed class UniformGrid
         return true;
     }
 
-    private static void AddOnce(GridColumn source, List<ColliderProxy> candidates, int stamp)
+    private static void AddOnce(GridColumn source, List<ColliderProxy> candidates, int stamp, in Bounds box, LayerMask mask, Filter filter)
     {
-        foreach (var proxy in source.Proxies)
+        foreach (var proxy in CollectionsMarshal.AsSpan(source.Proxies))
         {
-            if (proxy.QueryStamp != stamp)
+            if (proxy.QueryStamp == stamp || !Passes(proxy, box, mask, filter))
             {
-                proxy.QueryStamp = stamp;
-                candidates.Add(proxy);
+                continue;
             }
+            proxy.QueryStamp = stamp;
+            candidates.Add(proxy);
         }
     }
+
+    private static bool Passes(ColliderProxy proxy, in Bounds box, LayerMask mask, Filter filter) => filter switch
+    {
+        Filter.OnMaskMeetingBox => mask.Contains(proxy.Layer) && proxy.Bounds.Intersects(box),
+        Filter.TriggerMeetingBox => proxy.Collider.IsTrigger && proxy.Bounds.Intersects(box),
+        _ => true,
+    };
 
     // Clamped so that a box at an absurd coordinate still maps to a column instead of overflowing.
     private static int Cell(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / CellSize), -1e9f, 1e9f);
@@ -174,5 +195,12 @@ internal sealed class UniformGrid
         column = new GridColumn();
         _columns.Add(key, column);
         return column;
+    }
+
+    private enum Filter
+    {
+        None,
+        OnMaskMeetingBox,
+        TriggerMeetingBox,
     }
 }

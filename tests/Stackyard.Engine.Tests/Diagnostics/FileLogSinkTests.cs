@@ -42,6 +42,34 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Empty(_errors.ToString());
     }
 
+    [Fact]
+    public void A_burst_of_batches_from_several_threads_reaches_the_file_whole_and_in_each_threads_order()
+    {
+        var path = Path.Combine(_folder, FileLogSink.FileName);
+        const int Threads = 4;
+        const int PerThread = 4_000;
+        using (var sink = new FileLogSink(path, _clock, fileSizeLimit: 64L * 1024 * 1024, errors: _errors))
+        {
+            // Every warning is a batch of its own: 16,000 of them, handed to the worker as fast as it takes them.
+            Parallel.For(0, Threads, thread =>
+            {
+                for (var i = 0; i < PerThread; i++)
+                {
+                    sink.Write(LogLevel.Warning, $"t{thread} {i}");
+                }
+            });
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(Threads * PerThread, lines.Length);
+        for (var thread = 0; thread < Threads; thread++)
+        {
+            var own = lines.Where(l => l.Contains($" Warning t{thread} ", StringComparison.Ordinal)).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..])).ToList();
+            Assert.Equal(Enumerable.Range(0, PerThread), own);
+        }
+        Assert.Empty(_errors.ToString());
+    }
+
     public enum BatchEnd
     {
         DelayPassed,
