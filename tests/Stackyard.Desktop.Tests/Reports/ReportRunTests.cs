@@ -54,6 +54,8 @@ public sealed partial class ReportRunTests : IDisposable
 
         var tooSoon = Total(Csv(Path.Combine(report, "ads-by-level.csv")), "fullscreen_within_10s");
         Assert.Contains($"{tooSoon} full-screen ads within 10 s of another.", output);
+        // The framework forbids a full-screen ad this soon after another.
+        Assert.Equal(0, tooSoon);
         foreach (var (variant, file) in new[] { ("base", "ads-by-level.csv"), ("what-if", "what-if-ads-by-level.csv") })
         {
             var byLevel = Csv(Path.Combine(report, file));
