@@ -29,7 +29,13 @@ internal static class DesktopComposition
                 return 1;
             }
             // The window's work started from the command line's options; the replay's own are what it needs.
-            return Run(replay, null, openedEarly);
+            var exitCode = Run(replay, null, openedEarly);
+            if (exitCode == 0 && replay.ReplayFolder is { } folder)
+            {
+                // A replay that met its recording leaves nothing behind; one that did not keeps its folder to look into.
+                Directory.Delete(folder, recursive: true);
+            }
+            return exitCode;
         }
         try
         {

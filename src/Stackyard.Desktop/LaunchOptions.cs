@@ -44,6 +44,9 @@ internal sealed record LaunchOptions
     /// <summary>The replay file given with --replay, read once the command line is (<see cref="Replays.ReplayStart"/>).</summary>
     public string? ReplayFile { get; init; }
 
+    /// <summary>The new data folder a replay laid out for itself (no --data-dir); removed when the replay matches.</summary>
+    public string? ReplayFolder { get; init; }
+
     /// <summary>The recording this run repeats; null when it repeats none.</summary>
     public Replays.ReplayRecording? Replay { get; init; }
 

@@ -97,8 +97,13 @@ internal sealed class ReplaySession
         {
             var endState = _replayedEndState ?? _player.Digester.EndState();
             output.WriteLine(_player.Verdict(endState));
+            var matches = _player.Matches(endState);
+            if (!matches && _options.ReplayFolder is { } folder)
+            {
+                output.WriteLine($"The replay's data folder, with its log, is kept in {folder}.");
+            }
             output.WriteLine("End state: " + endState);
-            return exitCode != 0 ? exitCode : _player.Matches(endState) ? 0 : ReplayDivergedExitCode;
+            return exitCode != 0 ? exitCode : matches ? 0 : ReplayDivergedExitCode;
         }
         var recording = _recorded ?? _recorder!.Recording();
         if (_options.RecordFile is { } path)

@@ -45,6 +45,7 @@ internal static class ReplayStart
         return options with
         {
             DataDir = folder,
+            ReplayFolder = options.DataDir is null ? folder : null,
             Seed = recording.Seed,
             Ads = recording.Ads,
             Development = recording.Development,

@@ -45,6 +45,10 @@ public sealed class ReplayTests : IDisposable
         var frame = long.Parse(System.Text.RegularExpressions.Regex.Match(verdict, @"frame (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(frame, changedFrame, changedFrame + 60);
         Assert.StartsWith("End state: ", Lines(output)[^1]);
+        // The diverged replay keeps the folder it played in, to be looked into; the one that matched left none.
+        var kept = System.Text.RegularExpressions.Regex.Match(output, @"data folder, with its log, is kept in (\S+)\.").Groups[1].Value;
+        Assert.True(File.Exists(Path.Combine(kept, "stackyard.log")), output);
+        Directory.Delete(kept, recursive: true);
     }
 
     [Theory]
