@@ -30,7 +30,7 @@ internal sealed class CommandLineOptions
     public Option<string?> DataDir { get; } = new("--data-dir")
     {
         Description = "Folder for settings.json, save files and stackyard.log (default: $XDG_DATA_HOME/Velmor/Stackyard).",
-        CustomParser = OptionValues.Path("--data-dir"),
+        CustomParser = OptionValues.DataFolder("--data-dir"),
     };
 
     public Option<bool> Development { get; } = new("--dev") { Description = "Run as a development build (always on in Debug builds)." };
@@ -44,13 +44,13 @@ internal sealed class CommandLineOptions
     public Option<string?> StateFile { get; } = new("--state-file")
     {
         Description = "Write a JSON snapshot of the running state to this file every few frames and at exit.",
-        CustomParser = OptionValues.FileInCreatableFolder("--state-file"),
+        CustomParser = OptionValues.FileInCreatableFolder("--state-file", OptionValues.IsStateFileStart, "a state file"),
     };
 
     public Option<string?> Screenshot { get; } = new("--screenshot")
     {
         Description = $"Write a PNG screenshot to this file after the frame given by --frames (default {LaunchOptions.DefaultScreenshotFrame}).",
-        CustomParser = OptionValues.FileInCreatableFolder("--screenshot"),
+        CustomParser = OptionValues.FileInCreatableFolder("--screenshot", OptionValues.IsPngStart, "a PNG picture"),
     };
 
     public Option<bool> EngineCheck { get; } = new("--engine-check")
@@ -85,7 +85,7 @@ internal sealed class CommandLineOptions
     {
         Description = "With --bot: write every level's start and end and every ad event of the run to this file, one JSON object a line.",
         HelpName = "FILE",
-        CustomParser = OptionValues.FileInCreatableFolder("--bot-events"),
+        CustomParser = OptionValues.FileInCreatableFolder("--bot-events", BotEventLog.IsEventLogStart, "a bot's event log"),
     };
 
     public Option<SeedRange?> Seeds { get; } = new("--seeds")
@@ -138,7 +138,7 @@ internal sealed class CommandLineOptions
         Description = "Write what this run needs to be repeated (seed, options, the stored files it started from, every input with "
             + "its frame, the frame times of a window run) to this file when it ends, and print its end state.",
         HelpName = "FILE",
-        CustomParser = OptionValues.FileInCreatableFolder("--record"),
+        CustomParser = OptionValues.FileInCreatableFolder("--record", ReplayFile.IsReplayStart, "a replay file"),
     };
 
     public Option<string?> Replay { get; } = new("--replay")

@@ -28,8 +28,8 @@ internal sealed class BotRun
         _events = eventsPath is null ? null : new BotEventLog(world, _session);
     }
 
-    /// <summary>1 when the game stalled before the bot could play every level, or its events could not be written; else 0.</summary>
-    public int ExitCode => _session.Stalled is null && !_eventsLost ? 0 : 1;
+    /// <summary>0 when the bot played every level to its end; 1 when the game stalled or the run was cut off before, or its events could not be written.</summary>
+    public int ExitCode => _session.Stalled is null && _session.PlayedEveryLevel && !_eventsLost ? 0 : 1;
 
     public void BeforeFrame()
     {
@@ -49,6 +49,7 @@ internal sealed class BotRun
             return;
         }
         _summaryPrinted = true;
+        _session.CutOff();
         if (_events is not null && !_events.TryWrite(_eventsPath!))
         {
             _eventsLost = true;

@@ -37,10 +37,14 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             _renderer = renderer;
             world.Renderer = renderer;
             // Only a window has a person to show a browser to; headless runs leave links unopened.
-            world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
+            world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log, world.Device.ReportLinkFailure);
             // Shown with its first frame, never as an empty window while the fonts and the renderer get ready.
             window.Show();
             var exitCode = RunFrames();
+            if (ProcessSignals.QuitSignal is { } signal)
+            {
+                world.Log.Info($"{signal} received: quitting as the window's close does");
+            }
             settings.Replay?.BeforeWorldEnds();
             world.End();
             world.Renderer = null;
@@ -77,7 +81,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         var bench = options.FpsReportSeconds is { } seconds ? new FrameRateBench(world, seconds, _renderer) : null;
         var pauseFeed = new ApplicationPauseFeed(world);
         var screenAwake = new ScreenAwakeKeeper(world.Log);
-        while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested && ProcessSignals.QuitSignal is null)
         {
             ApplyTargetFrameRate();
             var now = clock.Elapsed.TotalSeconds;

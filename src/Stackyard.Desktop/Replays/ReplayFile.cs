@@ -21,6 +21,9 @@ internal static class ReplayFile
     /// <summary>Frames a replay may hold: ten hours at 60 frames a second.</summary>
     public const long MaxFrames = 60L * 60 * 60 * 10;
 
+    /// <summary>Whether a file begins as a replay file does (so --record may replace it).</summary>
+    public static bool IsReplayStart(byte[] start) => start.AsSpan().StartsWith("{\"format\":\"stackyard-replay\""u8);
+
     public static bool TryWrite(string path, ReplayRecording recording, Log log) =>
         SafeFile.TryWrite(path, Serialize(recording), "Replay file", log);
 

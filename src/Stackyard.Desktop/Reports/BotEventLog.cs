@@ -25,6 +25,9 @@ internal sealed class BotEventLog
         AdActivity.Of(world).Happened += AdHappened;
     }
 
+    /// <summary>Whether a file begins as an event log does (so --bot-events may replace it).</summary>
+    public static bool IsEventLogStart(byte[] start) => start.AsSpan().StartsWith("{\"type\":"u8);
+
     /// <summary>Ends the log with the run's end and writes it; false when the file could not be written.</summary>
     public bool TryWrite(string path)
     {
