@@ -11,31 +11,37 @@ public sealed partial class AdsManager
     {
         if (!_allowAds || !IsAdsAllowedInFirebase)
         {
+            NoteRefusal(soAdType, _allowAds ? "ads switched off by remote configuration" : "ads switched off");
             return false;
         }
         if (_hasNoInternet)
         {
             DebugLog("No internet.");
+            NoteRefusal(soAdType, "no internet");
             return false;
         }
         if (!isInitialized)
         {
             DebugLog("IsAdAllowed:  Initialization not complete yet, return.");
+            NoteRefusal(soAdType, "no network started yet");
             InitializeAdNetworks();
             return false;
         }
         if (IsThisAdIdEmpty(soAdType))
         {
+            NoteRefusal(soAdType, "no ad id configured");
             return false;
         }
         if (SO_AdsManager.Instance is { } settings && !settings.IsAdAllowedOnCurrentDevice(soAdType))
         {
             DebugLog("IsAdAllowed():  " + soAdType + ". Ad type not allowed on this device.");
+            NoteRefusal(soAdType, "not allowed on this device's memory");
             return false;
         }
         if (!IsThisAdAllowedInFirebaseRemoteConfig(soAdType))
         {
             DebugLog("This Ad (" + soAdType?.name + ") is disabled using Firebase Config");
+            NoteRefusal(soAdType, "switched off in remote configuration");
             return false;
         }
         DebugLog("IsAdAllowed().adType:  " + soAdType + ":  " + AdsText.Bool(true));
@@ -61,6 +67,17 @@ public sealed partial class AdsManager
         DebugLogWarning("IsThisAdAllowedInFirebase:  " + _soAdType?.name + ":  " + AdsText.Bool(isAllowed));
         return isAllowed;
     }
+
+    /// <summary>
+    /// Whether <paramref name="network"/> itself has started. <see cref="IsAdAllowed"/> asks only whether any network
+    /// has; a load sent to one that has not could only fail.
+    /// </summary>
+    public static bool IsNetworkStarted(AdNetworks network) => network switch
+    {
+        AdNetworks.Admob => _isAdmobAdsInitialized,
+        AdNetworks.Unity => IsUnityAdsInitialized,
+        _ => false,
+    };
 
     public bool HasFullpageAdCooldownCompleted(SO_AdType? soAdType) =>
         soAdType is not null && soAdType.IsFullpageAd && _isFullpageAdCooldownComplete;

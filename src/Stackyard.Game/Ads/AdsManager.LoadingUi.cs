@@ -136,16 +136,6 @@ public sealed partial class AdsManager
 
     public void HidingFullpageAd() => ToggleFullpageAd(false);
 
-    public void StartFullpageAdCooldownTime()
-    {
-        _isFullpageAdCooldownComplete = false;
-        StaticMethods.DelayMethod_Sched(() =>
-        {
-            _isFullpageAdCooldownComplete = true;
-            DebugLog("_fullpageAdCooldownDelay completed. Now _isFullpageAdCooldownComplete is set to true.");
-        }, _fullpageAdCooldownDelay);
-    }
-
     /// <summary>Implemented by the banner facet: remember whether a banner showed, and hide it.</summary>
     partial void HideBannerForFullpageAd();
 

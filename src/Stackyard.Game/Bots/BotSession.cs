@@ -18,7 +18,10 @@ public sealed class BotSession
     /// <summary>Pause after a level ends, so the end panel has finished growing before its button is pressed.</summary>
     public const double PanelSettleSeconds = 1;
 
-    /// <summary>Real seconds after a press with no new level before the bot presses the button again, as a player would.</summary>
+    /// <summary>
+    /// Real seconds after a press with no new level and nothing answering it before the bot presses the button
+    /// again, as a player would.
+    /// </summary>
     public const double PressAgainSeconds = 5;
 
     public const string MenuPlayButton = "PlayButton";
@@ -110,8 +113,11 @@ public sealed class BotSession
                     StartLevel(level);
                     return;
                 }
-                // An ad that opened as the button was released took the press; the button is still there.
-                if (_pressed is not null && now - _pressedAt > PressAgainSeconds && TryClick(_pressed, Phase.WaitingForLevel))
+                // An ad of another request that opened as the button was released took the press: the button is
+                // still there and nothing answers it. A press that is being answered (its ad, its carry-on, the
+                // scene change it waits for) is waited out, as a player does.
+                if (_pressed is not null && now - _pressedAt > PressAgainSeconds && !IsPressBeingAnswered(_pressed)
+                    && TryClick(_pressed, Phase.WaitingForLevel))
                 {
                     return;
                 }
@@ -222,6 +228,10 @@ public sealed class BotSession
         }
         CheckStall(now, $"the maps panel's \"{BuildButton}\" never finished");
     }
+
+    /// <summary>Whether the ads manager is still busy with a request, or the button is dimmed while it is.</summary>
+    private bool IsPressBeingAnswered(string buttonName) =>
+        VelmorAdScripts.AdsManager.Live?.IsFullscreenRequestBusy == true || _world.Ui.FindButton(buttonName) is { Interactable: false };
 
     /// <summary>Presses the active button of this name; the release follows on the next frame.</summary>
     private bool TryClick(string buttonName, Phase then)

@@ -1,14 +1,20 @@
 using Stackyard.Engine;
 using Stackyard.Sdk.Ads;
+using Stackyard.Sdk.Overlay;
 using VelmorAdScripts;
 
 /// <summary>
 /// Adds the ad layer to the host's snapshot: the consent form, the consent error popup and the ad on screen with the
-/// window points of their buttons, the game's time scale and who holds its pause, the loading panel, a scene change waiting on an ad, and,
-/// while the development inspector is open, where its buttons are and what each network has ready.
+/// window points of their buttons, the game's time scale and who holds its pause, the loading panel, a scene change
+/// waiting on an ad, and, while the development inspector is open, where its buttons are and what each network has
+/// ready. It also counts the full-screen ads it saw on screen (each stays up for seconds, far longer than between
+/// two snapshots).
 /// </summary>
 public sealed class AdsStateReporter(GameWorld world) : IStateReporter
 {
+    private FullScreenAdView? _lastAd;
+    private int _adsSeen;
+
     private static readonly string[] InspectorButtons =
     [
         "InspectorAdmobLoadInterstitial", "InspectorAdmobShowInterstitial", "InspectorUnityLoadRewarded", "InspectorUnityShowRewarded",
@@ -35,6 +41,13 @@ public sealed class AdsStateReporter(GameWorld world) : IStateReporter
             ? ScreenPoint.CenterOf(world, ok.GameObject)
             : null;
         var ad = sdks.Overlay.ShowingAd is { IsClosed: false } view ? view : null;
+        if (ad is not null && !ReferenceEquals(ad, _lastAd))
+        {
+            _lastAd = ad;
+            _adsSeen++;
+        }
+        state["adsSeen"] = _adsSeen;
+        state["adRequestBusy"] = manager.IsFullscreenRequestBusy;
         state["adShowing"] = ad is not null;
         state["adFormat"] = ad?.Format.ToString();
         state["adNetwork"] = ad?.Network;

@@ -7,7 +7,7 @@ using Stackyard.Engine;
 /// every cell by name with the point to aim a drag at, the cell highlighted under a held stack, and the last drop.
 /// Positions are window pixels from the top left; the lists are reused from one snapshot to the next.
 /// </summary>
-public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
+public sealed class PuzzleStateReporter : IStateReporter
 {
     private const string PlayButtonName = "PlayButton";
     private const string CellPrefix = "Cell ";
@@ -17,16 +17,25 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
     private readonly List<ScreenPoint> _placedHolders = [];
     private readonly List<ScreenPoint> _freeCells = [];
     private readonly List<CellReport> _cells = [];
+    private readonly GameWorld _world;
+    private int _levelOpens;
+
+    public PuzzleStateReporter(GameWorld world)
+    {
+        _world = world;
+        world.Scenes.SceneLoaded += scene => _levelOpens += scene.BuildIndex == StackyardGame.LevelSceneIndex ? 1 : 0;
+    }
 
     public void Report(IDictionary<string, object?> state)
     {
-        var sceneIndex = world.Scenes.ActiveScene.BuildIndex;
+        var sceneIndex = _world.Scenes.ActiveScene.BuildIndex;
         state["sceneIndex"] = sceneIndex;
+        state["levelOpens"] = _levelOpens;
         if (sceneIndex == StackyardGame.MainMenuSceneIndex)
         {
-            ReportButton(state, "menuPlayButton", world.Ui.FindButton(PlayButtonName));
+            ReportButton(state, "menuPlayButton", _world.Ui.FindButton(PlayButtonName));
         }
-        if (sceneIndex != StackyardGame.LevelSceneIndex || world.FindObjectOfType<GameManager>() is not { } gameManager)
+        if (sceneIndex != StackyardGame.LevelSceneIndex || _world.FindObjectOfType<GameManager>() is not { } gameManager)
         {
             return;
         }
@@ -36,18 +45,18 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
             state["sliderValue"] = slider.Value;
             state["sliderMax"] = slider.MaxValue;
         }
-        state["screenWidth"] = world.Device.ScreenWidth;
-        state["screenHeight"] = world.Device.ScreenHeight;
+        state["screenWidth"] = _world.Device.ScreenWidth;
+        state["screenHeight"] = _world.Device.ScreenHeight;
         state["winPanelShown"] = IsShown(gameManager.winPanel);
         state["retryPanelShown"] = IsShown(gameManager.retryPanel);
         state["startPanelShown"] = IsShown(gameManager.startPanel);
         state["mapsPanelShown"] = IsShown(gameManager.MapsPanel);
         state["buildProgress"] = gameManager.loadingBar?.Value ?? 0f;
-        state["particles"] = world.FindObjectOfType<ParticleLayer>()?.Count ?? 0;
+        state["particles"] = _world.FindObjectOfType<ParticleLayer>()?.Count ?? 0;
 
         if (IsShown(gameManager.startPanel))
         {
-            ReportButton(state, "startPlayButton", world.Ui.FindButton(PlayButtonName));
+            ReportButton(state, "startPlayButton", _world.Ui.FindButton(PlayButtonName));
         }
         ReportBoard(state);
     }
@@ -58,8 +67,8 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         _placedHolders.Clear();
         _freeCells.Clear();
         _cells.Clear();
-        var camera = world.MainCamera;
-        var objects = world.Lifecycle.Objects;
+        var camera = _world.MainCamera;
+        var objects = _world.Lifecycle.Objects;
         string? highlighted = null;
         var held = false;
         var draggable = 0;
@@ -121,7 +130,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         state["holding"] = held;
         state["highlightedCell"] = highlighted;
         state["draggableHolders"] = draggable;
-        state["chainRunning"] = world.FindObjectOfType<TilesHolderChecker>()?.IsChainRunning ?? false;
+        state["chainRunning"] = _world.FindObjectOfType<TilesHolderChecker>()?.IsChainRunning ?? false;
         state["lastDropCell"] = lastDrop?.LandedOn?.GameObject.Name;
         state["lastDropFrame"] = lastDrop?.LandedAtFrame ?? -1;
     }
@@ -133,7 +142,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
             return default;
         }
         var screen = camera.WorldToScreenPoint(position);
-        return ScreenPoint.FromEngine(world, new Vector2(screen.X, screen.Y));
+        return ScreenPoint.FromEngine(_world, new Vector2(screen.X, screen.Y));
     }
 
     private void ReportButton(IDictionary<string, object?> state, string key, Button? button)
@@ -142,7 +151,7 @@ public sealed class PuzzleStateReporter(GameWorld world) : IStateReporter
         {
             return;
         }
-        state[key] = ScreenPoint.CenterOf(world, button.GameObject);
+        state[key] = ScreenPoint.CenterOf(_world, button.GameObject);
     }
 
     private static bool IsShown(GameObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;

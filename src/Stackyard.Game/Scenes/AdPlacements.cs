@@ -73,18 +73,18 @@ public static class AdPlacements
     /// An interstitial on a tap of <paramref name="button"/>, then scene <paramref name="sceneId"/>: after the ad, or
     /// after a short wait when none comes.
     /// </summary>
-    public static InterstitialAdHandler InterstitialThenScene(Button button, int sceneId)
+    public static InterstitialAdHandler InterstitialThenScene(Button button, int sceneId, Func<int> levelEntered)
     {
-        var trigger = InterstitialOnTap(button);
+        var trigger = InterstitialOnTap(button, levelEntered);
         trigger.LoadSceneAfterAdDisplay = true;
         trigger.TargetSceneId = sceneId;
         return trigger;
     }
 
     /// <summary>An interstitial on a tap of <paramref name="button"/>, then <paramref name="carryOn"/> once it closes or none comes.</summary>
-    public static InterstitialAdHandler InterstitialThen(Button button, Action carryOn)
+    public static InterstitialAdHandler InterstitialThen(Button button, Action carryOn, Func<int> levelEntered)
     {
-        var trigger = InterstitialOnTap(button);
+        var trigger = InterstitialOnTap(button, levelEntered);
         trigger.InterstitialRewardAdCloseCallback.AddListener(carryOn);
         return trigger;
     }
@@ -104,6 +104,7 @@ public static class AdPlacements
         trigger.RewardAdCallbackResultFinished.AddListener(finished);
         trigger.RewardAdCallbackResultSkipped.AddListener(() => status(RewardedAdSkippedText));
         trigger.RewardAdCallbackResultFailed.AddListener(() => status(RewardedAdFailedText));
+        ShowWaitOn(button, trigger);
         return trigger;
     }
 
@@ -138,14 +139,29 @@ public static class AdPlacements
         return chest;
     }
 
+    /// <summary>The button's caption says "Loading ad..." while its trigger waits for the ad.</summary>
+    private static void ShowWaitOn(Button button, AdTrigger trigger)
+    {
+        var caption = button.GameObject.AddComponent<AdWaitCaption>();
+        caption.Trigger = trigger;
+        caption.Caption = button.GetComponentInChildren<UiText>();
+    }
+
     /// <summary>The chest's count as the player sees it.</summary>
     public static string BonusChestCaption(SO_Reward chest) =>
         string.Create(CultureInfo.InvariantCulture, $"Bonus chest: {chest.CurrentAdsCount} / {chest.RequiredAdsCount} ads");
 
-    private static InterstitialAdHandler InterstitialOnTap(Button button)
+    /// <summary>
+    /// An interstitial on a tap, paced (<see cref="AdPacing"/>): none on the way into one of the opening levels
+    /// (<paramref name="levelEntered"/> names the level the tap leads to), none within the cool-down or the gap.
+    /// </summary>
+    private static InterstitialAdHandler InterstitialOnTap(Button button, Func<int> levelEntered)
     {
         var trigger = button.GameObject.AddComponent<InterstitialAdHandler>();
         trigger.IncludedAdNetworks = [.. Networks];
+        trigger.UseFullpageAdCooldown = true;
+        trigger.HoldAdBack = () => AdPacing.OpeningLevelRefusal(levelEntered());
+        ShowWaitOn(button, trigger);
         trigger.AdReloadDelay = 1;
         trigger.Attempts = 2;
         return trigger;

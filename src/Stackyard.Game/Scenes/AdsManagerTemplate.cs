@@ -14,6 +14,8 @@ public static class AdsManagerTemplate
     {
         var manager = root.AddComponent<AdsManager>();
         manager.IncludedAdNetworks = [AdNetworks.Admob, AdNetworks.Unity];
+        manager._fullpageAdCooldownDelay = AdPacing.CooldownSeconds;
+        manager._fullpageAdGapAfterAppOpenAd = AdPacing.GapAfterAppOpenSeconds;
         manager.Ui = BuildLoadingPanel(root, manager);
         if (root.World.Device.IsDevelopmentBuild)
         {

@@ -288,7 +288,7 @@ public sealed class LevelScene : ISceneBuilder
         // Between levels an interstitial; its close (or no ad at all) carries on to the next level.
         var next = UiKit.TextButton(content, "NextButton", "Next", new Vector2(460, 160), new Vector2(0, -240), UiKit.Calm,
             () => AudioManager.Instance?.Play("Click"));
-        AdPlacements.InterstitialThen(next, gameManager.Next);
+        AdPlacements.InterstitialThen(next, gameManager.Next, () => gameManager.levelNo + 1);
         gameManager.NextBtn = next.GameObject;
         HidePanel(panel);
         AnalyticsPoints.Add(panel, "level_win", EventLogPoints.OnEnable);

@@ -34,8 +34,8 @@ public sealed class MainMenuScene : ISceneBuilder
         UiKit.Label(titleCard.Transform, "LevelCaption", "Level " + level, new Vector2(840, 80), new Vector2(0, -100), 60, UiKit.Muted);
         var play = UiKit.TextButton(root, "PlayButton", "Play", new Vector2(520, 170), new Vector2(0, -310), UiKit.Accent,
             () => AudioManager.Instance?.Play("Click"));
-        AdPlacements.InterstitialThenScene(play, LevelSceneIndex);
-        AnalyticsPoints.Add(play.GameObject, "menu_play", EventLogPoints.Click);
+        AdPlacements.InterstitialThenScene(play, LevelSceneIndex, () => Math.Max(1, world.Storage.Settings.GetInt(GameManager.LevelKey, 1)));
+        AnalyticsPoints.OnClick(play, "menu_play");
         // The buttons at the bottom make room for the menu's banner. Their group is hung from its top edge, just
         // under the play button, so that a banner taller than they can move shrinks them toward it.
         var bottomButtons = UiFactory.Rect(root, "BottomButtons").Anchored(UiAnchor.Center, new Vector2(1080, BottomButtonsTop - BottomButtonsBottom),

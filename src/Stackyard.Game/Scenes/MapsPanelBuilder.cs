@@ -68,7 +68,7 @@ public static class MapsPanelBuilder
         var myNext = UiKit.TextButton(panel.Transform, "MyNextBtn", "NEXT LEVEL", new Vector2(640, 150), new Vector2(0, -590), new Color(0.3f, 0.8f, 0.4f),
             () => AudioManager.Instance?.Play("Click"));
         // The other way on to the next level, so the same interstitial stands between levels.
-        AdPlacements.InterstitialThen(myNext, gameManager.Next);
+        AdPlacements.InterstitialThen(myNext, gameManager.Next, () => gameManager.levelNo + 1);
         myNext.GameObject.SetActive(false);
         panel.SetActive(false);
 

@@ -37,6 +37,9 @@ public static class ConfigKeys
     public const string UnityBannerAdPlacement = nameof(UnityBannerAdPlacement);
     public const string UnityInterstitialAdPlacement = nameof(UnityInterstitialAdPlacement);
     public const string UnityRewardedAdPlacement = nameof(UnityRewardedAdPlacement);
+    public const string FullpageAdCooldownSeconds = nameof(FullpageAdCooldownSeconds);
+    public const string FullpageAdGapAfterAppOpenSeconds = nameof(FullpageAdGapAfterAppOpenSeconds);
+    public const string AdFreeOpeningLevels = nameof(AdFreeOpeningLevels);
 
     public const string RateUs_iOS = nameof(RateUs_iOS);
     public const string MoreGames_iOS = nameof(MoreGames_iOS);

@@ -19,13 +19,30 @@ public sealed class FirebaseAnalyticsHandler : Component
 
     private static readonly RunScoped<EventGate> _gate = new(() => new EventGate());
 
+    /// <summary>Nothing to start: the bootstrap only looks the handler up, and events wait for the services themselves.</summary>
+    public void Initialize()
+    {
+    }
+
+    public void FncInitialize()
+    {
+    }
+
     public static void LogEvent(string msg)
     {
         var world = GameContext.World;
         var name = EventPrefix + msg;
-        if (name.Length > Analytics.MaxEventNameLength && world.Device.IsDevelopmentBuild)
+        if (name.Length > Analytics.MaxEventNameLength)
         {
-            world.Log.Error("Firebase Event Message {" + name + "} exceeds the limit of 40 characters");
+            // Every build says so, whatever state the services are in: held or sent, the service would refuse it.
+            if (world.Device.IsDevelopmentBuild)
+            {
+                world.Log.Error("Firebase Event Message {" + name + "} exceeds the limit of 40 characters");
+            }
+            else
+            {
+                world.Log.Warning("Analytics event " + name + " is longer than " + Analytics.MaxEventNameLength + " characters; the service refuses it.");
+            }
         }
         var gate = _gate.Value;
         switch (gate.State)

@@ -70,8 +70,8 @@ public sealed class FirebaseManager : GenericSingleton<FirebaseManager>
         isDebugBuild = World.Device.IsDevelopmentBuild;
         if (Instance != this)
         {
-            DebugLog("Another FirebaseManager already runs; this copy does nothing.");
-            return;
+            // Not registered, yet it brings up what its own scene gave it; handlers already started ignore a second start.
+            DebugLog("Another FirebaseManager already runs; this copy starts its own handlers.");
         }
         if (initializationDelay <= 0)
         {

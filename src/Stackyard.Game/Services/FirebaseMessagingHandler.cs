@@ -14,6 +14,11 @@ public sealed class FirebaseMessagingHandler : Component
     private Messaging? _messaging;
     private GameWorld? _world;
 
+    /// <summary>The bootstrap's other entries: the same as <see cref="SetupFirebasePushNotification"/>.</summary>
+    public void Initialize() => SetupFirebasePushNotification();
+
+    public void FncInitialize() => SetupFirebasePushNotification();
+
     /// <summary>Subscribes once; a second call adds nothing, so no event is ever noted twice.</summary>
     public void SetupFirebasePushNotification()
     {

@@ -14,6 +14,7 @@ public sealed partial class FirebaseRemoteConfigHandler
         GetIngameData(values, db);
         DebugLog("GetOtherData()");
         GetLinks(values, db);
+        GetAdPacing(values, db);
         GetAdmobAdBools(values, db);
         DebugLog("GetApplovinBools()");
         Set(values, ConfigKeys.IsAppLovinAdsOn, ref adSdkBools!.IsAppLovinAdsOn);
@@ -44,6 +45,32 @@ public sealed partial class FirebaseRemoteConfigHandler
         db.RateUs = values.Text(ConfigKeys.RateUs) ?? db.RateUs;
         db.MoreGames = values.Text(ConfigKeys.MoreGames) ?? db.MoreGames;
         db.PrivacyPolicy = values.Text(ConfigKeys.PrivacyPolicy) ?? db.PrivacyPolicy;
+    }
+
+    /// <summary>How often Play and Next may bring an interstitial; a value out of range is refused with a warning.</summary>
+    private void GetAdPacing(RemoteValueReader values, SO_Firebase.ClsDB db)
+    {
+        DebugLog("GetAdPacing()");
+        db.FullpageAdCooldownSeconds = PacingNumber(values, ConfigKeys.FullpageAdCooldownSeconds, SO_Firebase.ClsDB.MaxPacingSeconds)
+            ?? db.FullpageAdCooldownSeconds;
+        db.FullpageAdGapAfterAppOpenSeconds = PacingNumber(values, ConfigKeys.FullpageAdGapAfterAppOpenSeconds, SO_Firebase.ClsDB.MaxPacingSeconds)
+            ?? db.FullpageAdGapAfterAppOpenSeconds;
+        db.AdFreeOpeningLevels = (int?)PacingNumber(values, ConfigKeys.AdFreeOpeningLevels, SO_Firebase.ClsDB.MaxAdFreeOpeningLevels)
+            ?? db.AdFreeOpeningLevels;
+    }
+
+    private static float? PacingNumber(RemoteValueReader values, string key, float max)
+    {
+        if (values.Number(key) is not { } number)
+        {
+            return null;
+        }
+        if (number is >= 0 && number <= max)
+        {
+            return (float)number;
+        }
+        GameContext.World.Log.Warning($"Remote configuration key {key}: {number} is outside 0 to {max}; the value in force stays.");
+        return null;
     }
 
     private void GetAdmobAdBools(RemoteValueReader values, SO_Firebase.ClsDB db)

@@ -60,6 +60,8 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
                 if (record is not null)
                 {
                     manager.IsAdsAllowedInFirebase = record.DB.IsAdsOn;
+                    // The load made new record objects; the manager keeps the live switches.
+                    manager._clsAdSdkBools = record.DB.AdSdkBools;
                 }
             }
         }
@@ -103,7 +105,32 @@ public sealed partial class FirebaseRemoteConfigHandler : Component
         DebugLog("FirebaseRemoteConfigHandler.Initialize()");
         GetInstances();
         LoadSavedRecords();
+        // The load made new record objects.
+        adSdkBools = soFirebase?.DB.AdSdkBools;
         FetchDataAsync();
+    }
+
+    /// <summary>The bootstrap's other entry: the same start as <see cref="Initialize"/>.</summary>
+    public void FncInitialize() => Initialize();
+
+    /// <summary>
+    /// Reads "LanguageOrder" as text. The game has one language, so nothing keeps or applies it; remote projects
+    /// that carry it can still be checked from here.
+    /// </summary>
+    public string? GetLanguageOrder()
+    {
+        if (remoteConfigInstance?.GetValue(ConfigKeys.LanguageOrder) is { Source: ValueSource.RemoteValue } value)
+        {
+            return value.StringValue;
+        }
+        DebugLog("Language Order not found.");
+        return null;
+    }
+
+    /// <summary>A name the framework defines for remote projects; nothing here reads it.</summary>
+    public static class ClsDefaultData
+    {
+        public const string AdSdkType = "AdSdkType";
     }
 
     private void GetInstances()

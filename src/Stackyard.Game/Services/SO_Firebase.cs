@@ -4,9 +4,9 @@ namespace VelmorScripts;
 
 /// <summary>
 /// The values last received from remote configuration: the ad switches, a few in-game values and the links.
-/// Saved under its asset name so the last fetch stays in force on later runs, offline included. Loading copies the
-/// saved values into the record in place, so the ads manager's references to <see cref="DB"/> and its switches
-/// stay the live ones.
+/// Saved under its asset name so the last fetch stays in force on later runs, offline included. Loading and
+/// resetting make new <see cref="DB"/> and switches objects: whoever keeps a reference to them fetches it again
+/// (the readers here read <see cref="DB"/> each time).
 /// </summary>
 public sealed class SO_Firebase
 {
@@ -33,7 +33,7 @@ public sealed class SO_Firebase
     {
         if (GameContext.World.Storage.SaveFiles.Exists(name))
         {
-            DB.CopyFrom(StoredRecords.Load(name, new ClsDB()));
+            DB = StoredRecords.Load(name, new ClsDB());
             DebugLog("DB found");
         }
         else
@@ -47,7 +47,7 @@ public sealed class SO_Firebase
 
     public void FncResetData()
     {
-        DB.CopyFrom(new ClsDB());
+        DB = new ClsDB();
         FncSaveData();
     }
 
@@ -72,6 +72,16 @@ public sealed class SO_Firebase
         public string? MoreGames = "";
         public string? PrivacyPolicy = "";
 
+        /// <summary>The longest cool-down or gap remote configuration may set: an hour.</summary>
+        public const float MaxPacingSeconds = 3600;
+
+        public const int MaxAdFreeOpeningLevels = 10000;
+
+        /// <summary>Pacing of the interstitials of Play and Next; null leaves the game's own setting.</summary>
+        public float? FullpageAdCooldownSeconds;
+        public float? FullpageAdGapAfterAppOpenSeconds;
+        public int? AdFreeOpeningLevels;
+
         public string? Problem()
         {
             if (AdSdkBools is null)
@@ -82,21 +92,13 @@ public sealed class SO_Firebase
             {
                 return "Version or Reward is not a finite number";
             }
+            if (FullpageAdCooldownSeconds is not (null or >= 0 and <= MaxPacingSeconds)
+                || FullpageAdGapAfterAppOpenSeconds is not (null or >= 0 and <= MaxPacingSeconds)
+                || AdFreeOpeningLevels is not (null or >= 0 and <= MaxAdFreeOpeningLevels))
+            {
+                return "an ad pacing value is out of range";
+            }
             return null;
-        }
-
-        /// <summary>Takes every value of <paramref name="other"/>, keeping this record's own switches object.</summary>
-        public void CopyFrom(ClsDB other)
-        {
-            Version = other.Version;
-            IsAdsOn = other.IsAdsOn;
-            AdSdkBools ??= new ClsAdSdkBools();
-            AdSdkBools.CopyFrom(other.AdSdkBools ?? new ClsAdSdkBools());
-            InGameMsg = other.InGameMsg ?? "";
-            Reward = other.Reward;
-            RateUs = other.RateUs ?? "";
-            MoreGames = other.MoreGames ?? "";
-            PrivacyPolicy = other.PrivacyPolicy ?? "";
         }
 
         public sealed class ClsAdSdkBools
@@ -113,22 +115,6 @@ public sealed class SO_Firebase
             public bool IsAppLovinAdsOn = true;
             public bool IsFacebookAdsOn = true;
             public bool IsUnityAdsOn = true;
-
-            public void CopyFrom(ClsAdSdkBools other)
-            {
-                IsAdmobAdsOn = other.IsAdmobAdsOn;
-                IsAdmobAppOpenAdOn = other.IsAdmobAppOpenAdOn;
-                IsAdmobBannerAdOn = other.IsAdmobBannerAdOn;
-                IsAdmobBannerRectAdOn = other.IsAdmobBannerRectAdOn;
-                IsAdmobInterstitialAdOn = other.IsAdmobInterstitialAdOn;
-                IsAdmobInterstitialSplashAdOn = other.IsAdmobInterstitialSplashAdOn;
-                IsAdmobRewardedAdOn = other.IsAdmobRewardedAdOn;
-                IsAdmobRewardedInterstitialAdOn = other.IsAdmobRewardedInterstitialAdOn;
-                IsAdmobNativeAdOn = other.IsAdmobNativeAdOn;
-                IsAppLovinAdsOn = other.IsAppLovinAdsOn;
-                IsFacebookAdsOn = other.IsFacebookAdsOn;
-                IsUnityAdsOn = other.IsUnityAdsOn;
-            }
         }
     }
 }

@@ -41,6 +41,12 @@ public class WindowSession : IDisposable
     /// a published build of the program instead of the tests' own.
     /// </summary>
     protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable = null)
+        : this(dataFolder, programArguments, executable, prepareDataFolder: null)
+    {
+    }
+
+    /// <summary>As above; <paramref name="prepareDataFolder"/> writes what the program should find there at its start.</summary>
+    protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable, Action<string>? prepareDataFolder)
     {
         var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
         if (missing.Length > 0)
@@ -52,6 +58,7 @@ public class WindowSession : IDisposable
         DataFolder = (dataFolder ?? Directory.CreateTempSubdirectory("stackyard-window-")).FullName;
         StateFile = Path.Combine(DataFolder, "state.json");
         File.Delete(StateFile);
+        prepareDataFolder?.Invoke(DataFolder);
         // Xvfb picks a free display itself and writes its number once it accepts clients, so parallel sessions
         // (and other programs' servers) never race for a number.
         _xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp"], _serverOutput);

@@ -151,6 +151,7 @@ public sealed class LoadingPanelTests : IDisposable
         Assert.True(Manager.HasFullpageAdCooldownCompleted(interstitial));
         Assert.False(Manager.HasFullpageAdCooldownCompleted(banner));
 
+        Manager._fullpageAdCooldownDelay = 5;
         Manager.StartFullpageAdCooldownTime();
         _ads.World.Time.TimeScale = 0;
         _ads.Test.Run(8);

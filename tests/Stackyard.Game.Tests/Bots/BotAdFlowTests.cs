@@ -37,12 +37,17 @@ public sealed class BotAdFlowTests
     private static (List<string> Lines, int AdsSeen) Play(int seed)
     {
         var folder = Directory.CreateTempSubdirectory("stackyard-botflow-").FullName;
+        // No pacing, so both levels' interstitials (Play and Next) are part of the flow a seed must repeat.
+        File.WriteAllText(Path.Combine(folder, "remote-config.json"),
+            """{"FullpageAdCooldownSeconds": 0, "FullpageAdGapAfterAppOpenSeconds": 0, "AdFreeOpeningLevels": 0}""");
         try
         {
             using var test = GameTestWorld.Create(seed, development: true, dataFolder: folder, holdClockForTasks: Hold);
             var services = new RemoteServices(new RemoteServicesOptions { DataFolder = folder }, test.World.Log);
             StackyardGame.Install(test.World, AdSdkSuite.Install(test.World, new AdSdkOptions { Seed = seed }), services);
-            var session = new BotSession(test.World, levels: 2, seed);
+            // Three levels: an interstitial that loads only after Play's wait is not shown over the level but kept,
+            // and the next Next shows it.
+            var session = new BotSession(test.World, levels: 3, seed);
             for (var frame = 0; frame < BotSession.DefaultFrameCap && !session.Finished; frame++)
             {
                 session.BeforeFrame();

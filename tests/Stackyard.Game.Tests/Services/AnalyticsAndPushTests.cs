@@ -77,17 +77,30 @@ public sealed class AnalyticsAndPushTests : IDisposable
     }
 
     [Theory]
-    [InlineData(36, true, false)]
-    [InlineData(37, true, true)]
-    [InlineData(37, false, false)]
-    public void Names_over_forty_characters_are_reported_and_refused(int length, bool development, bool error)
+    [InlineData(36, true, false, true)]
+    [InlineData(37, true, true, true)]
+    [InlineData(37, false, false, true)]
+    [InlineData(37, false, false, false)]
+    [InlineData(37, true, true, false)]
+    public void Names_over_forty_characters_are_reported_and_refused(int length, bool development, bool error, bool servicesUp)
     {
-        using var run = new ServicesWorld(_folder, "{}", development);
-        Assert.True(run.Settle(() => run.Logged("Firebase status available") == 1));
+        using var run = new ServicesWorld(_folder, "{}", development,
+            options: servicesUp ? null : o => o with { ForcedDependencyStatus = DependencyStatus.UnavailableMissing });
+        if (servicesUp)
+        {
+            Assert.True(run.Settle(() => run.Logged("Firebase status available") == 1));
+        }
         var text = new string('x', length);
         FirebaseAnalyticsHandler.LogEvent(text);
         var name = "vev_" + text;
         Assert.Equal(error ? 1 : 0, run.Logged("Firebase Event Message {" + name + "} exceeds the limit of 40 characters"));
+        // A release build warns whatever state the services are in, not only when they refuse the name themselves.
+        Assert.Equal(!development && length > 36 ? 1 : 0,
+            run.Warnings.Count(w => w == "Analytics event " + name + " is longer than 40 characters; the service refuses it."));
+        if (!servicesUp)
+        {
+            return;
+        }
         if (length <= 36)
         {
             Assert.True(WasSent(run, name));

@@ -83,16 +83,20 @@ public sealed class BootstrapTests : IDisposable
     }
 
     [Fact]
-    public void A_second_bootstrap_does_nothing_and_the_first_stays_across_scene_loads()
+    public void A_second_bootstrap_runs_its_own_start_without_a_second_fetch_and_the_first_stays_across_scene_loads()
     {
         using var run = new ServicesWorld(_folder, "{}");
         var first = run.Bootstrap;
         var copy = run.World.CreateObject("Copy").AddComponent<FirebaseManager>();
         copy.FirebasePluginHandlers = first.FirebasePluginHandlers;
+        var copyStarted = 0;
+        copy.FirebaseStartMethods.AddListener(() => copyStarted++);
         run.SettleFetch();
         run.Test.Run(2);
         Assert.Same(first, FirebaseManager.Instance);
-        Assert.Equal(1, run.Logged("Firebase status available"));
+        Assert.Equal(2, run.Logged("Firebase status available"));
+        Assert.Equal(1, copyStarted);
+        // The handlers it shares with the first were started already; a second start adds nothing.
         Assert.Equal(1, run.Logged("FetchDataAsync().Fetching data..."));
         run.World.Scenes.LoadScene(1);
         run.Test.Step(2);

@@ -9,9 +9,9 @@ public sealed class ConfigKeysTests
     private static readonly FieldInfo[] Keys = typeof(ConfigKeys).GetFields(BindingFlags.Public | BindingFlags.Static);
 
     [Fact]
-    public void There_are_fifty_six_text_constants_each_spelling_its_own_name()
+    public void There_are_fifty_nine_text_constants_each_spelling_its_own_name()
     {
-        Assert.Equal(56, Keys.Length);
+        Assert.Equal(59, Keys.Length);
         Assert.All(Keys, key =>
         {
             Assert.True(key.IsLiteral);
@@ -49,7 +49,9 @@ public sealed class ConfigKeysTests
         Assert.Equal(Keys.Select(k => k.Name), listed.Select(k => k.Key));
         Assert.All(listed, k =>
         {
-            var type = k.Key.StartsWith("Is", StringComparison.Ordinal) ? "boolean" : k.Key is "Version" or "Reward" ? "number" : "text";
+            var type = k.Key.StartsWith("Is", StringComparison.Ordinal) ? "boolean"
+                : k.Key is "Version" or "Reward" or ConfigKeys.FullpageAdCooldownSeconds or ConfigKeys.FullpageAdGapAfterAppOpenSeconds
+                    or ConfigKeys.AdFreeOpeningLevels ? "number" : "text";
             Assert.Equal((k.Key, type, applied.Contains(k.Key)), (k.Key, k.Type, k.Applied));
         });
     }

@@ -156,6 +156,20 @@ public sealed class RemoteConfigTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("""{"FullpageAdCooldownSeconds": 90, "FullpageAdGapAfterAppOpenSeconds": 0, "AdFreeOpeningLevels": 3}""", 90f, 0f, 3, 0)]
+    [InlineData("""{"FullpageAdCooldownSeconds": -1, "FullpageAdGapAfterAppOpenSeconds": 7200, "AdFreeOpeningLevels": 1e9}""", null, null, null, 3)]
+    [InlineData("""{"IsAdsOn": true}""", null, null, null, 0)]
+    public void Ad_pacing_keys_are_stored_and_a_value_out_of_range_keeps_the_game_s_own(string config, float? cooldown, float? gap, int? levels, int warnings)
+    {
+        using var run = Run(config);
+        run.SettleFetch();
+
+        Assert.Equal((cooldown, gap, levels), (run.Record.FullpageAdCooldownSeconds, run.Record.FullpageAdGapAfterAppOpenSeconds, run.Record.AdFreeOpeningLevels));
+        Assert.Equal(cooldown ?? AdPacing.CooldownSeconds, run.Manager.FullpageAdCooldownSeconds);
+        Assert.Equal(warnings, run.Warnings.Count(w => w.Contains("is outside 0 to", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_corrupt_saved_record_is_kept_aside_and_the_defaults_rule()
     {
@@ -173,20 +187,21 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void Loading_the_saved_record_keeps_the_objects_the_ads_manager_holds()
+    public void Loading_the_saved_record_again_makes_new_objects_and_the_ads_manager_follows_them()
     {
         using (var first = Run("""{"IsAdmobInterstitialAdOn": false}"""))
         {
             first.SettleFetch();
         }
         using var run = Run(remoteConfig: null);
+        run.SettleFetch();
         var record = SO_Firebase.Instance!;
         var db = record.DB;
-        var switches = db.AdSdkBools!;
+        Assert.Same(db.AdSdkBools, run.Manager._clsAdSdkBools);
         record.FncLoadData();
-        Assert.Same(db, record.DB);
-        Assert.Same(switches, record.DB.AdSdkBools);
-        Assert.False(switches.IsAdmobInterstitialAdOn);
+        Assert.NotSame(db, record.DB);
+        Assert.NotSame(db.AdSdkBools, record.DB.AdSdkBools);
+        Assert.False(record.DB.AdSdkBools!.IsAdmobInterstitialAdOn);
         Assert.False(run.Manager.IsAdAllowed(SO_AdTypesManager.Instance!.SoAdTypes.InterstitialAd));
     }
 

@@ -44,6 +44,10 @@ public sealed partial class AdsManager
     /// <summary>Whether a banner is on screen now.</summary>
     public bool IsBannerShowing => _isBannerAdShowing;
 
+    /// <summary>The network the banner requests go to now, or null before the first request.</summary>
+    public AdNetworks? BannerNetwork =>
+        dlgShowBannerAd is null ? null : IsBannerAction(LoadAdmobBannerAd) ? AdNetworks.Admob : AdNetworks.Unity;
+
     public void FncShowBanner(List<AdNetworks>? ads, BannerTypes bannerType, int bannerWidth, int bannerHeight, BannerPositions bannerPosition, int x, int y)
     {
         try
@@ -217,12 +221,12 @@ public sealed partial class AdsManager
         // The first listed network that is up serves the banner; one that never started could never load it.
         foreach (var network in list)
         {
-            if (network == AdNetworks.Admob && _isAdmobAdsInitialized)
+            if (network == AdNetworks.Admob && IsNetworkStarted(network))
             {
                 SwitchBannerNetwork(LoadAdmobBannerAd);
                 break;
             }
-            if (network == AdNetworks.Unity && IsUnityAdsInitialized)
+            if (network == AdNetworks.Unity && IsNetworkStarted(network))
             {
                 SwitchBannerNetwork(ShowUnityBannerAd);
                 break;

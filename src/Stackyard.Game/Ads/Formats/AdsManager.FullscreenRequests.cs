@@ -72,8 +72,14 @@ public sealed partial class AdsManager
             return;
         }
         format.IsWalkQueued = true;
+        var queued = format.QueuedWalk;
         StaticMethods.DelayMethodOneFrame_Sched(() =>
         {
+            if (queued != format.QueuedWalk)
+            {
+                // Withdrawn meanwhile: its trigger carried on without an ad.
+                return;
+            }
             format.IsWalkQueued = false;
             walk(ads);
         });
@@ -92,6 +98,7 @@ public sealed partial class AdsManager
             if (_isFullscreenShowInFlight || _isFullpageAdOn)
             {
                 DebugLog(format.ShowOperation + "(): another full-screen ad is on screen.");
+                NoteRefusal(format.AdType(), "another full-screen ad is on screen");
                 return;
             }
             ShowLoadingUi();
@@ -115,6 +122,8 @@ public sealed partial class AdsManager
             if (chosen is null)
             {
                 NothingReady(format, list);
+                // Read after the walk has asked for a load: without one under way, the last loads found no fill.
+                NoteRefusal(format.AdType(), format.IsLoading() ? "no ad ready yet (loading)" : "no ad ready (no fill: see the last error)");
             }
             else
             {
@@ -162,7 +171,8 @@ public sealed partial class AdsManager
             {
                 format.Load(list);
             }
-            RunBound(DelayTryToShowAdAgain(format.AdType()));
+            _showRetry?.Stop();
+            _showRetry = RunBound(DelayTryToShowAdAgain(format.AdType()));
         }
         else if (!format.IsRegistered())
         {
@@ -193,7 +203,15 @@ public sealed partial class AdsManager
             }
             foreach (var network in ListOrDefault(ads, IncludedAdNetworks)!)
             {
-                format.LoadOn(network);
+                if (IsNetworkStarted(network))
+                {
+                    format.LoadOn(network);
+                }
+                else
+                {
+                    DebugLog(format.LoadOperation + "():  " + network + " has not started; no load there.");
+                    NoteRefusal(format.AdType(), network + " has not started");
+                }
             }
         }
         catch (Exception)
@@ -281,5 +299,14 @@ public sealed partial class AdsManager
         public required Action<AdNetworks> LoadOn { get; init; }
 
         public bool IsWalkQueued { get; set; }
+
+        /// <summary>Counts walks asked for, so a walk withdrawn before its frame knows it is no longer wanted.</summary>
+        public int QueuedWalk { get; private set; }
+
+        public void CancelQueuedWalk()
+        {
+            IsWalkQueued = false;
+            QueuedWalk++;
+        }
     }
 }

@@ -80,6 +80,43 @@ public sealed class AdInspector : Component
         }
     });
 
+    /// <summary>
+    /// Loads, shows, hides or destroys <paramref name="network"/>'s banner: a load or show asks the framework with that
+    /// network alone, where the current banner's type and position are kept (the bottom when none was asked for yet);
+    /// hide and destroy go to that network's banner itself.
+    /// </summary>
+    public void Banner(AdNetworks network, BannerActions action) => Run(m =>
+    {
+        var position = m._currentBannerPosition == BannerPositions.None ? BannerPositions.Bottom : m._currentBannerPosition;
+        switch (action, network)
+        {
+            case (BannerActions.Load, _):
+                m.FncLoadBanner([network], m._currentBannerType, m._currentBannerWidth, m._currentBannerHeight, position, m.bannerPositionX, m.bannerPositionY);
+                break;
+            case (BannerActions.Show, _):
+                m.FncShowBanner([network], m._currentBannerType, m._currentBannerWidth, m._currentBannerHeight, position, m.bannerPositionX, m.bannerPositionY);
+                if (m.BannerNetwork != network)
+                {
+                    // A show keeps the other network's loaded banner; the inspector asks for this network's own.
+                    m.FncRequestBanner([network]);
+                }
+                break;
+            case (BannerActions.Hide, AdNetworks.Admob):
+                m.HideAdmobBanner();
+                break;
+            case (BannerActions.Hide, AdNetworks.Unity):
+                m.HideUnityBannerAd();
+                break;
+            case (BannerActions.Destroy, AdNetworks.Admob):
+                m.DestroyAdmobBanner();
+                break;
+            case (BannerActions.Destroy, AdNetworks.Unity):
+                m.DestroyUnityBannerAd();
+                break;
+        }
+        m.RecordEvent("Inspector: " + network + " banner " + action.ToString().ToLowerInvariant());
+    });
+
     /// <summary>Moves the fill profile on to the next one (test, no-fill, flaky, chaos, off, test ...).</summary>
     public void NextProfile() => Run(m =>
     {

@@ -42,6 +42,24 @@ public sealed class AdHandler : AdTrigger
     /// <summary>Called by the manager when the interstitial this trigger asked for has closed.</summary>
     public void InterstitialRewardAdCloseCallbackRecieved() => DeliverInterstitialClose(InterstitialRewardAdCloseCallback);
 
+    private protected override bool ShowsFullscreenAd =>
+        FullscreenAdAction == FullscreenAdActions.Show && SoAdType is not null && SoAdTypes is { } types
+        && (SoAdType == types.AppOpenAd || SoAdType == types.InterstitialAd || SoAdType == types.InterstitialSplashAd || SoAdType == types.RewardedAd);
+
+    private protected override SO_AdType? ShownFormat(AdsManager manager) => SoAdType;
+
+    private protected override void RefuseWhileBusy(bool isPress)
+    {
+        if (SoAdType is not null && SoAdType == SoAdTypes?.RewardedAd)
+        {
+            RewardCallbackHandler(AdShowResults.Failed);
+        }
+        else if (!isPress && SoAdType == SoAdTypes?.InterstitialAd)
+        {
+            InterstitialRewardAdCloseCallbackRecieved();
+        }
+    }
+
     private protected override void OnCreated()
     {
         if (Enabled)

@@ -39,7 +39,9 @@ public abstract partial class AdTrigger
 
     /// <summary>
     /// Shows an interstitial-like format. <paramref name="carryOn"/>, when given, runs once: from the manager when the
-    /// ad closes, or here when no ad will come; a pending scene change is then carried out without the ad.
+    /// ad closes, or here when no ad will come. A show that changes the scene is watched too, with or without a
+    /// receiver: when no ad comes within the wait, the request is withdrawn (a late ad stays loaded for the next
+    /// request) and the scene change goes ahead without it.
     /// </summary>
     private protected void ShowFullscreenWithFollowUp(AdsManager manager, SO_AdType? type, Action<List<AdNetworks>> show,
         AdsManager.DelegateInterstitialRewardPlayer? receiver, Action? carryOn, float waitSeconds, bool changesScene)
@@ -54,17 +56,30 @@ public abstract partial class AdTrigger
             carryOn?.Invoke();
             return;
         }
-        if (receiver is not null && carryOn is not null)
+        var watchesClose = receiver is not null && carryOn is not null;
+        if (watchesClose)
         {
             manager.DlgInterstitialRewardPlayer = receiver;
             _registeredClose = receiver;
+        }
+        if (watchesClose || changesScene)
+        {
+            manager.BeginFullscreenRequest(this);
             _closeWatch?.Stop();
-            _closeWatch = WatchForNoAd(manager, waitSeconds, () => manager.DlgInterstitialRewardPlayer == receiver, () =>
+            Func<bool> isWaiting = watchesClose ? () => manager.DlgInterstitialRewardPlayer == receiver : () => manager._isLoadSceneAfterAdDisplay;
+            _closeWatch = WatchForNoAd(manager, waitSeconds, isWaiting, () =>
             {
-                Log(GetType().Name + " on " + Name + ": no interstitial came; carrying on without one.");
-                manager.DlgInterstitialRewardPlayer = null;
-                manager.dlgLoadAndShowInterstitialAd = null;
-                carryOn();
+                Log(GetType().Name + " on " + Name + ": no " + (type?.name ?? "ad") + " came; carrying on without one.");
+                manager.WithdrawShowRequest(type);
+                if (watchesClose && manager.DlgInterstitialRewardPlayer == receiver)
+                {
+                    manager.DlgInterstitialRewardPlayer = null;
+                }
+                if (changesScene)
+                {
+                    manager.AdFailedToDisplay_LoadNextScene(manager._targetSceneId, 1.0f);
+                }
+                carryOn?.Invoke();
             });
         }
         show(IncludedAdNetworks);
@@ -80,11 +95,12 @@ public abstract partial class AdTrigger
         }
         manager.DlgRewardPlayer = receiver;
         _registeredReward = receiver;
+        manager.BeginFullscreenRequest(this);
         _rewardWatch?.Stop();
         _rewardWatch = WatchForNoAd(manager, waitSeconds, () => manager.DlgRewardPlayer == receiver, () =>
         {
+            manager.WithdrawShowRequest(manager._clsSoAdTypes?.RewardedAd);
             manager.DlgRewardPlayer = null;
-            manager.dlgLoadAndShowRewardedAd = null;
             receiver(AdShowResults.Failed);
         });
         manager.FncShowRewardedAd(IncludedAdNetworks);
@@ -100,6 +116,7 @@ public abstract partial class AdTrigger
         {
             _rewardWatch?.Stop();
             _rewardWatch = null;
+            AdsManager.Live?.EndFullscreenRequest(this);
             if (!Exists)
             {
                 LogError(GetType().Name + ": the rewarded outcome " + result + " came after its trigger was destroyed.");
@@ -134,6 +151,7 @@ public abstract partial class AdTrigger
         {
             _closeWatch?.Stop();
             _closeWatch = null;
+            AdsManager.Live?.EndFullscreenRequest(this);
             if (!Exists)
             {
                 LogError(GetType().Name + ": the interstitial closed after its trigger was destroyed.");
@@ -160,6 +178,7 @@ public abstract partial class AdTrigger
         {
             return;
         }
+        manager.EndFullscreenRequest(this);
         if (_registeredReward is not null && manager.DlgRewardPlayer == _registeredReward)
         {
             manager.DlgRewardPlayer = null;

@@ -28,6 +28,10 @@ public abstract partial class AdTrigger : Component
     private Button? _button;
     private Action? _onClick;
     private TaskHandle? _delayedAction;
+    private bool _isButtonDimmedByRequest;
+
+    /// <summary>Whether this trigger's own request waits for its ad (or for the carry-on without one).</summary>
+    public bool IsAwaitingAd => AdsManager.Live is { } manager && ReferenceEquals(manager.FullscreenRequestOwner, this);
 
     /// <summary>The entry for scripts and scene event lists; acts only when the moment is <see cref="ActionTypes.ViaScript"/>.</summary>
     public void FncPerformAction()
@@ -104,6 +108,29 @@ public abstract partial class AdTrigger : Component
         }
     }
 
+    /// <summary>
+    /// A button that would start a full-screen ad is dimmed while another (or its own) is under way, so a second
+    /// press cannot bring a second ad and the player sees that the first press took.
+    /// </summary>
+    protected sealed override void Update()
+    {
+        if (_button is null || !ShowsFullscreenAd)
+        {
+            return;
+        }
+        var busy = AdsManager.Live?.IsFullscreenRequestBusy == true;
+        if (busy && !_isButtonDimmedByRequest && _button.Interactable)
+        {
+            _button.Interactable = false;
+            _isButtonDimmedByRequest = true;
+        }
+        else if (!busy && _isButtonDimmedByRequest)
+        {
+            _button.Interactable = true;
+            _isButtonDimmedByRequest = false;
+        }
+    }
+
     protected sealed override void OnDestroy()
     {
         if (_button is not null && _onClick is not null)
@@ -138,6 +165,21 @@ public abstract partial class AdTrigger : Component
     /// <summary>The request itself, made after the event list has fired.</summary>
     private protected abstract void Action(AdsManager manager);
 
+    /// <summary>Whether this trigger's action shows a full-screen ad, which must wait while another is under way.</summary>
+    private protected virtual bool ShowsFullscreenAd => false;
+
+    /// <summary>The format this trigger's show asks for, under which a refusal is noted for the inspector.</summary>
+    private protected virtual SO_AdType? ShownFormat(AdsManager manager) => null;
+
+    /// <summary>
+    /// The answer while another ad is under way. A rewarded trigger is told Failed at once. An interstitial does
+    /// nothing for a press (its button is dimmed), and carries on for a moment that is no press (enable, disable,
+    /// a script), whose scene must still hear an outcome.
+    /// </summary>
+    private protected virtual void RefuseWhileBusy(bool isPress)
+    {
+    }
+
     private void PerformAction()
     {
         try
@@ -148,6 +190,10 @@ public abstract partial class AdTrigger : Component
             }
             if (AdsManager.Instance is { } manager)
             {
+                if (IsPressWhileBusy(manager))
+                {
+                    return;
+                }
                 BeforeDelay(manager);
             }
             if (ActionDelay > 0)
@@ -180,6 +226,10 @@ public abstract partial class AdTrigger : Component
     {
         try
         {
+            if (AdsManager.Live is { } live && IsPressWhileBusy(live))
+            {
+                return;
+            }
             if (EventFunctions.ListenerCount > 0)
             {
                 EventFunctions.Invoke(World.Log);
@@ -193,12 +243,36 @@ public abstract partial class AdTrigger : Component
                 LogError(GetType().Name + " on " + Name + ": no ads manager, so no request.");
                 return;
             }
+            if (ShowsFullscreenAd && manager.IsFullscreenRequestBusy)
+            {
+                Log(GetType().Name + " on " + Name + ": another ad is under way; answered without one.");
+                manager.NoteRefusal(ShownFormat(manager), "another ad is under way");
+                RefuseWhileBusy(isPress: false);
+                return;
+            }
             Action(manager);
         }
         catch (Exception)
         {
             LogError("Exception in Action()");
         }
+    }
+
+    /// <summary>
+    /// A press on a full-screen trigger while another ad is under way does nothing at all: no event list, no ad,
+    /// no carry-on (its button is dimmed; only presses within one frame get this far). A rewarded trigger still
+    /// says why at once.
+    /// </summary>
+    private bool IsPressWhileBusy(AdsManager manager)
+    {
+        if (ActionType != ActionTypes.Click || !ShowsFullscreenAd || !manager.IsFullscreenRequestBusy)
+        {
+            return false;
+        }
+        Log(GetType().Name + " on " + Name + ": another ad is under way; no second ad for this press.");
+        manager.NoteRefusal(ShownFormat(manager), "another ad is under way");
+        RefuseWhileBusy(isPress: true);
+        return true;
     }
 
     /// <summary>A list that is missing, or names a network the framework does not serve, asks for nothing.</summary>
@@ -239,13 +313,16 @@ public abstract partial class AdTrigger : Component
             yield return Wait.ForRealSeconds(NoAdPollSeconds);
             if (!isWaiting() || !manager.IsAlive())
             {
+                manager.EndFullscreenRequest(this);
                 yield break;
             }
-            // Only an ad the player can see holds the wait; a manager that thinks itself busy with none on screen does not.
-            waited = IsAdOnScreen ? 0 : waited + NoAdPollSeconds;
+            // An ad on screen, or asked to show and not yet open, holds the wait: carrying on then would put the
+            // ad on top of the carry-on. A show that never opens is ended by the loading panel's own timer.
+            waited = IsAdOnScreen || manager.IsFullscreenShowInFlight ? 0 : waited + NoAdPollSeconds;
             if (waited >= seconds)
             {
                 noAd();
+                manager.EndFullscreenRequest(this);
                 yield break;
             }
         }

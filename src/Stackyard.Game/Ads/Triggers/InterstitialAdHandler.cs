@@ -17,9 +17,27 @@ public sealed class InterstitialAdHandler : SceneChangingAd
 
     private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
 
+    private protected override SO_AdType? ShownFormat(AdsManager manager) => manager._clsSoAdTypes?.InterstitialAd;
+
+    private protected override void RefuseWhileBusy(bool isPress)
+    {
+        if (!isPress)
+        {
+            InterstitialRewardAdCloseCallbackRecieved();
+        }
+    }
+
     private protected override void Action(AdsManager manager)
     {
-        _receiver ??= InterstitialRewardAdCloseCallbackRecieved;
+        _receiver ??= () =>
+        {
+            // Its ad was shown and has closed: a paced trigger's cool-down starts now.
+            if (UseFullpageAdCooldown)
+            {
+                AdsManager.Live?.StartFullpageAdCooldownTime();
+            }
+            InterstitialRewardAdCloseCallbackRecieved();
+        };
         LoadOrShowInterstitial(manager, _receiver, InterstitialRewardAdCloseCallbackRecieved);
     }
 }

@@ -5,5 +5,7 @@ public sealed class InterstitialSplashAdHandler : SceneChangingAd
 {
     private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
 
+    private protected override SO_AdType? ShownFormat(AdsManager manager) => manager._clsSoAdTypes?.InterstitialAd;
+
     private protected override void Action(AdsManager manager) => LoadOrShowInterstitial(manager, null, null);
 }

@@ -22,6 +22,10 @@ public sealed class RewardedAdHandler : SceneChangingAd
 
     private protected override void BeforeDelay(AdsManager manager) => manager.FncFullpageAdCalled();
 
+    private protected override SO_AdType? ShownFormat(AdsManager manager) => manager._clsSoAdTypes?.RewardedAd;
+
+    private protected override void RefuseWhileBusy(bool isPress) => RewardCallbackHandler(AdShowResults.Failed);
+
     private protected override void AfterEnable()
     {
         if (Enabled && FullscreenAdAction == FullscreenAdActions.Show && _autoHideRewardedAdIfNotLoaded && AdsManager.Instance is { } manager)

@@ -11,12 +11,13 @@ namespace Stackyard.Game.Tests.Ads.Placements;
 
 /// <summary>
 /// The whole game with its ads, from the splash (where consent is not asked) to the main menu, the greeting ad
-/// closed on the way; ads close after 2 s and a rewarded ad rewards after 4 s.
+/// closed on the way; ads close after 2 s and a rewarded ad rewards after 4 s. Unless <c>paced</c>, Play and Next
+/// bring an interstitial every time, as a publisher who set no pacing would have them.
 /// </summary>
 public sealed class GameAdsFixture : IDisposable
 {
     /// <summary>Without <paramref name="screen"/> the screen is the test world's (540 x 960, dpi unknown).</summary>
-    public GameAdsFixture(AdsProfile profile = AdsProfile.Test, int seed = 5, (int Width, int Height, float Dpi)? screen = null)
+    public GameAdsFixture(AdsProfile profile = AdsProfile.Test, int seed = 5, (int Width, int Height, float Dpi)? screen = null, bool paced = false)
     {
         Test = GameTestWorld.Create(seed, development: true);
         if (screen is var (width, height, dpi))
@@ -40,6 +41,11 @@ public sealed class GameAdsFixture : IDisposable
             }
             return ActiveScene == StackyardGame.MainMenuSceneIndex;
         }, 30), "The game did not reach its main menu.");
+        if (!paced)
+        {
+            var record = VelmorScripts.SO_Firebase.Instance!.DB;
+            (record.FullpageAdCooldownSeconds, record.FullpageAdGapAfterAppOpenSeconds, record.AdFreeOpeningLevels) = (0, 0, 0);
+        }
         Test.Step(2);
     }
 

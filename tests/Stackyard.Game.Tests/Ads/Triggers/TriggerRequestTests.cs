@@ -74,6 +74,47 @@ public sealed class TriggerRequestTests : IDisposable
     }
 
     [Fact]
+    public void Two_rewarded_triggers_tapped_in_one_frame_each_hear_an_answer_the_second_a_refusal_at_once()
+    {
+        Manager.FncLoadRewardedAd([AdNetworks.Admob]);
+        Assert.True(_fixture.Ads.RunUntil(() => Manager.FncCheckRewardedAdAvailable([AdNetworks.Admob]), 5));
+        var first = _fixture.Place<RewardedAdHandler>(t => t.IncludedAdNetworks = [AdNetworks.Admob]);
+        var second = _fixture.Place<RewardedAdHandler>(t => t.IncludedAdNetworks = [AdNetworks.Admob]);
+        var firstFinished = TriggerFixture.Count(first.RewardAdCallbackResultFinished);
+        var secondFailed = TriggerFixture.Count(second.RewardAdCallbackResultFailed);
+
+        TriggerFixture.Tap(first);
+        TriggerFixture.Tap(second);
+        Assert.Equal(1, secondFailed());
+        _fixture.Ads.CloseNextAd();
+        _fixture.Ads.Test.Run(1);
+
+        Assert.Equal(1, firstFinished());
+        Assert.Equal(1, _fixture.Ads.Logged("RewardedAdHandler on RewardedAdHandler: another ad is under way; no second ad for this press."));
+        Assert.EndsWith("another ad is under way", Manager.LastRefusalOf(_fixture.Ads.Types.RewardedAd), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_app_open_trigger_with_a_scene_change_and_no_ad_carries_on_within_its_wait()
+    {
+        _fixture.Ads.Sdks!.Profile = AdsProfile.NoFill;
+        Assert.False(Manager.IsAdmobAppOpenAdAvailable);
+        var trigger = _fixture.Place<AppOpenAdHandler>(t =>
+        {
+            t.LoadSceneAfterAdDisplay = true;
+            t.TargetSceneId = 2;
+            t.AdReloadDelay = 1;
+            t.Attempts = 2;
+        });
+
+        TriggerFixture.Tap(trigger);
+
+        // The wait of two seconds, then the scene change's own second.
+        Assert.True(_fixture.Ads.RunUntil(() => _fixture.Ads.ActiveScene == 2, 3.5), "The app-open trigger is still waiting for an ad.");
+        Assert.Null(Manager.dlgLoadAndShowAppOpenAd);
+    }
+
+    [Fact]
     public void A_refused_request_answers_at_once_and_leaves_no_receiver_for_a_later_ad()
     {
         Manager._allowAds = false;

@@ -197,6 +197,7 @@ public sealed partial class AdsManager
             ExecuteInUpdate(() =>
             {
                 isShowingAppOpenAd = false;
+                NoteAppOpenAdClosed();
                 ToggleFullpageAd(false);
                 HideLoadingUi();
                 LoadAdmobAppOpenAd();
@@ -238,6 +239,7 @@ public sealed partial class AdsManager
         {
             DebugLogError("app open ad failed to load an ad with error : " + (error?.Message ?? "no ad"));
             RecordEvent("AdMob app-open failed to load: " + error?.Message);
+            NoteError(_clsSoAdTypes?.AppOpenAd, "AdMob load failed: " + (error?.Message ?? "no ad"));
             if (isAppOpenAdPendingToBeShown)
             {
                 ShowAdmobInterstitialSplashAdInstead();

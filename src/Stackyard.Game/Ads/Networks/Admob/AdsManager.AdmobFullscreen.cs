@@ -20,6 +20,13 @@ public sealed partial class AdsManager
         {
             return;
         }
+        if (!_isAdmobAdsInitialized)
+        {
+            // Allowed because the other network is up; this one could only answer "not initialized".
+            DebugLog(slot.LoadOperation + "(): AdMob has not started; no load.");
+            NoteRefusal(adType, "Admob has not started");
+            return;
+        }
         if (slot.Held is { } held && !held.CanShowAd() && (_isFullpageAdOn || _isFullscreenShowInFlight))
         {
             // The held ad is the one on screen: destroyed now, its close would never come and the game would stay paused.
@@ -36,7 +43,7 @@ public sealed partial class AdsManager
                 DebugLog(loading);
             }
             WatchLoad("AdMob " + slot.Name, () => slot.IsLoading, () => slot.IsLoading = false);
-            load(slot.AdUnitId() ?? "", CreateAdmobAdRequest(), (ad, error) => ExecuteInUpdate(() => OnAdmobFullscreenLoaded(slot, ad, error, register)));
+            load(slot.AdUnitId() ?? "", CreateAdmobAdRequest(), (ad, error) => ExecuteInUpdate(() => OnAdmobFullscreenLoaded(slot, adType, ad, error, register)));
         }
         catch (Exception)
         {
@@ -45,13 +52,14 @@ public sealed partial class AdsManager
         }
     }
 
-    private void OnAdmobFullscreenLoaded<TAd>(AdmobSlot<TAd> slot, TAd? ad, AdError? error, Action<TAd> register)
+    private void OnAdmobFullscreenLoaded<TAd>(AdmobSlot<TAd> slot, SO_AdType? adType, TAd? ad, AdError? error, Action<TAd> register)
         where TAd : FullScreenAd
     {
         slot.IsLoading = false;
         if (ad is null || error is not null)
         {
             DebugLogError(slot.LoadFailedLog + (error?.Message ?? "no ad"));
+            NoteError(adType, "AdMob load failed: " + (error?.Message ?? "no ad"));
             RecordEvent("AdMob " + slot.Name + " failed to load: " + error?.Message);
             return;
         }
@@ -99,22 +107,31 @@ public sealed partial class AdsManager
         }
     }
 
-    private void RegisterAdmobCommonHandlers<TAd>(AdmobSlot<TAd> slot, TAd ad, string adWords, Action opened)
+    // The paid, impression, clicked and opened events read the same for the three formats but for their words;
+    // each format's named handlers (HandleAdmob...AdPaid and the rest) call these. They may run on a worker thread.
+    /// <summary>How the interstitial and splash logs name their ad, and the rewarded ones theirs.</summary>
+    private const string InterstitialWords = "Interstitial ad";
+    private const string RewardedWords = "Rewarded ad";
+
+    private void LogAdmobPaid<TAd>(AdmobSlot<TAd> slot, string adWords, AdValue value)
         where TAd : FullScreenAd
     {
-        ad.Paid += value =>
-        {
-            DebugLog(string.Format(CultureInfo.InvariantCulture, slot.Prefix + adWords + " paid {0} {1}.", value.Value, value.CurrencyCode));
-            RecordEvent("AdMob " + slot.Name + " paid");
-        };
-        ad.ImpressionRecorded += () => DebugLog(slot.Prefix + adWords + " recorded an impression.");
-        ad.Clicked += () => DebugLog(slot.Prefix + adWords + " was clicked.");
-        ad.Opened += () =>
-        {
-            DebugLog(slot.Prefix + adWords + " full screen content opened.");
-            RecordEvent("AdMob " + slot.Name + " opened");
-            ExecuteInUpdate(opened);
-        };
+        DebugLog(string.Format(CultureInfo.InvariantCulture, slot.Prefix + adWords + " paid {0} {1}.", value.Value, value.CurrencyCode));
+        RecordEvent("AdMob " + slot.Name + " paid");
+    }
+
+    private static void LogAdmobImpression<TAd>(AdmobSlot<TAd> slot, string adWords)
+        where TAd : FullScreenAd => DebugLog(slot.Prefix + adWords + " recorded an impression.");
+
+    private static void LogAdmobClicked<TAd>(AdmobSlot<TAd> slot, string adWords)
+        where TAd : FullScreenAd => DebugLog(slot.Prefix + adWords + " was clicked.");
+
+    private void OnAdmobOpened<TAd>(AdmobSlot<TAd> slot, string adWords)
+        where TAd : FullScreenAd
+    {
+        DebugLog(slot.Prefix + adWords + " full screen content opened.");
+        RecordEvent("AdMob " + slot.Name + " opened");
+        ExecuteInUpdate(() => ToggleFullpageAd(true));
     }
 
     /// <summary>The retry after a failed show: its delay, then a load, spending one attempt of the run's budget.</summary>

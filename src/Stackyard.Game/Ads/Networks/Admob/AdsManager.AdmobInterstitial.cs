@@ -44,10 +44,21 @@ public sealed partial class AdsManager
 
     public void RegisterAdmobInterstitialEventHandlers(InterstitialAd ad)
     {
-        RegisterAdmobCommonHandlers(AdmobInterstitial, ad, "Interstitial ad", () => ToggleFullpageAd(true));
+        ad.Paid += HandleAdmobInterstitialAdPaid;
+        ad.ImpressionRecorded += HandleAdmobInterstitialAdImpressionRecorded;
+        ad.Clicked += HandleAdmobInterstitialAdClicked;
+        ad.Opened += HandleAdmobInterstitialAdOpened;
         ad.Closed += HandleAdmobInterstitialAdClosed;
         ad.FailedToShow += HandleAdmobInterstitialAdFailedToLoad;
     }
+
+    public void HandleAdmobInterstitialAdPaid(AdValue value) => LogAdmobPaid(AdmobInterstitial, InterstitialWords, value);
+
+    public void HandleAdmobInterstitialAdImpressionRecorded() => LogAdmobImpression(AdmobInterstitial, InterstitialWords);
+
+    public void HandleAdmobInterstitialAdClicked() => LogAdmobClicked(AdmobInterstitial, InterstitialWords);
+
+    public void HandleAdmobInterstitialAdOpened() => OnAdmobOpened(AdmobInterstitial, InterstitialWords);
 
     public void HandleAdmobInterstitialAdClosed()
     {
@@ -74,6 +85,7 @@ public sealed partial class AdsManager
         RecordEvent("AdMob interstitial failed to show: " + error.Message);
         ExecuteInUpdate(() =>
         {
+            NoteError(_clsSoAdTypes?.InterstitialAd, "AdMob show failed: " + error.Message);
             ToggleFullpageAd(false);
             HideLoadingUi();
             RunBound(DelayRequestAdmobInterstitialAgain());

@@ -44,12 +44,21 @@ public sealed partial class AdsManager
 
     public void RegisterAdmobInterstitialSplashEventHandlers(InterstitialAd ad)
     {
-        RegisterAdmobCommonHandlers(AdmobInterstitialSplash, ad, "Interstitial ad", HandleInterstitialSplashOpened);
+        ad.Paid += HandleAdmobInterstitialSplashAdPaid;
+        ad.ImpressionRecorded += HandleAdmobInterstitialSplashAdImpressionRecorded;
+        ad.Clicked += HandleAdmobInterstitialSplashAdClicked;
+        ad.Opened += HandleInterstitialSplashOpened;
         ad.Closed += HandleInterstitialSplashClosed;
         ad.FailedToShow += HandleInterstitialSplashFailedToLoad;
     }
 
-    public void HandleInterstitialSplashOpened() => ToggleFullpageAd(true);
+    public void HandleAdmobInterstitialSplashAdPaid(AdValue value) => LogAdmobPaid(AdmobInterstitialSplash, InterstitialWords, value);
+
+    public void HandleAdmobInterstitialSplashAdImpressionRecorded() => LogAdmobImpression(AdmobInterstitialSplash, InterstitialWords);
+
+    public void HandleAdmobInterstitialSplashAdClicked() => LogAdmobClicked(AdmobInterstitialSplash, InterstitialWords);
+
+    public void HandleInterstitialSplashOpened() => OnAdmobOpened(AdmobInterstitialSplash, InterstitialWords);
 
     public void HandleInterstitialSplashClosed()
     {
@@ -68,6 +77,7 @@ public sealed partial class AdsManager
         RecordEvent("AdMob splash interstitial failed to show: " + error.Message);
         ExecuteInUpdate(() =>
         {
+            NoteError(_clsSoAdTypes?.InterstitialSplashAd, "AdMob show failed: " + error.Message);
             ToggleFullpageAd(false);
             HideLoadingUi();
             RunBound(DelayRequestAdmobInterstitialSplashAgain());

@@ -52,7 +52,10 @@ public sealed partial class AdsManager
 
     public void RegisterAdmobRewardedEventHandlers(RewardedAd ad)
     {
-        RegisterAdmobCommonHandlers(AdmobRewarded, ad, "Rewarded ad", () => ToggleFullpageAd(true));
+        ad.Paid += HandleAdmobRewardedAdPaid;
+        ad.ImpressionRecorded += HandleAdmobRewardedAdImpressionRecorded;
+        ad.Clicked += HandleAdmobRewardedAdClicked;
+        ad.Opened += HandleAdmobRewardedAdOpened;
         ad.Closed += HandleAdmobRewardedAdClosed;
         ad.FailedToShow += HandleAdmobRewardedAdFailedToLoad;
     }
@@ -63,6 +66,14 @@ public sealed partial class AdsManager
         RecordEvent("AdMob rewarded earned");
         ExecuteInUpdate(() => ReportRewardedResult(AdShowResults.Finished));
     }
+
+    public void HandleAdmobRewardedAdPaid(AdValue value) => LogAdmobPaid(AdmobRewarded, RewardedWords, value);
+
+    public void HandleAdmobRewardedAdImpressionRecorded() => LogAdmobImpression(AdmobRewarded, RewardedWords);
+
+    public void HandleAdmobRewardedAdClicked() => LogAdmobClicked(AdmobRewarded, RewardedWords);
+
+    public void HandleAdmobRewardedAdOpened() => OnAdmobOpened(AdmobRewarded, RewardedWords);
 
     public void HandleAdmobRewardedAdClosed()
     {
@@ -87,6 +98,7 @@ public sealed partial class AdsManager
         RecordEvent("AdMob rewarded failed to show: " + error.Message);
         ExecuteInUpdate(() =>
         {
+            NoteError(_clsSoAdTypes?.RewardedAd, "AdMob show failed: " + error.Message);
             ToggleFullpageAd(false);
             HideLoadingUi();
             AdmobRewarded.Held = null;

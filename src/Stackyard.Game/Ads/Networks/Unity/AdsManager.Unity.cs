@@ -207,10 +207,12 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
             case UnityPlacement.Interstitial:
                 isUnityInterstitialAdReady = false;
                 isUnityInterstitialAdLoading = false;
+                NoteError(_clsSoAdTypes?.InterstitialAd, "Unity load failed: " + message);
                 break;
             case UnityPlacement.Rewarded:
                 isUnityRewardedAdLoading = false;
                 isUnityRewardedAdReady = false;
+                NoteError(_clsSoAdTypes?.RewardedAd, "Unity load failed: " + message);
                 break;
         }
     });
@@ -222,6 +224,8 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
         ToggleFullpageAd(false);
         HideLoadingUi();
         isUnityRewardedAdReady = false;
+        NoteError(PlacementOf(placementId) == UnityPlacement.Rewarded ? _clsSoAdTypes?.RewardedAd : _clsSoAdTypes?.InterstitialAd,
+            "Unity show failed: " + message);
         if (PlacementOf(placementId) == UnityPlacement.Rewarded)
         {
             ReportRewardedResult(AdShowResults.Failed);
