@@ -37,7 +37,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             _renderer = renderer;
             world.Renderer = renderer;
             // Only a window has a person to show a browser to; headless runs leave links unopened.
-            world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log);
+            world.Device.UrlOpener ??= new ProcessUrlOpener(world.Log, world.Device.ReportLinkFailure);
             // Shown with its first frame, never as an empty window while the fonts and the renderer get ready.
             window.Show();
             var exitCode = RunFrames();

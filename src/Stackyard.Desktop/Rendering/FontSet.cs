@@ -4,7 +4,9 @@ using Stackyard.Engine;
 namespace Stackyard.Desktop.Rendering;
 
 /// <summary>
-/// The UI's two typefaces, loaded once at a large size and scaled down with bilinear filtering. Reading and
+/// The UI's two typefaces, loaded once at a large size and scaled down with bilinear filtering: Quicksand Bold, a
+/// rounded display face (SIL Open Font License, bundled beside its licence), for captions, buttons and badges, and
+/// DejaVu Sans for small text, which stays plainer to read at a few pixels. Reading and
 /// rasterising the glyphs is CPU work, so it starts on worker threads before the window opens
 /// (<see cref="StartLoading"/>); only the atlas texture waits for the GL context (<see cref="FinishLoading"/>), and
 /// the regular face's (small text, which the splash has none of) waits for its first use.
@@ -15,6 +17,7 @@ internal sealed unsafe class FontSet : IDisposable
     private const int FirstCodepoint = 32;
     private const int LastCodepoint = 255;
     private const int GlyphPadding = 4;
+    private const string BoldFile = "Quicksand-Bold.ttf";
 
     private readonly Task<Rasterised?> _regular;
     private readonly Task<Rasterised?> _bold;
@@ -28,7 +31,7 @@ internal sealed unsafe class FontSet : IDisposable
     private FontSet(string folder)
     {
         _regular = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans.ttf")));
-        _bold = Task.Run(() => Rasterise(Path.Combine(folder, "DejaVuSans-Bold.ttf")));
+        _bold = Task.Run(() => Rasterise(Path.Combine(folder, BoldFile)));
     }
 
     /// <summary>The regular face; its texture is made on the first call, on the GL thread, after <see cref="FinishLoading"/>.</summary>
@@ -54,7 +57,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         _finished = true;
         _log = log;
-        (Bold, _boldLoaded) = Finish(_bold.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf", log);
+        (Bold, _boldLoaded) = Finish(_bold.GetAwaiter().GetResult(), BoldFile, log);
     }
 
     /// <summary>Unloads the fonts (before the window closes), or frees what the workers made when never finished.</summary>

@@ -13,6 +13,10 @@ internal sealed class SceneDrawList
 {
     private static readonly Comparison<MeshDraw> s_lowestFirst = static (a, b) => a.Model.M24.CompareTo(b.Model.M24);
 
+    // A nearer stack's badge is drawn over a farther one's, as the stacks themselves are.
+    private static readonly Comparison<LabelDraw> s_backToFront = static (a, b) =>
+        a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder) : b.Depth.CompareTo(a.Depth);
+
     public List<MeshDraw> Meshes { get; } = [];
 
     public List<MeshDraw> OnTop { get; } = [];
@@ -32,6 +36,9 @@ internal sealed class SceneDrawList
     {
         Clear();
         var lightDirection = world.Rendering.LightDirection;
+        var camera = world.MainCamera;
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        var forward = camera?.Forward ?? -Vector3.UnitZ;
         var objects = world.Lifecycle.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -47,9 +54,9 @@ internal sealed class SceneDrawList
                     case BlobShadow { IsActiveAndEnabled: true } shadow when shadow.Opacity > 0:
                         Shadows.Add(new ShadowDraw(shadow.GroundPoint(lightDirection), shadow.Radius, shadow.Opacity));
                         break;
-                    case WorldLabel { IsActiveAndEnabled: true } label when label.Text.Length > 0:
+                    case WorldLabel { IsActiveAndEnabled: true } label when label.Text.Length > 0 || label.Glyph is not null:
                         var labelDraw = new LabelDraw(label.Anchor, label.Text, label.FontSize, RaylibRenderer.ToRaylib(label.TextColor),
-                            RaylibRenderer.ToRaylib(label.BadgeColor), label.Glyph);
+                            RaylibRenderer.ToRaylib(label.BadgeColor), label.Glyph, label.DrawOrder, Vector3.Dot(label.Anchor - eye, forward));
                         (label.DrawOnTop ? OnTopLabels : Labels).Add(labelDraw);
                         break;
                     case ParticleLayer { IsActiveAndEnabled: true } layer:
@@ -59,6 +66,8 @@ internal sealed class SceneDrawList
             }
         }
         OnTop.Sort(s_lowestFirst);
+        Labels.Sort(s_backToFront);
+        OnTopLabels.Sort(s_backToFront);
     }
 
     /// <summary>The renderer's model matrix as Raylib takes it, with its draw offset.</summary>

@@ -149,6 +149,10 @@ internal sealed unsafe class ScenePainter : IDisposable
         var height = Raylib.GetScreenHeight();
         var scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         var font = _fonts.Bold;
+        // The shapes' triangles come in either winding (the star's would be culled, as in the UI); culling is read
+        // when Raylib flushes its batch, so flush around the switch.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -156,7 +160,7 @@ internal sealed unsafe class ScenePainter : IDisposable
             var size = MathF.Max(10f, label.FontSize * scale);
             var text = Raylib.MeasureTextEx(font, label.Text, size, 0f);
             var glyph = label.Glyph is null ? 0f : size * 0.8f;
-            var gap = label.Glyph is null ? 0f : size * 0.2f;
+            var gap = label.Glyph is null || label.Text.Length == 0 ? 0f : size * 0.2f;
             var badgeHeight = size * 1.35f;
             var badgeWidth = MathF.Max(badgeHeight, text.X + glyph + gap + size * 0.7f);
             var badge = new Rectangle(at.X - badgeWidth / 2, at.Y - badgeHeight / 2, badgeWidth, badgeHeight);
@@ -169,6 +173,8 @@ internal sealed unsafe class ScenePainter : IDisposable
             var textAt = new Vector2(MathF.Round(left + glyph + gap), MathF.Round(at.Y - text.Y / 2));
             Raylib.DrawTextEx(font, label.Text, textAt, size, 0f, label.TextColor);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void DrawConfetti(List<Particle> particles)

@@ -98,6 +98,12 @@ public sealed class DeviceServices
     /// </summary>
     public IUrlOpener? UrlOpener { get; set; }
 
+    /// <summary>
+    /// Raised on the main thread when an address could not be opened: refused, no browser, or the browser's opener
+    /// failed (at once, or later through <see cref="ReportLinkFailure"/>), so the game can say so to the player.
+    /// </summary>
+    public event Action<Uri?>? LinkFailed;
+
     public void ToggleNetwork() => NetworkReachable = !NetworkReachable;
 
     /// <summary>
@@ -160,16 +166,26 @@ public sealed class DeviceServices
         if (address is null)
         {
             _world.Log.Warning(refusal!);
+            LinkFailed?.Invoke(null);
             return false;
         }
         if (UrlOpener is null)
         {
             _world.Log.Info($"OpenUrl {address.AbsoluteUri}: this host has no browser.");
+            LinkFailed?.Invoke(address);
             return false;
         }
         _world.Log.Info($"OpenUrl {address.AbsoluteUri}");
-        return UrlOpener.Open(address);
+        if (UrlOpener.Open(address))
+        {
+            return true;
+        }
+        LinkFailed?.Invoke(address);
+        return false;
     }
+
+    /// <summary>Tells the game, on the main thread, that opening <paramref name="address"/> failed after all; any thread may call it.</summary>
+    public void ReportLinkFailure(Uri address) => _world.MainThread.Post(() => LinkFailed?.Invoke(address));
 
     /// <summary>Whether <see cref="OpenUrl"/> would open <paramref name="url"/>: the one rule for every link of the game.</summary>
     public static bool IsWebAddress([NotNullWhen(true)] string? url, [NotNullWhen(true)] out Uri? address)

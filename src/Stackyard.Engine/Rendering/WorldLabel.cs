@@ -4,7 +4,7 @@ namespace Stackyard.Engine;
 
 /// <summary>
 /// A short text on a round badge, drawn at a point of the world and always facing the screen (a count over a
-/// stack). It is drawn over the scene and under the UI, or with <see cref="DrawOnTop"/> over the UI too.
+/// stack), with a shape beside it or, without a text, the shape alone on the badge. It is drawn over the scene and under the UI, or with <see cref="DrawOnTop"/> over the UI too.
 /// </summary>
 public sealed class WorldLabel : Component
 {
@@ -27,6 +27,9 @@ public sealed class WorldLabel : Component
     public Vector3 DrawOffset { get; set; }
 
     public bool DrawOnTop { get; set; }
+
+    /// <summary>Labels of a higher order are drawn over those of a lower one; within one order the nearest is on top.</summary>
+    public int DrawOrder { get; set; }
 
     public Vector3 Anchor => Transform.Position + Offset + DrawOffset;
 }

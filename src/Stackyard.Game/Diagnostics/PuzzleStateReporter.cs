@@ -4,7 +4,9 @@ using Stackyard.Engine;
 /// <summary>
 /// Adds the puzzle's state to the host's snapshot: the scene and level, the tray and the board, the slider, the end
 /// panels, and where on screen a pointer must go to press the play buttons, take a tray holder or reach a free cell;
-/// every cell by name with the point to aim a drag at, the cell highlighted under a held stack, and the last drop.
+/// every cell by name with the point to aim a drag at and whether its free-cell marker shows, the free area the board
+/// is framed in and whether the view is turned for a landscape window, the cell highlighted under a held stack, and
+/// the last drop.
 /// Positions are window pixels from the top left; the lists are reused from one snapshot to the next.
 /// </summary>
 public sealed class PuzzleStateReporter : IStateReporter
@@ -68,6 +70,7 @@ public sealed class PuzzleStateReporter : IStateReporter
         _freeCells.Clear();
         _cells.Clear();
         var camera = _world.MainCamera;
+        var markers = _world.FindObjectOfType<FreeCellMarkers>();
         var objects = _world.Lifecycle.Objects;
         string? highlighted = null;
         var held = false;
@@ -107,7 +110,7 @@ public sealed class PuzzleStateReporter : IStateReporter
                 // Aimed at the level a held stack reads the pointer on: the height of a holder standing on the cell.
                 var aim = gameObject.Transform.Position + new Vector3(0, TilesHolder.TileStep, 0);
                 var free = gameObject.Tag == TilesHolder.GroundTileTag;
-                _cells.Add(new CellReport(gameObject.Name, ToScreen(camera, aim), free));
+                _cells.Add(new CellReport(gameObject.Name, ToScreen(camera, aim), free, markers?.IsMarked(gameObject.Transform) == true));
             }
             if (gameObject.Tag == TilesHolder.GroundTileTag)
             {
@@ -127,6 +130,13 @@ public sealed class PuzzleStateReporter : IStateReporter
         state["placedHolderPositions"] = _placedHolders;
         state["freeCellPositions"] = _freeCells;
         state["cells"] = _cells;
+        if (camera?.GetComponent<BoardFraming>() is { } framing)
+        {
+            var area = framing.FreeArea;
+            state["boardArea"] = new ScreenBox((int)MathF.Round(area.X), (int)MathF.Round(_world.Device.ScreenHeight - area.Max.Y),
+                (int)MathF.Round(area.Width), (int)MathF.Round(area.Height));
+            state["boardTurned"] = framing.IsTurned;
+        }
         state["holding"] = held;
         state["highlightedCell"] = highlighted;
         state["draggableHolders"] = draggable;

@@ -4,11 +4,10 @@ using Stackyard.Engine;
 /// <summary>
 /// A short jolt of the board camera about its resting place, fading out: what a clear's buzz looks like on a screen.
 /// Clears happen only while the board resolves, when nothing can be dragged, so a moving camera never moves a drop.
+/// It only works out the jolt; whoever places the camera (<see cref="BoardFraming"/>) adds <see cref="Offset"/>.
 /// </summary>
 public sealed class CameraShake : Component
 {
-    private Vector3 _rest;
-    private bool _resting = true;
     private float _left;
     private float _duration;
     private float _strength;
@@ -16,16 +15,14 @@ public sealed class CameraShake : Component
 
     public bool IsShaking => _left > 0;
 
+    /// <summary>The jolt's world offset from the camera's resting place this frame.</summary>
+    public Vector3 Offset { get; private set; }
+
     public void Shake(float seconds, float strength)
     {
         if (seconds <= 0)
         {
             return;
-        }
-        if (_resting)
-        {
-            _rest = Transform.Position;
-            _resting = false;
         }
         _left = MathF.Max(_left, seconds);
         _duration = _left;
@@ -34,7 +31,7 @@ public sealed class CameraShake : Component
 
     protected override void Update()
     {
-        if (_resting)
+        if (_left <= 0)
         {
             return;
         }
@@ -42,14 +39,13 @@ public sealed class CameraShake : Component
         _clock += World.Time.RealDeltaTime;
         if (_left <= 0)
         {
-            Transform.Position = _rest;
-            _resting = true;
+            Offset = Vector3.Zero;
             _strength = 0;
             return;
         }
         var envelope = _strength * _left / _duration;
         // Two unrelated frequencies, so the view jolts rather than swinging along a line.
         var offset = new Vector3(MathF.Sin(_clock * MathF.Tau * 17f), MathF.Sin(_clock * MathF.Tau * 23f + 1f), 0) * envelope;
-        Transform.Position = _rest + Vector3.Transform(offset, Transform.Rotation);
+        Offset = Vector3.Transform(offset, Transform.Rotation);
     }
 }

@@ -17,7 +17,8 @@ public sealed class HolderLook : Component
     /// <summary>The height of the board's cell tops, where a held stack's shadow falls.</summary>
     public const float BoardTop = 0.1f;
 
-    private const float BadgeLift = 0.45f;
+    // Low over the top face and small, so on a crowded board a badge keeps to its own stack.
+    private const float BadgeLift = 0.36f;
     private const float PlateDepth = 0.145f;
 
     private static readonly string[] s_counts = Enumerable.Range(0, 100).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
@@ -54,7 +55,7 @@ public sealed class HolderLook : Component
             _holder.StackChanged += Refresh;
         }
         _label = GameObject.AddComponent<WorldLabel>();
-        _label.FontSize = 46f;
+        _label.FontSize = 40f;
         _label.TextColor = Color.White;
         _label.BadgeColor = Badge;
         _shadow = GameObject.AddComponent<BlobShadow>();

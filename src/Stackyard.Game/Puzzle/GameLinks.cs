@@ -14,6 +14,12 @@ public static class GameLinks
 
     public static void OpenMoreGamesLink() => Open("more-games", SO_Firebase.Instance?.DB.MoreGames, null);
 
+    /// <summary>The more-games text of the remote record as it stands, a web address or not.</summary>
+    public static string? MoreGamesText => SO_Firebase.Instance?.DB.MoreGames;
+
+    /// <summary>Whether "More games" has somewhere to go: the remote record holds a web address for it.</summary>
+    public static bool HasMoreGamesLink => DeviceServices.IsWebAddress(MoreGamesText, out _);
+
     private static void Open(string what, string? remote, string? builtIn)
     {
         var world = GameContext.World;

@@ -6,7 +6,8 @@ using Stackyard.Engine;
 /// <summary>
 /// Runs one level (one load of the level scene): reads the stored level, sizes and fills the progress slider, tints
 /// the background, shows the start, game, win and retry panels, and moves on by storing the next level and
-/// reloading. The maps panel that follows a win is the maps aspect of this class.
+/// reloading. The maps panel that follows a win is the maps aspect of this class, the rewarded revive of a loss its
+/// revive aspect.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -17,6 +18,9 @@ public sealed partial class GameManager : Component
 
     /// <summary>The scale the win and retry panels grow to when they appear.</summary>
     public static readonly Vector3 PanelShownScale = new(0.9f, 0.8f, 1f);
+
+    /// <summary>The scale the win and retry panels wait at, hidden, to grow from.</summary>
+    public static readonly Vector3 PanelHiddenScale = new(0.3f, 0.3f, 1f);
 
     public GameObject? retryPanel;
     public GameObject? winPanel;
@@ -209,6 +213,10 @@ public sealed partial class GameManager : Component
         {
             levelNo += 1;
             World.Storage.Settings.SetInt(LevelKey, levelNo);
+        }
+        if (input.GetKeyDown(Key.B))
+        {
+            CrowdedBoard.Fill(World, leaveFree: 2);
         }
         if (input.GetKeyDown(Key.W) && !win)
         {

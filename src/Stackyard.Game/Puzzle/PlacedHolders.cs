@@ -16,6 +16,8 @@ public sealed class PlacedHolders : Component
 
     public int Count => _holders.Count;
 
+    public IReadOnlyList<TilesHolder> Holders => _holders;
+
     /// <summary>The scene's instance, created on first use.</summary>
     public static PlacedHolders For(GameWorld world)
     {

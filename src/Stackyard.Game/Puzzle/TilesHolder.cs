@@ -286,6 +286,23 @@ public sealed class TilesHolder : Component
         point.LocalPosition = point.LocalPosition with { Y = yIncVal };
     }
 
+    /// <summary>
+    /// Takes the whole stack off the board without scoring it (a revive making room): its tiles shrink away, its cell
+    /// is free at once, and the holder goes a second later, as after a clear of the whole stack.
+    /// </summary>
+    public void ClearAway()
+    {
+        for (var i = tiles.Count - 1; i >= 0; i--)
+        {
+            tiles[i].PlayDestroyAnim();
+            DecreaseYSpawnPointYPos();
+        }
+        tiles.Clear();
+        NotifyStackChanged();
+        FreeGroundTile();
+        Destroy(GameObject, 1f);
+    }
+
     /// <summary>Gives the cell under this holder back to the board.</summary>
     private void FreeGroundTile()
     {

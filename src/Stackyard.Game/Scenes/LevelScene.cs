@@ -15,9 +15,13 @@ public sealed class LevelScene : ISceneBuilder
     public const float SliderIncreaseTime = 0.5f;
     public const float FieldOfView = 44f;
     public const float TrayZ = 4.6f;
-    public const float CameraHeight = 15.5f;
-    public const float CameraDistance = 7.6f;
-    public const float CameraTargetZ = 0.7f;
+
+    /// <summary>Steep, so a tall stack hides little of the cells behind it.</summary>
+    public const float CameraPitch = 66f;
+
+    /// <summary>The stack height kept in view over the board's far edge: a run about to clear, with its badge.</summary>
+    public const float TallStackReserve = (TilesHolder.RunToClear + 2) * TilesHolder.TileStep;
+
     public const float TraySpacing = 1.7f;
     public const string GroundTileTag = TilesHolder.GroundTileTag;
 
@@ -27,8 +31,6 @@ public sealed class LevelScene : ISceneBuilder
     /// </summary>
     private const float TriggerWidth = 0.38f;
     private const float TriggerDepth = 0.52f;
-
-    private static readonly Vector3 HiddenPanelScale = new(0.3f, 0.3f, 1f);
 
     /// <summary>How far, in reference pixels, a popup's shade reaches past each screen edge.</summary>
     private const float PopupShadeOverscan = 1500f;
@@ -52,6 +54,17 @@ public sealed class LevelScene : ISceneBuilder
 
     public string Name => "Level";
 
+    private float BoardWidth => _columns * HexBoard.ColumnStep + 0.9f;
+
+    private float BoardDepth => _rows * HexBoard.RowStep + 1.1f;
+
+    /// <summary>Below the board whatever its size: a larger board reaches further towards the player by half its extra rows.</summary>
+    private float TrayCentreZ => TrayZ + (_rows - Rows) * HexBoard.RowStep / 2;
+
+    private const float TrayWidth = 3 * TraySpacing + 0.4f;
+    private const float TrayDepth = 1.7f;
+    private const float TrayStackReserve = 2.2f;
+
     public void Build(GameWorld world)
     {
         var audio = SceneAudio.Ensure(world);
@@ -60,9 +73,10 @@ public sealed class LevelScene : ISceneBuilder
         var camera = BuildCamera(world);
         BuildBackground(world);
         var cells = BuildBoard(world);
+        world.CreateObject("FreeCellMarkers").AddComponent<FreeCellMarkers>().Watch(cells);
         var traySlots = BuildTray(world);
         var canvas = UiFactory.Canvas(world, "LevelCanvas");
-        var gameManager = BuildGameManager(world, canvas.Transform, audio);
+        var gameManager = BuildGameManager(world, canvas.Transform, audio, out var topBar);
         // Every cell may hold a placed holder and one that cleared and waits out its last second, besides the tray's.
         var holdersInPlay = 2 * cells.Count + traySlots.Count;
         var checker = world.CreateObject("TilesHolderChecker").AddComponent<TilesHolderChecker>();
@@ -71,12 +85,14 @@ public sealed class LevelScene : ISceneBuilder
         BuildSpawner(world, traySlots).ReserveForHolders(holdersInPlay);
         BuildPreplacedLayouts(world, cells);
         MapsPanelBuilder.Build(world, gameManager, canvas.Transform, camera);
-        BuildEffects(world, gameManager, canvas, camera);
+        LinkFailureNotice.Add(canvas.Transform);
+        var shake = BuildEffects(world, gameManager, canvas, camera);
+        FrameBoard(camera, topBar, shake);
         AdPlacements.Banner(world, "LevelBanner", VelmorAdScripts.BannerPositions.Top);
     }
 
     /// <summary>The clear's burst, "+N" and jolt, and the win's confetti, sharing one particle pool.</summary>
-    private static void BuildEffects(GameWorld world, GameManager gameManager, Canvas canvas, Camera camera)
+    private static CameraShake BuildEffects(GameWorld world, GameManager gameManager, Canvas canvas, Camera camera)
     {
         var effects = world.CreateObject("Effects");
         var particles = effects.AddComponent<ParticleLayer>();
@@ -88,6 +104,7 @@ public sealed class LevelScene : ISceneBuilder
         var win = effects.AddComponent<WinCelebration>();
         win.WinPanel = gameManager.winPanel;
         win.Particles = particles;
+        return clears.Shake;
     }
 
     /// <summary>
@@ -124,17 +141,38 @@ public sealed class LevelScene : ISceneBuilder
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
-        var fit = cameraObject.AddComponent<PortraitViewFit>();
-        fit.Camera = camera;
-        fit.DesignFieldOfView = FieldOfView;
-        // Steep, so a tall stack hides little of the cells behind it, and far enough back for the tray.
-        var position = new Vector3(0, CameraHeight, CameraDistance);
-        var target = new Vector3(0, 0, CameraTargetZ);
-        var toTarget = target - position;
-        var pitch = MathF.Atan2(-toTarget.Y, -toTarget.Z);
-        cameraObject.Transform.Position = position;
-        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
         return camera;
+    }
+
+    /// <summary>
+    /// Points the camera at the board and the tray, kept in the free area under the top bar: the board's plate, the
+    /// tray, and room above the board's corners for tall stacks and their badges.
+    /// </summary>
+    private void FrameBoard(Camera camera, GameObject topBar, CameraShake shake)
+    {
+        var framing = camera.GameObject.AddComponent<BoardFraming>();
+        framing.Camera = camera;
+        framing.TopBar = topBar;
+        framing.Shake = shake;
+        framing.Pitch = CameraPitch;
+        framing.FieldOfView = FieldOfView;
+        var halfWidth = BoardWidth / 2;
+        var halfDepth = BoardDepth / 2;
+        var trayZ = TrayCentreZ;
+        var trayHalfWidth = TrayWidth / 2;
+        List<Vector3> points = [];
+        foreach (var x in (ReadOnlySpan<float>)[-halfWidth, halfWidth])
+        {
+            foreach (var z in (ReadOnlySpan<float>)[-halfDepth, halfDepth])
+            {
+                points.Add(new Vector3(x, 0, z));
+                points.Add(new Vector3(x, TallStackReserve, z));
+            }
+            points.Add(new Vector3(x * trayHalfWidth / halfWidth, 0, trayZ + TrayDepth / 2));
+            // A dealt stack stands in the tray with its badge.
+            points.Add(new Vector3(x * trayHalfWidth / halfWidth, TrayStackReserve, trayZ + TrayDepth / 2));
+        }
+        framing.Content = [.. points];
     }
 
     private void BuildBackground(GameWorld world)
@@ -149,7 +187,7 @@ public sealed class LevelScene : ISceneBuilder
         // A wooden plate under the cells, so the board reads as one piece standing on the table.
         var frame = world.CreateObject("BoardFrame");
         frame.Transform.Position = new Vector3(0, -0.16f, 0);
-        frame.Transform.LocalScale = new Vector3(_columns * HexBoard.ColumnStep + 0.9f, 0.12f, _rows * HexBoard.RowStep + 1.1f);
+        frame.Transform.LocalScale = new Vector3(BoardWidth, 0.12f, BoardDepth);
         var frameRenderer = frame.AddComponent<MeshRenderer>();
         frameRenderer.Mesh = MeshKind.Box;
         frameRenderer.Material = world.Assets.Require<Material>(GameAssets.BoardFrameMat);
@@ -192,11 +230,10 @@ public sealed class LevelScene : ISceneBuilder
 
     private List<Transform> BuildTray(GameWorld world)
     {
-        // Below the board whatever its size: a larger board reaches further towards the player by half its extra rows.
-        var trayZ = TrayZ + (_rows - Rows) * HexBoard.RowStep / 2;
+        var trayZ = TrayCentreZ;
         var tray = world.CreateObject("Tray");
         tray.Transform.Position = new Vector3(0, -0.2f, trayZ);
-        tray.Transform.LocalScale = new Vector3(3 * TraySpacing + 0.4f, 0.1f, 1.7f);
+        tray.Transform.LocalScale = new Vector3(TrayWidth, 0.1f, TrayDepth);
         var renderer = tray.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Box;
         renderer.Material = world.Assets.Require<Material>(GameAssets.TrayMat);
@@ -220,7 +257,7 @@ public sealed class LevelScene : ISceneBuilder
         return spawner;
     }
 
-    private static GameManager BuildGameManager(GameWorld world, Transform uiRoot, AudioManager audio)
+    private static GameManager BuildGameManager(GameWorld world, Transform uiRoot, AudioManager audio, out GameObject topBar)
     {
         var gameManager = world.CreateObject("GameManager").AddComponent<GameManager>();
         gameManager.selectedGroundMat = world.Assets.Require<Material>(GameAssets.SelectedGroundMat);
@@ -229,14 +266,15 @@ public sealed class LevelScene : ISceneBuilder
         gameManager.bgColors = [.. TilePalette.Backgrounds];
         gameManager.sliderIncreaseTime = SliderIncreaseTime;
 
-        BuildGamePanel(gameManager, uiRoot, audio);
+        topBar = BuildGamePanel(gameManager, uiRoot, audio);
         BuildStartPanel(gameManager, uiRoot);
         BuildWinPanel(gameManager, uiRoot);
         BuildRetryPanel(gameManager, uiRoot);
         return gameManager;
     }
 
-    private static void BuildGamePanel(GameManager gameManager, Transform uiRoot, AudioManager audio)
+    /// <summary>The level's top bar with its buttons, caption and slider; returns the bar.</summary>
+    private static GameObject BuildGamePanel(GameManager gameManager, Transform uiRoot, AudioManager audio)
     {
         var panel = UiKit.Panel(uiRoot, "GamePanel");
         // The bar keeps to the top edge however tall the screen; a light card under it keeps its captions readable
@@ -256,6 +294,7 @@ public sealed class LevelScene : ISceneBuilder
         gameManager.maxValueText.Alignment = UiTextAlignment.Left;
         gameManager.gamePanel = panel;
         panel.SetActive(false);
+        return bar.GameObject;
     }
 
     private static void BuildStartPanel(GameManager gameManager, Transform uiRoot)
@@ -266,10 +305,8 @@ public sealed class LevelScene : ISceneBuilder
         UiKit.Label(panel.Transform, "Hint", "Drag a stack onto the board.", new Vector2(760, 60), new Vector2(0, 130), 40);
         UiKit.Label(panel.Transform, "Hint2", "Ten of one colour clear.", new Vector2(760, 60), new Vector2(0, 70), 40);
         UiKit.TextButton(panel.Transform, "PlayButton", "Play", new Vector2(420, 140), new Vector2(0, -100), UiKit.Accent, gameManager.StartGame);
-        UiKit.TextButton(panel.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(330, 70), new Vector2(-190, -265),
-            UiKit.Calm, gameManager.OpenPrivacyPolicyLink);
-        UiKit.TextButton(panel.Transform, "MoreGamesButton", "More games", new Vector2(330, 70), new Vector2(190, -265),
-            UiKit.Calm, gameManager.OpenMoreGamesLink);
+        LinkButtons.Add(panel.Transform, new Vector2(330, 70), new Vector2(0, -265), spread: 190,
+            gameManager.OpenPrivacyPolicyLink, gameManager.OpenMoreGamesLink);
         AnalyticsPoints.Add(panel, "level_start", EventLogPoints.Start);
         gameManager.startPanel = panel;
     }
@@ -298,12 +335,18 @@ public sealed class LevelScene : ISceneBuilder
     private static void BuildRetryPanel(GameManager gameManager, Transform uiRoot)
     {
         var content = PopupPanel(uiRoot, "RetryPanel", out var panel);
-        UiKit.Card(content, "Card", new Vector2(1060, 860), Vector2.Zero, UiKit.Paper);
-        UiKit.Label(content, "Title", "No free cell left", new Vector2(1000, 130), new Vector2(0, 270), 88);
-        UiKit.Label(content, "Reason", "The board is full, so the next stack", new Vector2(1000, 70), new Vector2(0, 140), 48, UiKit.Muted);
-        UiKit.Label(content, "Reason2", "has nowhere to go.", new Vector2(1000, 70), new Vector2(0, 80), 48, UiKit.Muted);
-        UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(440, 170), new Vector2(240, -160), UiKit.Accent, gameManager.Reload);
-        UiKit.TextButton(content, "HomeButton", "Home", new Vector2(400, 170), new Vector2(-240, -160), UiKit.Calm, gameManager.Home);
+        UiKit.Card(content, "Card", new Vector2(1060, 900), Vector2.Zero, UiKit.Paper);
+        UiKit.Label(content, "Title", "No free cell left", new Vector2(1000, 130), new Vector2(0, 310), 88);
+        UiKit.Label(content, "Reason", "The board is full, so the next stack", new Vector2(1000, 70), new Vector2(0, 190), 48, UiKit.Muted);
+        UiKit.Label(content, "Reason2", "has nowhere to go.", new Vector2(1000, 70), new Vector2(0, 130), 48, UiKit.Muted);
+        // Once per level, a rewarded ad clears room and play goes on.
+        var revive = UiKit.TextButton(content, "ReviveButton", "Watch an ad: clear 3 stacks", new Vector2(820, 160), new Vector2(0, -40),
+            UiKit.Accent, () => AudioManager.Instance?.Play("Click"));
+        var status = UiKit.Label(content, "ReviveStatus", "", new Vector2(1000, 60), new Vector2(0, -150), 40, UiKit.Muted);
+        AdPlacements.Rewarded(revive, autoHide: false, gameManager.Revive, text => status.Text = text);
+        gameManager.reviveButton = revive.GameObject;
+        UiKit.TextButton(content, "RetryButton", "Retry", new Vector2(400, 150), new Vector2(220, -280), UiKit.Calm, gameManager.Reload);
+        UiKit.TextButton(content, "HomeButton", "Home", new Vector2(360, 150), new Vector2(-220, -280), UiKit.Calm, gameManager.Home);
         HidePanel(panel);
         AnalyticsPoints.Add(panel, "level_lost", EventLogPoints.OnEnable);
         gameManager.retryPanel = panel;
@@ -326,7 +369,7 @@ public sealed class LevelScene : ISceneBuilder
 
     private static void HidePanel(GameObject panel)
     {
-        panel.Transform.LocalScale = HiddenPanelScale;
+        panel.Transform.LocalScale = GameManager.PanelHiddenScale;
         panel.SetActive(false);
     }
 }

@@ -50,10 +50,9 @@ public sealed class MainMenuScene : ISceneBuilder
         SettingsPanel.AddButton(bottomButtons.Transform, InBottomButtons(110, -560), () => settings);
         MetaPanels.AddTo(canvas, menuRowY: InBottomButtons(0, -740).Y, menuRow: bottomButtons.Transform);
         settings = SettingsPanel.AddPanel(root);
-        UiKit.TextButton(bottomButtons.Transform, "PrivacyPolicyButton", "Privacy policy", new Vector2(360, 80), InBottomButtons(-200, -870), UiKit.Calm,
-            GameLinks.OpenPrivacyPolicyLink);
-        UiKit.TextButton(bottomButtons.Transform, "MoreGamesButton", "More games", new Vector2(360, 80), InBottomButtons(200, -870), UiKit.Calm,
-            GameLinks.OpenMoreGamesLink);
+        LinkButtons.Add(bottomButtons.Transform, new Vector2(360, 80), InBottomButtons(0, -870), spread: 200,
+            GameLinks.OpenPrivacyPolicyLink, GameLinks.OpenMoreGamesLink);
+        LinkFailureNotice.Add(root);
         AdPlacements.MakeRoomForBanner(bottomButtons.GameObject, AdPlacements.MenuBottomButtonsMaxRoom);
         AdPlacements.Banner(world, "MenuBanner", VelmorAdScripts.BannerPositions.Bottom);
     }

@@ -169,19 +169,24 @@ public static class MetaPanels
         return panel;
     }
 
-    /// <summary>The reward panel of <see cref="TestAds"/>, hidden through its canvas group.</summary>
+    /// <summary>
+    /// The reward panel of <see cref="TestAds"/>, hidden through its canvas group: the coins of the run with the last
+    /// reward under them, "Watch an ad" for coins, and the bonus chest drawn with a pip for each ad it still asks for.
+    /// </summary>
     public static TestAds AddRewardPanel(Transform root)
     {
         var panel = UiKit.Panel(root, RewardPanelName, UiKit.Shade);
         var ads = panel.AddComponent<TestAds>();
         ads.cgRewardedAdResult = panel.AddComponent<CanvasGroup>();
-        var card = UiKit.Card(panel.Transform, "Card", new Vector2(860, 1000), Vector2.Zero, UiKit.Paper).Transform;
-        UiKit.Label(card, "Title", "Rewards", new Vector2(760, 110), new Vector2(0, 310), 80);
-        ads.txtRewardedAdResult = UiKit.Label(card, "Result", "", new Vector2(760, 80), new Vector2(0, 170), 50);
-        UiKit.Label(card, "TotalCaption", "Total", new Vector2(400, 60), new Vector2(0, 70), 40);
+        var card = UiKit.Card(panel.Transform, "Card", new Vector2(900, 1160), Vector2.Zero, UiKit.Paper).Transform;
+        UiKit.Label(card, "Title", "Rewards", new Vector2(760, 110), new Vector2(0, 470), 80);
+        UiFactory.Image(card, "Coin", Gold, CoinSprite).Rect.Centered(new Vector2(110, 110), new Vector2(-175, 320));
         ads.txtTotalCash = UiKit.Label(card, "TotalCash", TestAds.totalCash.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector2(400, 100), new Vector2(0, -10), 80, UiKit.Accent);
-        var watch = UiKit.TextButton(card, "WatchAdButton", "Watch an ad", new Vector2(440, 120), new Vector2(0, -130), UiKit.Accent,
+            new Vector2(400, 130), new Vector2(90, 320), 104, UiKit.Ink);
+        ads.txtTotalCash.Alignment = UiTextAlignment.Left;
+        UiKit.Label(card, "TotalCaption", "coins this session", new Vector2(600, 60), new Vector2(0, 225), 40, UiKit.Muted);
+        ads.txtRewardedAdResult = UiKit.Label(card, "Result", "", new Vector2(800, 70), new Vector2(0, 145), 46, UiKit.Accent);
+        var watch = UiKit.TextButton(card, "WatchAdButton", "Watch an ad: +100", new Vector2(600, 140), new Vector2(0, 20), UiKit.Accent,
             () => AudioManager.Instance?.Play("Click"));
         var chest = AdPlacements.BonusChest(root.GameObject.World);
         AdPlacements.Rewarded(watch, autoHide: false, () =>
@@ -190,15 +195,38 @@ public static class MetaPanels
             ads.AddRewardAmount(AdPlacements.WatchAdReward);
             chest.ShowRewardAd();
         }, ads.RewardedAdWasSuccessful);
-        var chestCaption = card.GameObject.AddComponent<RewardGateCaption>();
-        chestCaption.Gate = chest;
-        chestCaption.Format = AdPlacements.BonusChestCaption;
-        chestCaption.Caption = UiKit.Label(card, "BonusChestCaption", AdPlacements.BonusChestCaption(chest), new Vector2(760, 60), new Vector2(0, -230), 40);
-        UiKit.TextButton(card, "ReloadButton", "Reload", new Vector2(360, 110), new Vector2(-200, -360), UiKit.Calm, ads.ReloadScene);
-        UiKit.TextButton(card, "QuitButton", "Quit", new Vector2(360, 110), new Vector2(200, -360), UiKit.Calm, ads.QuitApplication);
-        CloseButton(card, new Vector2(360, 430), () => ads.HideCanvasGroup(ads.cgRewardedAdResult));
+        AddBonusChest(card, chest);
+        CloseButton(card, new Vector2(380, 510), () => ads.HideCanvasGroup(ads.cgRewardedAdResult));
         StaticMethods.ShowCanvasGroup(ads.cgRewardedAdResult, false);
         return ads;
+    }
+
+    /// <summary>The chest itself, its count and pips, and what it gives, on a card of its own.</summary>
+    private static void AddBonusChest(Transform card, VelmorScripts.SO_Reward chest)
+    {
+        var box = UiKit.Card(card, "BonusChest", new Vector2(800, 400), new Vector2(0, -320), Color.FromBytes(250, 236, 214));
+        box.CornerRadius = 30;
+        box.RaycastTarget = false;
+        var glow = UiFactory.Image(box.Transform, "ChestGlow", Gold.WithAlpha(0.35f), new Sprite("Glow", SpriteShape.Circle));
+        glow.Rect.Centered(new Vector2(260, 260), new Vector2(-230, 0));
+        glow.RaycastTarget = false;
+        UiFactory.Image(box.Transform, "Chest", UiKit.Accent, GiftSprite).Rect.Centered(new Vector2(210, 210), new Vector2(-230, 0));
+        var caption = UiKit.Label(box.Transform, "BonusChestCaption", AdPlacements.BonusChestCaption(chest), new Vector2(460, 60), new Vector2(110, 110), 42);
+        var pips = new UiImage[chest.RequiredAdsCount];
+        for (var i = 0; i < pips.Length; i++)
+        {
+            var x = 110 + (i - (pips.Length - 1) / 2f) * 120;
+            pips[i] = UiFactory.Image(box.Transform, "Pip" + (i + 1), RewardGateCaption.PipDim, new Sprite("Pip", SpriteShape.Circle));
+            pips[i].Rect.Centered(new Vector2(84, 84), new Vector2(x, 0));
+            pips[i].RaycastTarget = false;
+            UiFactory.Image(pips[i].Transform, "Play", Color.White, new Sprite("Play", SpriteShape.Play)).Rect.Centered(new Vector2(40, 40), Vector2.Zero);
+        }
+        UiKit.Label(box.Transform, "BonusChestPrize", $"Full chest: +{AdPlacements.BonusChestReward:0} coins", new Vector2(460, 60), new Vector2(110, -110), 40, UiKit.Muted);
+        var shown = card.GameObject.AddComponent<RewardGateCaption>();
+        shown.Gate = chest;
+        shown.Format = AdPlacements.BonusChestCaption;
+        shown.Caption = caption;
+        shown.Pips = pips;
     }
 
     private static GameObject DaySlot(Transform card, int day)

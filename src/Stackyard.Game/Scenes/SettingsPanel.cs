@@ -14,6 +14,11 @@ public static class SettingsPanel
 
     private static readonly Sprite CogSprite = new("Cog", SpriteShape.Cog);
     private static readonly Sprite CloseSprite = new("Close", SpriteShape.Close);
+    private static readonly Sprite KnobSprite = new("Knob", SpriteShape.Circle);
+    private static readonly Vector2 SwitchSize = new(220, 110);
+    private const float KnobSize = 86;
+    private static readonly Color SwitchOn = Color.FromBytes(70, 170, 90);
+    private static readonly Color SwitchOff = Color.FromBytes(150, 140, 134);
 
     /// <summary>
     /// The cog button at <paramref name="position"/> that opens the panel <paramref name="panel"/> gives; the panel is
@@ -46,15 +51,16 @@ public static class SettingsPanel
         UiKit.Label(card, "ShapesCaption", "Colour-blind shapes", new Vector2(520, 80), new Vector2(-130, 120), 52).Alignment = UiTextAlignment.Left;
         UiKit.Label(card, "ShapesHint", "Each colour also gets its own pattern and shape.", new Vector2(800, 60), new Vector2(0, 25), 38, UiKit.Muted);
         AddPrivacyOptions(card);
-        UiText? state = null;
-        var toggle = UiKit.TextButton(card, ShapesButtonName, "", new Vector2(220, 110), new Vector2(280, 120), UiKit.Accent, () =>
+        ShapesSwitch? shown = null;
+        var toggle = UiKit.TextButton(card, ShapesButtonName, "", SwitchSize, new Vector2(280, 120), SwitchOff, () =>
         {
             AudioManager.Instance?.Play("Click");
             ColorBlindShapes.Toggle(world);
-            state!.Text = Caption(world);
+            shown!.Show(ColorBlindShapes.IsOn(world));
         });
-        state = toggle.GameObject.GetComponentInChildren<UiText>()!;
-        state.Text = Caption(world);
+        var knob = UiFactory.Image(toggle.Transform, "Knob", Color.White, KnobSprite);
+        shown = new ShapesSwitch(toggle.GetComponent<UiImage>()!, toggle.GameObject.GetComponentInChildren<UiText>()!, knob);
+        shown.Show(ColorBlindShapes.IsOn(world));
         var close = UiKit.IconButton(card, "CloseButton", CloseSprite, new Vector2(90, 90), new Vector2(380, 290), () => panel.SetActive(false));
         if (close.GetComponent<UiImage>() is { } closeImage)
         {
@@ -77,5 +83,20 @@ public static class SettingsPanel
         button.GameObject.AddComponent<VelmorAdScripts.PrivacyOptionsAvailability>().button = button;
     }
 
-    private static string Caption(GameWorld world) => ColorBlindShapes.IsOn(world) ? "On" : "Off";
+    /// <summary>
+    /// A switch that reads at a glance: on, a green track with its knob to the right and "On" beside it; off, a grey
+    /// track with the knob to the left and "Off".
+    /// </summary>
+    private sealed class ShapesSwitch(UiImage track, UiText caption, UiImage knob)
+    {
+        public void Show(bool on)
+        {
+            track.Color = on ? SwitchOn : SwitchOff;
+            caption.Text = on ? "On" : "Off";
+            caption.Color = Color.White;
+            var side = SwitchSize.X / 2 - KnobSize / 2 - 10;
+            knob.Rect.Centered(new Vector2(KnobSize, KnobSize), new Vector2(on ? side : -side, 0));
+            caption.Rect.Centered(new Vector2(SwitchSize.X - KnobSize, SwitchSize.Y), new Vector2(on ? -KnobSize / 2 + 6 : KnobSize / 2 - 6, 0));
+        }
+    }
 }

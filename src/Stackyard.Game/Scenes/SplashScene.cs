@@ -27,10 +27,8 @@ public sealed class SplashScene : ISceneBuilder
         world.Scenes.KeepAcrossLoads(screenWake);
 
         var canvas = UiFactory.Canvas(world, "SplashCanvas");
-        UiKit.Panel(canvas.Transform, "Backdrop", Color.FromBytes(38, 120, 230));
-        UiKit.Label(canvas.Transform, "Title", "Stackyard", new Vector2(900, 200), new Vector2(0, 200), 150, Color.White);
-        UiKit.Label(canvas.Transform, "Subtitle", "Stack. Match. Build.", new Vector2(900, 80), new Vector2(0, 40), 56, Color.White);
-        UiKit.Label(canvas.Transform, "Loading", "Loading...", new Vector2(900, 60), new Vector2(0, -640), 44, Color.White);
+        SplashLook.Build(canvas.Transform);
+        UiKit.Label(canvas.Transform, "Loading", "Loading...", new Vector2(900, 60), new Vector2(0, -640), 44, UiKit.Ink);
 
         var loader = world.CreateObject("SceneLoader").AddComponent<MySceneLoader>();
         // The ad flow leaves the splash (after the greeting ad, or 1, 2 or 5 s on when there is none). This loader is
@@ -39,7 +37,7 @@ public sealed class SplashScene : ISceneBuilder
         loader.UpdateTimeScale = false;
         loader.SceneLoadDelay = FallbackSplashSeconds;
         var bar = UiFactory.Slider(canvas.Transform, "LoadingBar", new Vector2(700, 36), new Vector2(0, -720),
-            Color.FromBytes(255, 255, 255, 90), UiKit.Accent);
+            UiKit.Track, UiKit.Accent);
         var filler = loader.GameObject.AddComponent<SplashLoadingBar>();
         filler.loader = loader;
         filler.bar = bar;

@@ -5,8 +5,8 @@ using static Stackyard.Sdk.Overlay.OverlayWidgets;
 namespace Stackyard.Sdk.Overlay;
 
 /// <summary>
-/// What a tap on a test banner opens: a full-screen page standing in for the advertiser's site, with a button that
-/// closes it and goes back to the game.
+/// What a tap on a test banner or on a full-screen test ad's "Learn more" opens: a full-screen page standing in for
+/// the advertiser's site, with a button that closes it and goes back to the game (or to the ad).
 /// </summary>
 public sealed class ClickThroughView : Component
 {
@@ -18,9 +18,10 @@ public sealed class ClickThroughView : Component
 
     public bool IsClosed { get; private set; }
 
-    internal static ClickThroughView Open(Transform layer, string network, Action onClosed)
+    /// <summary>The page for a click on <paramref name="what"/> ("banner", "ad") of <paramref name="network"/>.</summary>
+    internal static ClickThroughView Open(Transform layer, string network, string what, Action onClosed)
     {
-        var backdrop = UiFactory.Image(layer, $"{network} Banner Click-through", OverlayStyle.Backdrop);
+        var backdrop = UiFactory.Image(layer, $"{network} {what} Click-through", OverlayStyle.Backdrop);
         var view = backdrop.GameObject.AddComponent<ClickThroughView>();
         view.Network = network;
         view._onClosed = onClosed;
@@ -29,7 +30,7 @@ public sealed class ClickThroughView : Component
         card.CornerRadius = 40;
         card.RaycastTarget = false;
         Line(card.Transform, "Network", network, 100, OverlayStyle.Light, new Vector2(900, 130), new Vector2(0, 250));
-        Line(card.Transform, "Title", "Test banner click-through", 56, OverlayStyle.Light, new Vector2(900, 80), new Vector2(0, 120));
+        Line(card.Transform, "Title", $"Test {what} click-through", 56, OverlayStyle.Light, new Vector2(900, 80), new Vector2(0, 120));
         Line(card.Transform, "Notice", "The advertiser's page would open here.", 40, OverlayStyle.Muted, new Vector2(900, 60), new Vector2(0, 20));
         view.BackButton = Pill(backdrop.Transform, "Back To Game", "Back to game", new Vector2(600, 120), new Vector2(0, -620),
             OverlayStyle.Light, OverlayStyle.Ink);

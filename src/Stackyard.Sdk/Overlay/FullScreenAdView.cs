@@ -42,6 +42,9 @@ public sealed class FullScreenAdView : Component
 
     public Button? KeepWatchingButton { get; private set; }
 
+    /// <summary>The advertiser's page its "Learn more" opened; while it is open the countdown and the reward's timer stand still.</summary>
+    public ClickThroughView? Away { get; internal set; }
+
     /// <summary>Real seconds until the close button appears; 0 once it has.</summary>
     public double SecondsUntilClose => Math.Max(0, _closeCountdown);
 
@@ -77,7 +80,7 @@ public sealed class FullScreenAdView : Component
 
     protected override void Update()
     {
-        if (IsClosed)
+        if (IsClosed || Away is { IsClosed: false })
         {
             return;
         }

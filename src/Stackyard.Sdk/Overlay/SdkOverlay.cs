@@ -59,7 +59,7 @@ public sealed class SdkOverlay
         }
     }
 
-    /// <summary>The page a banner click opened, or null.</summary>
+    /// <summary>The page a banner click or a full-screen ad's "Learn more" opened, or null.</summary>
     public ClickThroughView? ShowingClickThrough { get; private set; }
 
     internal BannerStripView OpenBanner(string network, AdSize size, BannerPlacement placement, Action onClick)
@@ -78,14 +78,14 @@ public sealed class SdkOverlay
         }
     }
 
-    /// <summary>Opens the click-through page of a banner; while one is open a second tap opens nothing.</summary>
-    internal bool OpenClickThrough(string network, Action onClosed)
+    /// <summary>Opens the click-through page of a banner (or an ad); while one is open a second tap opens nothing.</summary>
+    internal bool OpenClickThrough(string network, Action onClosed, string what = "banner")
     {
         if (ShowingClickThrough is { IsClosed: false })
         {
             return false;
         }
-        ShowingClickThrough = ClickThroughView.Open(_adLayer, network, () =>
+        ShowingClickThrough = ClickThroughView.Open(_adLayer, network, what, () =>
         {
             ShowingClickThrough = null;
             onClosed();
@@ -97,8 +97,18 @@ public sealed class SdkOverlay
 
     internal FullScreenAdView OpenAd(string network, AdFormat format, AdViewCallbacks callbacks)
     {
-        var view = FullScreenAdView.Open(_adLayer, network, format, _options, callbacks with
+        FullScreenAdView? view = null;
+        view = FullScreenAdView.Open(_adLayer, network, format, _options, callbacks with
         {
+            // As a tap on a real ad leaves for the advertiser's page, the ad stands still until the player comes back.
+            Clicked = () =>
+            {
+                callbacks.Clicked();
+                if (OpenClickThrough(network, () => { }, "ad"))
+                {
+                    view!.Away = ShowingClickThrough;
+                }
+            },
             Closed = rewarded =>
             {
                 ShowingAd = null;

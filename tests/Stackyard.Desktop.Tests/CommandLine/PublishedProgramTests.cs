@@ -33,9 +33,9 @@ public sealed partial class PublishedProgramTests
         var state = session.WaitForState(s => s.TryGetProperty("sceneIndex", out _) && s.GetProperty("frame").GetInt64() >= 30, "the splash's 30th frame");
         var picture = WindowPicture.Grab(session);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
-        // The splash's title is white on its blue.
-        Assert.True(picture.Count(p => p.R > 230 && p.G > 230 && p.B > 230) > 2000, "white title text");
-        Assert.True(picture.Count(p => p.B > 200 && p.R < 80) > 100_000, "blue background");
+        // The splash's title is dark ink on its warm backdrop.
+        Assert.True(picture.Count(p => p.R < 90 && p.G < 70 && p.B < 60) > 2000, "dark title text");
+        Assert.True(picture.Count(p => p.R > 240 && p.G is > 170 and < 225 && p.B is > 110 and < 175) > 100_000, "warm backdrop");
         Assert.Equal("Splash", state.GetProperty("scene").GetString());
         var log = File.ReadAllLines(Path.Combine(session.DataFolder, "stackyard.log"));
         Assert.DoesNotContain(log, line => line.Contains(" Error ", StringComparison.Ordinal));

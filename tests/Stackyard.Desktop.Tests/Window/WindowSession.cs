@@ -45,8 +45,12 @@ public class WindowSession : IDisposable
     {
     }
 
-    /// <summary>As above; <paramref name="prepareDataFolder"/> writes what the program should find there at its start.</summary>
-    protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable, Action<string>? prepareDataFolder)
+    /// <summary>
+    /// As above; <paramref name="prepareDataFolder"/> writes what the program should find there at its start, and the
+    /// X screen is <paramref name="screenSize"/> ("WIDTHxHEIGHT") for windows larger than the default one.
+    /// </summary>
+    protected WindowSession(DirectoryInfo? dataFolder, string[] programArguments, string? executable,
+        Action<string>? prepareDataFolder, string screenSize = "720x1280")
     {
         var missing = s_tools.Where(tool => !ExternalTool.IsOnPath(tool)).ToArray();
         if (missing.Length > 0)
@@ -61,7 +65,7 @@ public class WindowSession : IDisposable
         prepareDataFolder?.Invoke(DataFolder);
         // Xvfb picks a free display itself and writes its number once it accepts clients, so parallel sessions
         // (and other programs' servers) never race for a number.
-        _xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1280x24", "-nolisten", "tcp"], _serverOutput);
+        _xvfb = Start("Xvfb", ["-displayfd", "1", "-screen", "0", screenSize + "x24", "-nolisten", "tcp"], _serverOutput);
         Display = ":" + WaitForDisplayNumber();
         string[] arguments = [.. programArguments, "--data-dir", DataFolder, "--state-file", StateFile];
         _program = executable is null

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Stackyard.Game.Tests.Shared;
 using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
@@ -34,6 +35,10 @@ public sealed class BotAdFlowTests
         Assert.Equal(first.Lines, second.Lines);
     }
 
+    /// <summary>A line as a seed repeats it: a fetch's time is the wall clock's, so two runs may differ by a second.</summary>
+    private static string WithoutWallTime(string line) =>
+        Regex.Replace(line, @"\d{2}/\d{2}/\d{4} \d{2}:\d{2}:\d{2} [+-]\d{2}:\d{2}", "<time>");
+
     private static (List<string> Lines, int AdsSeen) Play(int seed)
     {
         var folder = Directory.CreateTempSubdirectory("stackyard-botflow-").FullName;
@@ -55,7 +60,8 @@ public sealed class BotAdFlowTests
             }
             Assert.True(session.Finished, session.Summary());
             Assert.True(services.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10)));
-            return ([.. test.Log.Lines.Select(l => l.Message.Replace(folder, "<data>", StringComparison.Ordinal))], session.AdsSeen);
+            return ([.. test.Log.Lines.Select(l => WithoutWallTime(l.Message.Replace(folder, "<data>", StringComparison.Ordinal)))],
+                session.AdsSeen);
         }
         finally
         {

@@ -127,23 +127,33 @@ public sealed class SpinAndLoaderTests
     }
 
     [Fact]
-    public void The_reward_panel_reloads_the_menu_keeping_the_run_total_and_quits_from_its_buttons()
+    public void The_reward_panel_shows_the_chest_filling_with_ads_and_its_total_outlives_a_reload_of_the_menu()
     {
         using var menu = new MenuFixture();
         menu.Click("RewardsButton");
+        // A player's panel: no reload or quit of the program on it.
+        Assert.Null(menu.World.Ui.FindButton("ReloadButton"));
+        Assert.Null(menu.World.Ui.FindButton("QuitButton"));
+        var chest = AdPlacements.BonusChest(menu.World);
+        chest.ShowRewardAd();
+        chest.ShowRewardAd();
+        Assert.Equal([RewardGateCaption.PipLit, RewardGateCaption.PipLit, RewardGateCaption.PipDim], Pips(menu));
+        chest.ShowRewardAd();
+        Assert.All(Pips(menu), pip => Assert.Equal(RewardGateCaption.PipDim, pip));
+        Assert.Equal(AdPlacements.BonusChestOpenedText, menu.Ads.txtRewardedAdResult!.Text);
+
         menu.Ads.AddRewardAmount(25);
         var before = menu.Ads;
-
-        menu.Click("ReloadButton");
-        menu.Test.Step();
+        var total = TestAds.totalCash;
+        menu.Ads.ReloadScene();
+        menu.Test.Step(2);
         Assert.NotSame(before, menu.Ads);
-        Assert.Equal("25", menu.Ads.txtTotalCash!.Text);
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.Ads.txtTotalCash!.Text);
         Assert.Equal(0, menu.Ads.cgRewardedAdResult!.Alpha);
-
-        menu.Click("RewardsButton");
-        menu.Click("QuitButton");
-        Assert.True(menu.World.Device.QuitRequested);
     }
+
+    private static Color[] Pips(MenuFixture menu) =>
+        [.. Enumerable.Range(1, AdPlacements.BonusChestAds).Select(i => menu.World.Find("Pip" + i)!.RequireComponent<UiImage>().Color)];
 
     private sealed class LoaderScene(Action<GameWorld> build) : ISceneBuilder
     {

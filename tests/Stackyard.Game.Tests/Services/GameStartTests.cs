@@ -3,7 +3,9 @@ using Stackyard.Game.Tests.Shared;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
+using Stackyard.Engine;
 using VelmorAdScripts;
+using VelmorScripts;
 
 namespace Stackyard.Game.Tests.Services;
 
@@ -71,14 +73,58 @@ public sealed class GameStartTests : IDisposable
     public void The_link_buttons_of_the_menu_and_the_level_open_only_the_web_addresses_the_record_holds()
     {
         Assert.True(RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex));
+        // "More games" has no web address to go to, so neither scene offers it.
+        Assert.Null(_test.World.Ui.FindButton("MoreGamesButton"));
         Click("PrivacyPolicyButton");
-        Click("MoreGamesButton");
         _test.World.Scenes.LoadScene(StackyardGame.LevelSceneIndex);
         _test.Step(2);
+        Assert.Null(_test.World.Ui.FindButton("MoreGamesButton"));
         Click("PrivacyPolicyButton");
         Assert.Equal(["https://velmor.example/remote-privacy", "https://velmor.example/remote-privacy"], _browser.Opened);
-        Assert.Single(_test.Log.Lines, l => l.Message.StartsWith("The more-games link", StringComparison.Ordinal));
+        Assert.False(Notice().IsShown);
     }
+
+    [Fact]
+    public void More_games_shows_once_the_record_has_its_address_and_the_privacy_button_moves_aside_for_it()
+    {
+        Assert.True(RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex));
+        var privacy = _test.World.Ui.FindButton("PrivacyPolicyButton")!;
+        var alone = _test.World.Ui.ScreenRectOf(privacy.GameObject).Center;
+        SO_Firebase.Instance!.DB.MoreGames = "https://velmor.example/games";
+        _test.Step();
+        var more = _test.World.Ui.FindButton("MoreGamesButton");
+        Assert.NotNull(more);
+        var beside = _test.World.Ui.ScreenRectOf(privacy.GameObject);
+        Assert.True(beside.Center.X < alone.X && !beside.Contains(_test.World.Ui.ScreenRectOf(more.GameObject).Center));
+        Click("MoreGamesButton");
+        Assert.Equal(["https://velmor.example/games"], _browser.Opened);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_browser_that_cannot_be_opened_is_said_in_the_game_for_a_few_seconds(bool failsLater)
+    {
+        Assert.True(RunUntil(() => ActiveScene == StackyardGame.MainMenuSceneIndex));
+        _browser.Fails = !failsLater;
+        Click("PrivacyPolicyButton");
+        if (failsLater)
+        {
+            Assert.False(Notice().IsShown);
+            // The opener's end is heard on another thread, as the process watcher hears it.
+            var address = new Uri(_browser.Opened[^1]);
+            var watcher = new Thread(() => _test.World.Device.ReportLinkFailure(address));
+            watcher.Start();
+            watcher.Join();
+            _test.Step();
+        }
+        Assert.True(Notice().IsShown);
+        Assert.Contains(_test.World.FindObjectsOfType<UiText>(), t => t.Text == "Visit velmor.example/remote-privacy");
+        Assert.True(_test.RunUntil(() => !Notice().IsShown, LinkFailureNotice.ShownSeconds + 0.5));
+        Assert.True(_test.World.Time.RealTime > LinkFailureNotice.ShownSeconds);
+    }
+
+    private LinkFailureNotice Notice() => _test.World.FindObjectOfType<LinkFailureNotice>()!;
 
     [Fact]
     public void The_menu_reports_being_shown_through_the_services()

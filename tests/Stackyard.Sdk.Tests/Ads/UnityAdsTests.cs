@@ -80,6 +80,7 @@ public sealed class UnityAdsTests
         Assert.Equal("Unity Ads", view.Network);
 
         rig.Press(view.LearnMoreButton);
+        rig.Press(rig.Sdks.Overlay.ShowingClickThrough!.BackButton);
         rig.Run(watchToEnd ? 15.1 : 5.1);
         rig.Press(view.CloseButton);
         if (view.IsAskingToGiveUp)

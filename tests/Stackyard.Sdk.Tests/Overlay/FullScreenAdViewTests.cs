@@ -29,7 +29,15 @@ public sealed class FullScreenAdViewTests
         Assert.Contains(Texts(view), t => t.StartsWith("Close in ", StringComparison.Ordinal));
         Assert.False(ad.CanShowAd());
 
+        // "Learn more" opens the advertiser's page over the ad, which stands still until the player comes back.
         rig.Press(view.LearnMoreButton);
+        var page = Assert.IsType<ClickThroughView>(rig.Sdks.Overlay.ShowingClickThrough);
+        Assert.Contains(page.GameObject.GetComponentsInChildren<UiText>(), t => t.Text == "Test ad click-through");
+        var left = view.SecondsUntilClose;
+        rig.Run(5);
+        Assert.Equal(left, view.SecondsUntilClose);
+        rig.Press(page.BackButton);
+        Assert.Null(rig.Sdks.Overlay.ShowingClickThrough);
         rig.Run(5);
         rig.Press(view.CloseButton);
         Assert.True(rig.RunUntil(() => events.Has("closed")));

@@ -97,6 +97,7 @@ public sealed class OneAdPerPressTests : IDisposable
     {
         _game.Sdks.Profile = AdsProfile.NoFill;
         _game.Click("RewardsButton");
+        var caption = Caption("WatchAdButton");
         _game.Click("WatchAdButton");
         _game.Test.Step(2);
 
@@ -104,7 +105,7 @@ public sealed class OneAdPerPressTests : IDisposable
         Assert.False(_game.Button("WatchAdButton").Interactable);
         Assert.True(_game.RunUntil(() => _game.Rewards.txtRewardedAdResult!.Text == AdPlacements.RewardedAdFailedText, 6));
         _game.Test.Step(2);
-        Assert.Equal("Watch an ad", Caption("WatchAdButton"));
+        Assert.Equal(caption, Caption("WatchAdButton"));
         Assert.True(_game.Button("WatchAdButton").Interactable);
     }
 

@@ -64,6 +64,49 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_level_revives_once_through_a_rewarded_ad_watched_to_its_end_which_clears_the_tallest_stacks()
+    {
+        _game.Click("PlayButton");
+        _game.CloseAd();
+        Assert.True(_game.RunUntil(() => _game.ActiveScene == StackyardGame.LevelSceneIndex, 5));
+        _game.Click("PlayButton");
+        var manager = _game.World.FindObjectOfType<GameManager>()!;
+        Assert.True(_game.RunUntil(() => _game.World.FindObjectOfType<PlacedHolders>() is { Count: > 0 }, 5));
+        Lose();
+
+        // Closed early, the ad grants nothing: the loss stays and the revive is still offered.
+        _game.Click("ReviveButton");
+        _game.CloseAd(watchToEnd: false);
+        _game.Test.Run(1);
+        Assert.True(manager.retryPanel!.ActiveSelf);
+        Assert.Equal(AdPlacements.RewardedAdSkippedText, _game.World.Find("ReviveStatus")!.RequireComponent<Stackyard.Engine.UiText>().Text);
+
+        var tallest = _game.World.FindObjectOfType<PlacedHolders>()!.Holders.Select(h => h.tiles.Count).OrderDescending().Take(GameManager.ReviveClearedStacks).ToList();
+        _game.Click("ReviveButton");
+        _game.CloseAd();
+        _game.Test.Run(1.5);
+        Assert.False(manager.retryPanel.ActiveSelf);
+        Assert.True(manager.gamePanel!.ActiveSelf);
+        Assert.Equal(GameManager.ReviveClearedStacks, _game.World.FindGameObjectsWithTag(TilesHolder.GroundTileTag).Count);
+        var left = _game.World.FindObjectOfType<PlacedHolders>()!.Holders.Select(h => h.tiles.Count).ToList();
+        Assert.All(left, count => Assert.True(count <= tallest.Min()));
+
+        // The level's next loss offers only Home and Retry.
+        Lose();
+        Assert.Null(_game.World.Ui.FindButton("ReviveButton"));
+        Assert.NotNull(_game.World.Ui.FindButton("RetryButton"));
+    }
+
+    /// <summary>Fills every free cell and lets the board's check call the loss.</summary>
+    private void Lose()
+    {
+        CrowdedBoard.Fill(_game.World, leaveFree: 0);
+        _game.World.FindObjectOfType<TilesHolderChecker>()!.CheckEmptyGround();
+        Assert.True(_game.RunUntil(() => _game.World.Ui.FindButton("RetryButton") is not null, 5));
+        _game.Test.Run(0.6);
+    }
+
+    [Fact]
     public void Watch_an_ad_to_the_end_grows_the_total_and_the_bonus_chest_count_and_closing_early_grants_nothing()
     {
         _game.Click("RewardsButton");
