@@ -9,6 +9,7 @@ public static class BenchHarnesses
         ["chain-frame-banner"] = BannerChainFrameHarness.Run,
         ["crash-trials"] = CrashTrialHarness.Run,
         ["crash-burst"] = SaveBurst.Run,
+        ["signal-trials"] = SignalTrialHarness.Run,
         ["ads-soak"] = AdSoakHarness.Run,
         ["level-soak"] = LevelSoakHarness.Run,
         ["main-thread-queue"] = MainThreadQueueHarness.Run,

@@ -21,11 +21,23 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
     public static BuiltGame Build(LaunchOptions options)
     {
         var folder = DataFolderOf(options);
-        if (!DataFolderClaim.TryTake(folder, out var claim))
+        DataFolderClaim claim;
+        try
         {
-            throw new DataFolderInUseException(folder);
+            if (!DataFolderClaim.TryTake(folder, out claim))
+            {
+                throw new DataFolderInUseException(folder);
+            }
+        }
+        catch (DataFolderUnguardedException e)
+        {
+            throw new DataFolderInUseException(folder, e.Message);
         }
         var world = CreateWorld(options);
+        foreach (var notice in claim.Notices)
+        {
+            world.Log.Warning(notice);
+        }
         RemoteServices? services = null;
         if (options.EngineCheck)
         {

@@ -27,7 +27,7 @@ internal sealed class CommandLineOptions
     public Option<string?> DataDir { get; } = new("--data-dir")
     {
         Description = "Folder for settings.json, save files and stackyard.log (default: $XDG_DATA_HOME/Velmor/Stackyard).",
-        CustomParser = OptionValues.Path("--data-dir"),
+        CustomParser = OptionValues.DataFolder("--data-dir"),
     };
 
     public Option<bool> Development { get; } = new("--dev") { Description = "Run as a development build (always on in Debug builds)." };
@@ -41,13 +41,13 @@ internal sealed class CommandLineOptions
     public Option<string?> StateFile { get; } = new("--state-file")
     {
         Description = "Write a JSON snapshot of the running state to this file every few frames and at exit.",
-        CustomParser = OptionValues.FileInCreatableFolder("--state-file"),
+        CustomParser = OptionValues.FileInCreatableFolder("--state-file", OptionValues.IsStateFileStart, "a state file"),
     };
 
     public Option<string?> Screenshot { get; } = new("--screenshot")
     {
         Description = $"Write a PNG screenshot to this file after the frame given by --frames (default {LaunchOptions.DefaultScreenshotFrame}).",
-        CustomParser = OptionValues.FileInCreatableFolder("--screenshot"),
+        CustomParser = OptionValues.FileInCreatableFolder("--screenshot", OptionValues.IsPngStart, "a PNG picture"),
     };
 
     public Option<bool> EngineCheck { get; } = new("--engine-check")

@@ -1,8 +1,11 @@
 namespace Stackyard.Desktop;
 
-/// <summary>Another copy of the program holds the data folder, so this one starts nothing and stops with <see cref="ExitCode"/>.</summary>
-internal sealed class DataFolderInUseException(string folder)
-    : Exception($"Another copy of Stackyard is running with the data folder {folder}: close it first, or give this copy a folder of its own with --data-dir.")
+/// <summary>
+/// Another copy of the program holds the data folder, or the folder cannot be guarded against one, so this one
+/// starts nothing and stops with <see cref="ExitCode"/>.
+/// </summary>
+internal sealed class DataFolderInUseException(string folder, string? reason = null)
+    : Exception(reason ?? $"Another copy of Stackyard is running with the data folder {folder}: close it first, or give this copy a folder of its own with --data-dir.")
 {
     public const int ExitCode = 4;
 

@@ -1,5 +1,6 @@
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Stackyard.Engine;
 
 namespace Stackyard.Desktop;
 
@@ -9,6 +10,16 @@ namespace Stackyard.Desktop;
 /// </summary>
 internal static class OptionValues
 {
+    // Enough of a file's start to tell a state file or a PNG picture from anything else.
+    private const int StartBytes = 64;
+
+    /// <summary>Whether a file begins as a state file does: a JSON object whose first member is "frame".</summary>
+    public static bool IsStateFileStart(byte[] start) =>
+        start.Where(b => b is not ((byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')).ToArray().AsSpan().StartsWith("{\"frame\":"u8);
+
+    /// <summary>Whether a file begins as a PNG picture does.</summary>
+    public static bool IsPngStart(byte[] start) => start.AsSpan().StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+
     /// <summary>A whole number from <paramref name="minimum"/> to <paramref name="maximum"/>.</summary>
     public static Func<ArgumentResult, int?> WholeNumber(string option, int minimum, int maximum = int.MaxValue) => result =>
     {
@@ -55,20 +66,38 @@ internal static class OptionValues
         }
     };
 
+    /// <summary>A folder that may be the data folder (<see cref="DataFolderCheck"/>).</summary>
+    public static Func<ArgumentResult, string?> DataFolder(string option) => result =>
+    {
+        var path = Path(option)(result);
+        if (path is not null && DataFolderCheck.ProblemWith(path) is { } problem)
+        {
+            result.AddError($"{option} {path} cannot be the data folder: {problem}. Give a new or empty folder, or one Stackyard already uses.");
+            return null;
+        }
+        return path;
+    };
+
     /// <summary>
-    /// A file path whose folder exists or can be made: the nearest existing ancestor is a folder, not a file. Nothing is
-    /// created while parsing.
+    /// A file path whose folder exists or can be made: the nearest existing ancestor is a folder, not a file. A regular
+    /// file already there is replaced only when its first bytes are this option's own output (<paramref name="isOwnStart"/>),
+    /// so a mistyped path never costs a file of the player's. Nothing is created while parsing.
     /// </summary>
-    public static Func<ArgumentResult, string?> FileInCreatableFolder(string option) => result =>
+    public static Func<ArgumentResult, string?> FileInCreatableFolder(string option, Func<byte[], bool> isOwnStart, string what) => result =>
     {
         var path = Path(option)(result);
         if (path is null)
         {
             return null;
         }
-        if (Directory.Exists(path))
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
         {
             result.AddError($"{option} \"{path}\" is a folder; it needs a file name.");
+            return null;
+        }
+        if (IsOtherFile(path, isOwnStart))
+        {
+            result.AddError($"{option} \"{path}\" is a file that is not {what}; it would be replaced. Give a new file name.");
             return null;
         }
         for (var folder = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(folder); folder = System.IO.Path.GetDirectoryName(folder))
@@ -85,4 +114,25 @@ internal static class OptionValues
         }
         return path;
     };
+
+    // A regular file that does not begin as ours. A link, a FIFO or nothing is no player's file: the write replaces
+    // the entry itself, never opening it or what it points to.
+    private static bool IsOtherFile(string path, Func<byte[], bool> isOwnStart)
+    {
+        if (DataEntry.KindOf(path) != EntryKind.RegularFile)
+        {
+            return false;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var start = new byte[StartBytes];
+            return !isOwnStart(start[..stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false)]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One that cannot even be read is not replaced either.
+            return true;
+        }
+    }
 }

@@ -16,6 +16,7 @@ internal static class ProgramStart
 
     public static int Run(string[] args)
     {
+        ProcessSignals.Install();
         // The display is checked before the worker starts: its first steps (loading assemblies, compiling) would
         // slow the check down, and the answer decides whether the worker may start the world.
         using var display = MayOpenWindow(args) ? DisplayCheck.Run() : null;
@@ -58,7 +59,8 @@ internal static class ProgramStart
         var command = options.CreateCommand();
         var read = new CommandLineRead();
         command.SetAction(_ => DesktopComposition.Run(read.Launch!, read.Windowed, read.Window));
-        read.Result = command.Parse(args);
+        // No response files: "@NAME" is an argument like any other, never the text of a file read in its place.
+        read.Result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         // Only the program's own action runs a game: help, the version and parse errors have actions of their own.
         if (read.Result.Action == command.Action)
         {

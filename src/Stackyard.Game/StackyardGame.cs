@@ -25,6 +25,8 @@ public static class StackyardGame
         }
         // First, so that no record of the game is ever read by reflection.
         world.Storage.SaveFiles.RegisterRecordTypes(GameRecordContext.Default);
+        // A second copy on the folder (or an older version) must never put an older level over a newer one.
+        world.Storage.Settings.KeepHighest(GameManager.LevelKey);
         GameContext.World = world;
         GameContext.AdSdks = adSdks;
         GameContext.RemoteServices = remoteServices;

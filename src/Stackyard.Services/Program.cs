@@ -42,7 +42,8 @@ command.SetAction(async (result, cancellation) =>
     await app.WaitForShutdownAsync(cancellation);
     return 0;
 });
-return await command.Parse(args).InvokeAsync();
+// No response files: "@NAME" is an argument like any other, never the text of a file read in its place.
+return await command.Parse(args, new System.CommandLine.ParserConfiguration { ResponseFileTokenReplacer = null }).InvokeAsync();
 
 // A PostgreSQL address without its password, which must never reach a log.
 static string StoreName(string store) =>

@@ -21,8 +21,8 @@ internal sealed class BotRun
         _session.LevelEnded += result => output.WriteLine(result.ToString());
     }
 
-    /// <summary>1 when the game stalled before the bot could play every level, else 0.</summary>
-    public int ExitCode => _session.Stalled is null ? 0 : 1;
+    /// <summary>0 when the bot played every level to its end; 1 when the game stalled or the run was cut off before.</summary>
+    public int ExitCode => _session.Stalled is null && _session.PlayedEveryLevel ? 0 : 1;
 
     public void BeforeFrame()
     {
@@ -42,6 +42,7 @@ internal sealed class BotRun
             return;
         }
         _summaryPrinted = true;
+        _session.CutOff();
         _output.WriteLine(_session.Summary());
     }
 }

@@ -9,17 +9,11 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
     public int Run()
     {
         var options = settings.Options;
-        using var cancel = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            cancel.Cancel();
-        };
         var meter = new FrameRateMeter();
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var frames = 0;
-        while (!cancel.IsCancellationRequested && !world.Device.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        while (ProcessSignals.QuitSignal is null && !world.Device.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
             double delta;
             if (options.VirtualClock)
@@ -43,6 +37,10 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
                 stateFile.FramesPerSecond = meter.FramesPerSecond;
                 stateFile.AfterFrame();
             }
+        }
+        if (ProcessSignals.QuitSignal is { } signal)
+        {
+            world.Log.Info($"{signal} received: quitting as the window's close does");
         }
         world.End();
         world.Log.Info($"Headless run ended after {frames} frames ({world.Time.RealTime:0.###} s of game time).");

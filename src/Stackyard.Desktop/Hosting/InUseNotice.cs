@@ -27,7 +27,7 @@ internal static class InUseNotice
         fonts.FinishLoading(new Log());
         window.Show();
         Raylib.SetTargetFPS(30);
-        for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
+        for (var frame = 1; !Raylib.WindowShouldClose() && ProcessSignals.QuitSignal is null; frame++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Background);

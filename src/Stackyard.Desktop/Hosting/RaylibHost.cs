@@ -41,6 +41,10 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             // Shown with its first frame, never as an empty window while the fonts and the renderer get ready.
             window.Show();
             var exitCode = RunFrames();
+            if (ProcessSignals.QuitSignal is { } signal)
+            {
+                world.Log.Info($"{signal} received: quitting as the window's close does");
+            }
             world.End();
             world.Renderer = null;
             return exitCode;
@@ -76,7 +80,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         var bench = options.FpsReportSeconds is { } seconds ? new FrameRateBench(world, seconds, _renderer) : null;
         var pauseFeed = new ApplicationPauseFeed(world);
         var screenAwake = new ScreenAwakeKeeper(world.Log);
-        while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested && ProcessSignals.QuitSignal is null)
         {
             ApplyTargetFrameRate();
             FeedScreen();

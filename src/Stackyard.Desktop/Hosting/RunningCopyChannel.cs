@@ -23,14 +23,15 @@ internal sealed partial class RunningCopyChannel : IDisposable
     private static readonly TimeSpan s_handOverTimeout = TimeSpan.FromSeconds(2);
 
     private readonly Socket _listener;
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _serving;
+    // A thread of its own, so a busy thread pool (a start-up's many tasks) never makes an asker wait past its time.
+    private readonly Thread _serving;
     private TaskCompletionSource? _pending;
 
     private RunningCopyChannel(Socket listener)
     {
         _listener = listener;
-        _serving = Task.Run(ServeAsync);
+        _serving = new Thread(Serve) { IsBackground = true, Name = "Running-copy channel" };
+        _serving.Start();
     }
 
     /// <summary>Starts listening for copies started on the folder; null where it cannot (another OS, the name taken).</summary>
@@ -95,66 +96,58 @@ internal sealed partial class RunningCopyChannel : IDisposable
 
     public void Dispose()
     {
-        _stop.Cancel();
+        // Closing the listener ends a waiting accept; an answer under way ends within its time-outs.
         _listener.Dispose();
-        // The server's waits all end with the token or the socket: this is quick.
-        _serving.Wait(s_answerTimeout);
-        _stop.Dispose();
+        _serving.Join(s_answerTimeout + s_handOverTimeout);
     }
 
-    private async Task ServeAsync()
+    private void Serve()
     {
-        while (!_stop.IsCancellationRequested)
+        while (true)
         {
             Socket connection;
             try
             {
-                connection = await _listener.AcceptAsync(_stop.Token);
+                connection = _listener.Accept();
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 return;
             }
             using (connection)
             {
-                await AnswerAsync(connection);
+                Answer(connection);
             }
         }
     }
 
     // One asker at a time: a second waits in the listen queue while the first is answered.
-    private async Task AnswerAsync(Socket connection)
+    private void Answer(Socket connection)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        timeout.CancelAfter(s_answerTimeout);
         try
         {
             if (!IsOwnUser(connection))
             {
                 return;
             }
+            connection.SendTimeout = connection.ReceiveTimeout = (int)s_answerTimeout.TotalMilliseconds;
             var request = new byte[s_request.Length];
-            for (var read = 0; read < request.Length;)
-            {
-                var count = await connection.ReceiveAsync(request.AsMemory(read), timeout.Token);
-                if (count == 0)
-                {
-                    return;
-                }
-                read += count;
-            }
-            if (!request.AsSpan().SequenceEqual(s_request))
+            if (!Receive(connection, request) || !request.AsSpan().SequenceEqual(s_request))
             {
                 return;
             }
             var handedOver = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             Volatile.Write(ref _pending, handedOver);
-            await handedOver.Task.WaitAsync(s_handOverTimeout, timeout.Token);
-            await connection.SendAsync(s_done, timeout.Token);
+            if (!handedOver.Task.Wait(s_handOverTimeout))
+            {
+                // The asker then hears nothing and says that another copy runs; a later frame must not act on it.
+                Interlocked.CompareExchange(ref _pending, null, handedOver);
+                return;
+            }
+            connection.Send(s_done);
         }
-        catch (Exception e) when (e is OperationCanceledException or SocketException or TimeoutException or ObjectDisposedException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            // The asker then hears nothing and says that another copy runs.
             Interlocked.Exchange(ref _pending, null);
         }
     }

@@ -6,14 +6,14 @@ namespace Stackyard.Desktop.Hosting;
 
 /// <summary>
 /// Writes the world's state snapshot as one JSON object every <see cref="IntervalFrames"/> frames and at exit.
-/// The file is replaced by rename, so a reader never sees half of it.
+/// The file is written through <see cref="AtomicFile"/>, so a reader never sees half of it and a link or a FIFO planted
+/// at the path (or beside it) is never written through or opened.
 /// </summary>
 internal sealed class StateFileWriter : IDisposable
 {
     public const int IntervalFrames = 10;
 
     private readonly string _path;
-    private readonly string _temporaryPath;
     private readonly GameWorld _world;
     private readonly Dictionary<string, object?> _state = new(StringComparer.Ordinal);
     private readonly JsonSerializerOptions _json;
@@ -22,7 +22,6 @@ internal sealed class StateFileWriter : IDisposable
     public StateFileWriter(string path, GameWorld world)
     {
         _path = Path.GetFullPath(path);
-        _temporaryPath = _path + ".tmp";
         _world = world;
         // Generated metadata only, as in the published program: a value of a type nobody declared fails here too
         // (and stops the state file, with the type named in the log).
@@ -65,8 +64,7 @@ internal sealed class StateFileWriter : IDisposable
         _world.StateReporters.Collect(_state, _world.Log);
         try
         {
-            File.WriteAllText(_temporaryPath, JsonSerializer.Serialize(_state, _json.GetTypeInfo(typeof(Dictionary<string, object?>))));
-            File.Move(_temporaryPath, _path, overwrite: true);
+            AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(_state, _json.GetTypeInfo(typeof(Dictionary<string, object?>))));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -98,16 +98,45 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // 2D shapes wait in Raylib's batch until the frame ends; flush them so the picture has the UI.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var written = Raylib.ExportImage(image, path);
+        var png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (written)
+        string? problem = png is null ? "it could not be encoded" : null;
+        if (png is not null)
+        {
+            try
+            {
+                // Through the one safe writer: Raylib's own export would write through a link planted at the path.
+                AtomicFile.Write(path, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+        }
+        if (problem is null)
         {
             world.Log.Info($"Screenshot written to {path}");
             ScreenshotWritten?.Invoke(path);
         }
         else
         {
-            world.Log.Error($"Could not write the screenshot {path}");
+            world.Log.Error($"Could not write the screenshot {path} ({problem})");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        fixed (byte* fileType = ".png\0"u8)
+        {
+            var data = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            if (data is null)
+            {
+                return null;
+            }
+            var png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+            return png;
         }
     }
 

@@ -194,6 +194,9 @@ public sealed class DeviceServices
         return address is not null;
     }
 
+    /// <summary>An address as a log line may show it: never with a user name or password, one line, cut short.</summary>
+    public static string? LinkForLog(string? url) => LinkPolicy.ForLog(url);
+
     /// <summary>Asks the host to close the game.</summary>
     public void Quit()
     {

@@ -138,7 +138,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         IReadOnlyCollection<LogEvent>? events, Exception? exception)
     {
         // Called on the log's worker thread, which the writer may be waiting on: it takes no lock.
-        ReportFailure(exception?.Message ?? message);
+        ReportFailure(exception is null ? message : CauseOf(exception));
     }
 
     public void Dispose()
@@ -160,8 +160,19 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
             Monitor.PulseAll(_queue);
         }
         _worker.Join();
-        _pipeline.Result?.Dispose();
+        try
+        {
+            // The last lines are flushed here: on a full disk (or past the file-size limit) that is where it fails.
+            _pipeline.Result?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            ReportFailure(CauseOf(e));
+        }
     }
+
+    // .NET reports a write past the file-size limit (EFBIG) as an argument out of range: it is a disk's refusal like any other.
+    private static string CauseOf(Exception e) => e is ArgumentOutOfRangeException ? DiskFileWriter.FileTooLarge : e.Message;
 
     private TextWriter Errors => _errorsGiven ?? Console.Error;
 
@@ -300,7 +311,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
 
     private void CloseAtExit(object? sender, EventArgs e) => Dispose();
 
-    // Serilog opens the log files for appending: a FIFO there would block the start, a link would write elsewhere.
+    // Serilog opens the log files for appending: a FIFO there would block the start, a link would write elsewhere, and
+    // another user's file would keep this player's log readable to them.
     private void MoveAsideWhatIsNotALogFile(TimeProvider clock)
     {
         var folder = System.IO.Path.GetDirectoryName(Path)!;
@@ -312,7 +324,8 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
         {
             foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
             {
-                if (!IsLogFileName(System.IO.Path.GetFileName(entry)) || DataEntry.KindOf(entry) == EntryKind.RegularFile)
+                if (!IsLogFileName(System.IO.Path.GetFileName(entry)) ||
+                    (DataEntry.KindOf(entry) == EntryKind.RegularFile && !DataEntry.BelongsToAnotherUser(entry)))
                 {
                     continue;
                 }
@@ -320,11 +333,11 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
                 try
                 {
                     DataEntry.Move(entry, aside);
-                    Errors.WriteLine($"Log file {entry} is not a regular file; moved it to {System.IO.Path.GetFileName(aside)}.");
+                    Errors.WriteLine($"Log file {entry} is not a regular file of this user; moved it to {System.IO.Path.GetFileName(aside)}.");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Errors.WriteLine($"Log file {entry} is not a regular file and cannot be moved aside ({e.Message}).");
+                    Errors.WriteLine($"Log file {entry} is not a regular file of this user and cannot be moved aside ({e.Message}).");
                 }
             }
         }

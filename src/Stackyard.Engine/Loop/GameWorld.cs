@@ -39,7 +39,9 @@ public sealed class GameWorld
         Scenes = new SceneManager(this);
         Assets = new AssetStore();
         Device = new DeviceServices(this, options);
-        Storage = new DataStorage(dataFolder, Log, options.WallClock, isDevelopmentBuild: options.IsDevelopmentBuild);
+        // Without the log on the terminal (a bot run), a save that fails is still said there.
+        Storage = new DataStorage(dataFolder, Log, options.WallClock, isDevelopmentBuild: options.IsDevelopmentBuild,
+            terminal: options.LogToConsole ? null : Console.Error);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Pointer = new PointerRouter(this);

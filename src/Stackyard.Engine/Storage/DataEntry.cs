@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Stackyard.Engine;
 
 /// <summary>Looks at a path the way lstat does: a link is reported as a link, never as what it points to.</summary>
-internal static class DataEntry
+public static class DataEntry
 {
     public static EntryKind KindOf(string path)
     {
@@ -29,6 +29,12 @@ internal static class DataEntry
         }
         return Directory.Exists(path) ? EntryKind.Directory : EntryKind.Missing;
     }
+
+    /// <summary>
+    /// Whether the entry belongs to another user than the one this program runs as: a file of the program's that
+    /// another user can read, or planted by one. False where the system cannot say (Windows).
+    /// </summary>
+    public static bool BelongsToAnotherUser(string path) => OperatingSystem.IsLinux() && LinuxFileSystem.IsOtherUsers(path) is true;
 
     /// <summary>Renames a file, a link, a FIFO or a folder: the entry itself, never what a link points to.</summary>
     public static void Move(string path, string destination)

@@ -9,9 +9,9 @@ public sealed class DataStorage
     private const string Publisher = "Velmor";
     private const string Product = "Stackyard";
 
-    internal DataStorage(string dataFolder, Log log, TimeProvider clock, IFileWriter? writer = null, bool isDevelopmentBuild = false)
+    internal DataStorage(string dataFolder, Log log, TimeProvider clock, IFileWriter? writer = null, bool isDevelopmentBuild = false, TextWriter? terminal = null)
     {
-        var folder = new StorageFolder(dataFolder, log, clock, writer ?? new DiskFileWriter());
+        var folder = new StorageFolder(dataFolder, log, clock, writer ?? new DiskFileWriter(), terminal);
         DataFolder = folder.FullPath;
         Settings = new KeyValueStore(folder);
         SaveFiles = new SaveFileStore(folder, isDevelopmentBuild);

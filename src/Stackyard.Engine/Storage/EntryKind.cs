@@ -1,7 +1,7 @@
 namespace Stackyard.Engine;
 
-/// <summary>What sits at a path in the data folder, seen without following a link.</summary>
-internal enum EntryKind
+/// <summary>What sits at a path, seen without following a link.</summary>
+public enum EntryKind
 {
     Missing,
     RegularFile,

@@ -20,9 +20,19 @@ public sealed class KeyValueStore
     private const string FloatMember = "float";
     private const string StringMember = "string";
 
+    // Any depth the size cap allows: one entry nested deeper than the reader's default of 64 would otherwise make
+    // the whole file unreadable instead of that entry alone. Only the reader walks such an entry (a document's parse
+    // takes time that grows with the square of the depth); an entry is parsed once it is known to be shallow.
+    private static readonly JsonReaderOptions s_readOptions = new() { MaxDepth = MaxFileBytes };
+
+    // An entry is {"type": value}: anything deeper is no setting.
+    private const int MaxEntryDepth = 2;
+
     private readonly StorageFolder _folder;
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
+    // Keys that only ever rise (the level reached), with the value this store last read from or wrote to the file.
+    private readonly Dictionary<string, int?> _rising = new(StringComparer.Ordinal);
     private bool _loaded;
     private int _version;
 
@@ -79,6 +89,22 @@ public sealed class KeyValueStore
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, SettingValue.Of(value));
+    }
+
+    /// <summary>
+    /// Marks an integer key as one that only rises, such as the level reached: when another program (a second copy
+    /// the lock did not keep out, an older version) has stored a higher value since this store last read or wrote
+    /// the file, a write keeps that value instead of putting an older one over it, with one warning. A value this
+    /// store lowers itself (a reset) is written as it is.
+    /// </summary>
+    public void KeepHighest(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            // Before the file is read, its value is noted when it is (the store reads on first use).
+            _rising[key] = _loaded ? IntOf(_values, key) : null;
+        }
     }
 
     /// <summary>Whether the key holds a value of any type.</summary>
@@ -162,6 +188,15 @@ public sealed class KeyValueStore
         }
         _loaded = true;
         Changed();
+        Load();
+        foreach (var key in _rising.Keys)
+        {
+            _rising[key] = IntOf(_values, key);
+        }
+    }
+
+    private void Load()
+    {
         var content = _folder.Read(FileName, Label, MaxFileBytes);
         if (content is null)
         {
@@ -195,6 +230,10 @@ public sealed class KeyValueStore
 
     private void Write()
     {
+        if (_rising.Count > 0)
+        {
+            KeepWhatOthersRaised();
+        }
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
@@ -205,8 +244,46 @@ public sealed class KeyValueStore
             }
             writer.WriteEndObject();
         }
-        _folder.TryWrite(FileName, buffer.WrittenSpan, Label);
+        if (_folder.TryWrite(FileName, buffer.WrittenSpan, Label))
+        {
+            foreach (var key in _rising.Keys)
+            {
+                _rising[key] = IntOf(_values, key);
+            }
+        }
     }
+
+    private void KeepWhatOthersRaised()
+    {
+        var content = _folder.Read(FileName, Label, MaxFileBytes);
+        if (content is null)
+        {
+            return;
+        }
+        var stored = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        try
+        {
+            Parse(content, stored);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            return;
+        }
+        foreach (var (key, seen) in _rising)
+        {
+            if (IntOf(stored, key) is { } theirs && theirs != seen && theirs > (IntOf(_values, key) ?? int.MinValue))
+            {
+                var ours = IntOf(_values, key) is { } value ? value.ToString(CultureInfo.InvariantCulture) : "none";
+                _folder.Log.Warning($"{Label} {_folder.PathOf(FileName)}: \"{key}\" was raised to {theirs} by another program since this run read it; " +
+                    $"{theirs} is kept rather than this run's {ours}.");
+                _values[key] = SettingValue.Of(theirs);
+                Changed();
+            }
+        }
+    }
+
+    private static int? IntOf(Dictionary<string, SettingValue> values, string key) =>
+        values.TryGetValue(key, out var value) && value.Kind == SettingKind.Int ? value.Int : null;
 
     private static void WriteEntry(Utf8JsonWriter writer, string key, SettingValue value)
     {
@@ -234,17 +311,26 @@ public sealed class KeyValueStore
     private static List<(string Key, string Problem)> Parse(byte[] content, Dictionary<string, SettingValue> values)
     {
         var bad = new List<(string, string)>();
-        using var document = JsonDocument.Parse(Utf8Text.WithoutBom(content));
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        var json = Utf8Text.WithoutBom(content);
+        var reader = new Utf8JsonReader(json.Span, s_readOptions);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
         {
-            throw new FormatException($"the file holds a JSON {document.RootElement.ValueKind}, not an object");
+            throw new FormatException($"the file holds a JSON {reader.TokenType}, not an object");
         }
-        foreach (var entry in document.RootElement.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = KeyOf(entry);
+            var key = KeyOf(ref reader);
+            reader.Read();
+            var start = (int)reader.TokenStartIndex;
+            var depth = DepthOfValue(ref reader);
             try
             {
-                values[key] = ParseValue(entry.Value);
+                if (depth > MaxEntryDepth)
+                {
+                    throw new FormatException($"a value nested {depth} deep");
+                }
+                using var entry = JsonDocument.Parse(json.Slice(start, (int)reader.BytesConsumed - start));
+                values[key] = ParseValue(entry.RootElement);
             }
             catch (Exception e) when (e is FormatException or InvalidOperationException)
             {
@@ -252,15 +338,35 @@ public sealed class KeyValueStore
                 bad.Add((key, e.Message));
             }
         }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        {
+            throw new FormatException("the file holds more than one JSON object");
+        }
         return bad;
     }
 
+    // Reads past the value the reader is on; how deeply it nests (a number or a text is 0, [] is 1, {"int": 5} is 2).
+    private static int DepthOfValue(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray))
+        {
+            return 0;
+        }
+        var outer = reader.CurrentDepth;
+        var deepest = outer;
+        while (reader.Read() && reader.CurrentDepth > outer)
+        {
+            deepest = Math.Max(deepest, reader.CurrentDepth);
+        }
+        return deepest - outer + 1;
+    }
+
     // A key that is not text cannot be named in a warning or kept apart from the others: the file is bad as a whole.
-    private static string KeyOf(JsonProperty entry)
+    private static string KeyOf(ref Utf8JsonReader reader)
     {
         try
         {
-            return entry.Name;
+            return reader.GetString()!;
         }
         catch (InvalidOperationException e)
         {

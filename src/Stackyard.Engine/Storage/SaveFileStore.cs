@@ -27,6 +27,8 @@ public sealed partial class SaveFileStore
     private readonly StorageFolder _folder;
     private readonly Dictionary<string, byte[]> _unwritten = new(StringComparer.Ordinal);
     private readonly HashSet<string> _legacyChecked = new(StringComparer.Ordinal);
+    // Records read from a file with members the record type does not hold: what the next rewrite would drop.
+    private readonly Dictionary<string, string> _droppedOnRewrite = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
     private readonly RecordTypeResolver _recordTypes;
     private readonly JsonSerializerOptions _json;
@@ -90,6 +92,7 @@ public sealed partial class SaveFileStore
         lock (_lock)
         {
             TakeOverLegacyFile(fileName);
+            KeepCopyBeforeDropping(id, fileName);
             if (content.Length > MaxFileBytes)
             {
                 _folder.ReportWriteFailure(fileName, LabelOf(id), $"the record takes {content.Length} bytes, more than the {MaxFileBytes} a save file may hold");
@@ -131,7 +134,13 @@ public sealed partial class SaveFileStore
             }
             try
             {
-                return JsonSerializer.Deserialize(Utf8Text.WithoutBom(content).Span, TypeInfoOf<T>()) ?? defaultFactory();
+                var record = JsonSerializer.Deserialize(Utf8Text.WithoutBom(content).Span, TypeInfoOf<T>());
+                if (record is null)
+                {
+                    return defaultFactory();
+                }
+                NoteWhatARewriteWouldDrop(id, content, record);
+                return record;
             }
             catch (JsonException e)
             {
@@ -155,6 +164,71 @@ public sealed partial class SaveFileStore
             if (_folder.Exists(fileName))
             {
                 _folder.MoveAside(fileName, LabelOf(id), reason);
+            }
+        }
+    }
+
+    // A member this version does not know (a garbled name, a newer version's) is read past and would be left out of
+    // the next write: the file as it was is kept aside first, once.
+    private void NoteWhatARewriteWouldDrop<T>(string id, byte[] content, T record)
+    {
+        var written = JsonSerializer.SerializeToUtf8Bytes(record, _json.GetTypeInfo(record!.GetType()));
+        var kept = MemberPaths(written);
+        var dropped = MemberPaths(Utf8Text.WithoutBom(content)).Where(path => !kept.Contains(path)).ToArray();
+        if (dropped.Length > 0)
+        {
+            _droppedOnRewrite[id] = string.Join(", ", dropped.Take(5).Select(path => $"\"{path.ReplaceLineEndings(" ")}\""));
+        }
+        else
+        {
+            _droppedOnRewrite.Remove(id);
+        }
+    }
+
+    private void KeepCopyBeforeDropping(string id, string fileName)
+    {
+        if (!_droppedOnRewrite.Remove(id, out var dropped) || !_folder.Exists(fileName))
+        {
+            return;
+        }
+        var copy = _folder.KeepCopyAside(fileName);
+        var kept = copy is null ? "no copy of the file could be kept" : $"the file as it was is kept as {copy}";
+        _folder.Log.Warning($"{LabelOf(id)} {_folder.PathOf(fileName)} holds {dropped}, which this version does not keep; {kept}.");
+    }
+
+    // Every member's path in a JSON text ("Ads.AppId", "Items[].Id"), for telling what a rewrite keeps.
+    private static HashSet<string> MemberPaths(ReadOnlyMemory<byte> json)
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            Collect(document.RootElement, "");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // Read by the serializer already; what it cannot describe here is not told apart.
+        }
+        return paths;
+
+        void Collect(JsonElement element, string prefix)
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var member in element.EnumerateObject())
+                    {
+                        var path = prefix.Length == 0 ? member.Name : $"{prefix}.{member.Name}";
+                        paths.Add(path);
+                        Collect(member.Value, path);
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                    {
+                        Collect(item, prefix + "[]");
+                    }
+                    break;
             }
         }
     }

@@ -4,9 +4,9 @@ namespace Stackyard.Engine;
 
 /// <summary>
 /// The data folder as the stores see it: atomic, durable writes, capped reads of regular files only, and bad entries
-/// moved aside, never deleted. Every write goes to a new temporary file of an unpredictable name, flushed to the disk,
-/// then renamed over the old file, and the folder is flushed after; a crash or a power loss leaves the old file or the
-/// new one. Temporary files left by a crash are removed the first time the folder is used. When the folder cannot be
+/// moved aside, never deleted. Every write goes through <see cref="AtomicFile"/>; a crash or a power loss leaves the
+/// old file or the new one. The program's own temporary files left by a crash are removed the first time the folder is
+/// used, and nothing else. When the folder cannot be
 /// created, one warning says so and the stores keep what was not written in memory.
 /// </summary>
 internal sealed partial class StorageFolder
@@ -17,21 +17,20 @@ internal sealed partial class StorageFolder
     /// <summary>What a temporary or a moved-aside name adds to a file name, at most.</summary>
     public const int ReservedSuffixBytes = 32;
 
-    private const string TemporarySuffix = ".tmp";
-    private const string RandomAlphabet = "abcdefghijklmnopqrstuvwxyz234567";
-    private const int RandomLength = 12;
-    private const int CreateAttempts = 4;
-
     private readonly Log _log;
     private readonly TimeProvider _clock;
     private readonly IFileWriter _writer;
     private readonly Lock _lock = new();
     private readonly Dictionary<string, string> _reportedWriteFailures = new(StringComparer.Ordinal);
+    private readonly TextWriter? _terminal;
+    private readonly HashSet<string> _causesTold = new(StringComparer.Ordinal);
     private bool _started;
     private bool _unusable;
 
-    public StorageFolder(string path, Log log, TimeProvider clock, IFileWriter writer)
+    /// <param name="terminal">Where a failed save is also said, once per cause, when the log does not reach the terminal (a bot run).</param>
+    public StorageFolder(string path, Log log, TimeProvider clock, IFileWriter writer, TextWriter? terminal = null)
     {
+        _terminal = terminal;
         FullPath = path;
         _log = log;
         _clock = clock;
@@ -126,6 +125,7 @@ internal sealed partial class StorageFolder
                 _unusable = true;
                 _log.Warning($"Data folder {FullPath} cannot be created ({OneLine(e.Message)}); " +
                     "settings and save files are kept in memory for this run.");
+                TellTerminal(OneLine(e.Message));
                 return false;
             }
             StartOnce();
@@ -135,23 +135,14 @@ internal sealed partial class StorageFolder
                 ReportWriteFailure(fileName, label, $"{target} is taken by a folder or a special file that cannot be moved aside");
                 return false;
             }
-            string? temporary = null;
             try
             {
-                temporary = CreateTemporary(fileName, content);
-                _writer.Replace(temporary, target);
-                temporary = null;
-                // The rename reaches the disk only with the folder's own entries.
-                DataEntry.SyncFolder(FullPath);
+                AtomicFile.Write(target, content, _writer);
                 _reportedWriteFailures.Remove(fileName);
                 return true;
             }
             catch (Exception e) when (IsDiskFailure(e))
             {
-                if (temporary is not null)
-                {
-                    DeleteQuietly(temporary);
-                }
                 ReportWriteFailure(fileName, label, $"{OneLine(e.Message)}");
                 return false;
             }
@@ -307,47 +298,8 @@ internal sealed partial class StorageFolder
         return KindOf(fileName) is EntryKind.Missing;
     }
 
-    // From a new GUID's random bytes, which come from the system's secure generator: RandomNumberGenerator would load
-    // OpenSSL on Linux, megabytes that nothing else of a game start needs. Bytes 6 to 8 hold the GUID's version and
-    // variant bits; 32 letters divide 256, so each letter is equally likely.
-    private static string RandomName()
-    {
-        Span<byte> bytes = stackalloc byte[16];
-        Guid.NewGuid().TryWriteBytes(bytes);
-        Span<char> name = stackalloc char[RandomLength];
-        for (var i = 0; i < RandomLength; i++)
-        {
-            name[i] = RandomAlphabet[bytes[i < 6 ? i : i + 3] % RandomAlphabet.Length];
-        }
-        return new string(name);
-    }
-
-    // The name is drawn at random and the file created new, so nobody can plant a link where the content goes.
-    private string CreateTemporary(string fileName, ReadOnlySpan<byte> content)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var temporary = PathOf($".{fileName}.{RandomName()}{TemporarySuffix}");
-            try
-            {
-                if (_writer.TryCreateDurably(temporary, content))
-                {
-                    return temporary;
-                }
-            }
-            catch (Exception e) when (IsDiskFailure(e))
-            {
-                DeleteQuietly(temporary);
-                throw;
-            }
-            if (attempt == CreateAttempts)
-            {
-                throw new IOException($"{CreateAttempts} fresh temporary names in {FullPath} were all taken");
-            }
-        }
-    }
-
-    // Runs once, at the first use of the folder: removes the temporary files a crash left (they are never read).
+    // Runs once, at the first use of the folder: removes this program's temporary files a crash left (they are never
+    // read). A shared folder's other files are never touched, whatever their names.
     private void StartOnce()
     {
         if (_started)
@@ -363,7 +315,7 @@ internal sealed partial class StorageFolder
         {
             foreach (var path in Directory.EnumerateFileSystemEntries(FullPath))
             {
-                if (IsLeftoverTemporary(Path.GetFileName(path)) && DataEntry.KindOf(path) is EntryKind.RegularFile or EntryKind.SymbolicLink)
+                if (AtomicFile.IsOwnTemporary(Path.GetFileName(path)) && DataEntry.KindOf(path) is not (EntryKind.Directory or EntryKind.Missing))
                 {
                     DeleteQuietly(path);
                 }
@@ -375,12 +327,6 @@ internal sealed partial class StorageFolder
         }
     }
 
-    /// <summary>A temporary file of this folder's writes, or one left by an earlier version ("settings.json.tmp").</summary>
-    internal static bool IsLeftoverTemporary(string fileName) => TemporaryName().IsMatch(fileName);
-
-    [GeneratedRegex(@"^(\..+\.[a-z2-7]{12}|.+\.json)\.tmp$", RegexOptions.CultureInvariant)]
-    private static partial Regex TemporaryName();
-
     public void ReportWriteFailure(string fileName, string label, string cause)
     {
         if (_reportedWriteFailures.TryGetValue(fileName, out var last) && last == cause)
@@ -389,7 +335,30 @@ internal sealed partial class StorageFolder
         }
         _reportedWriteFailures[fileName] = cause;
         _log.Warning($"{label} could not be written to {PathOf(fileName)} ({cause}); it is kept in memory for this run.");
+        TellTerminal(cause);
     }
+
+    // The log may be on the very disk that is full: a player must hear that the progress is not being kept.
+    private void TellTerminal(string cause)
+    {
+        // A system message names the file ("No space left on device : '/path'"): the cause is what is left.
+        var general = FileNamedInMessage().Replace(cause, "");
+        if (_terminal is null || !_causesTold.Add(general))
+        {
+            return;
+        }
+        try
+        {
+            _terminal.WriteLine($"Stackyard cannot save to {FullPath} ({general}): this run's progress is kept in memory only and is lost when the game closes.");
+        }
+        catch (IOException)
+        {
+            // No terminal to tell either.
+        }
+    }
+
+    [GeneratedRegex(@"\s*:\s*'[^']*'", RegexOptions.CultureInvariant)]
+    private static partial Regex FileNamedInMessage();
 
     private static void DeleteQuietly(string path)
     {
@@ -403,7 +372,9 @@ internal sealed partial class StorageFolder
         }
     }
 
-    private static bool IsDiskFailure(Exception e) => e is IOException or UnauthorizedAccessException;
+    // An argument out of range is how .NET reports a write past the file-size limit (EFBIG) outside the safe writer,
+    // as in the copy kept aside before a rewrite.
+    private static bool IsDiskFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -82,6 +82,25 @@ public sealed class BotSession
     /// <summary>Why the session ended early, or null.</summary>
     public string? Stalled { get; private set; }
 
+    /// <summary>Whether every level asked for was played to a win or a loss.</summary>
+    public bool PlayedEveryLevel => _results.Count == _levels && _results.TrueForAll(static r => r.Outcome != BotOutcome.Playing);
+
+    /// <summary>
+    /// The run is cut off (the window closed, a signal, the frame limit): a level already won whose panel had not
+    /// shown yet is kept by the game on close, so it counts as won.
+    /// </summary>
+    public void CutOff()
+    {
+        if (_phase != Phase.Playing || _level is not { win: true } level)
+        {
+            return;
+        }
+        var result = new BotLevelResult(level.levelNo, BotOutcome.Won, _bot!.Drops, _world.Time.ScaledTime - _levelStarted);
+        _results.Add(result);
+        Enter(Phase.Done);
+        LevelEnded?.Invoke(result);
+    }
+
     /// <summary>Full-screen ads the bot saw (and closed) during the run.</summary>
     public int AdsSeen => _ads.AdsSeen;
 

@@ -26,7 +26,7 @@ public static class GameLinks
         var address = string.IsNullOrEmpty(remote) ? builtIn : remote;
         if (!string.IsNullOrEmpty(remote) && !DeviceServices.IsWebAddress(remote, out _))
         {
-            world.Log.Warning($"The {what} link \"{SafeLogText.Of(remote)}\" is not a web address the game opens; "
+            world.Log.Warning($"The {what} link \"{SafeLogText.Of(DeviceServices.LinkForLog(remote))}\" is not a web address the game opens; "
                 + (string.IsNullOrEmpty(builtIn) ? "nothing is opened." : "the built-in page is opened instead."));
             address = builtIn;
         }

@@ -116,7 +116,7 @@ internal sealed class AnalyticsLogFile(DataFiles files, Log log)
                 if (current.Exists || current.LinkTarget is not null || Directory.Exists(path))
                 {
                     // This class never leaves an empty file, so an empty entry is a pipe or device: moved aside too.
-                    var problem = DataFiles.ProblemWith(current, long.MaxValue);
+                    var problem = DataFiles.ProblemWith(current, long.MaxValue, mustBeOwn: true);
                     if (problem is not null)
                     {
                         files.MoveAside(FileName, Description, problem);
@@ -126,12 +126,13 @@ internal sealed class AnalyticsLogFile(DataFiles files, Log log)
                         Roll();
                     }
                 }
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                // Looked at above so a bad entry is moved aside; opened so that one slipped in meanwhile is refused.
+                using var stream = AppendOnlyFile.Open(path);
                 stream.Write(bytes);
                 stream.Flush();
                 return true;
             }
-            catch (Exception e) when (DataFiles.IsDiskFailure(e))
+            catch (Exception e) when (DataFiles.IsDiskFailure(e) || e is ArgumentOutOfRangeException)
             {
                 if (!_failureReported)
                 {

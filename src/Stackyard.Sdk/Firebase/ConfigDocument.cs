@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Stackyard.Sdk.Firebase;
 
@@ -16,6 +17,12 @@ internal static class ConfigDocument
     /// <summary>The values, or null with <paramref name="problem"/> saying what is wrong.</summary>
     public static Dictionary<string, JsonElement>? Parse(ReadOnlyMemory<byte> utf8, out string problem)
     {
+        // The reader checks the structure only: a bad byte inside a string would fail only when the value is read.
+        if (!Utf8.IsValid(utf8.Span))
+        {
+            problem = "it is not valid UTF-8 text";
+            return null;
+        }
         try
         {
             using var document = JsonDocument.Parse(utf8, Options);
@@ -39,6 +46,11 @@ internal static class ConfigDocument
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var member in root.EnumerateObject())
         {
+            if (!IsText(member))
+            {
+                problem = "a key or a text value is not valid UTF-8";
+                return null;
+            }
             if (member.Name.Length is 0 or > MaxKeyLength)
             {
                 problem = $"a key is empty or longer than {MaxKeyLength} characters";
@@ -57,5 +69,20 @@ internal static class ConfigDocument
         }
         problem = "";
         return values;
+    }
+
+    // An answer's bytes reach here unchecked; a name or a string that cannot become text would fail wherever it is used.
+    private static bool IsText(JsonProperty member)
+    {
+        try
+        {
+            _ = member.Name;
+            _ = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : null;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }

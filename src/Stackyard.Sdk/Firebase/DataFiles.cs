@@ -6,7 +6,7 @@ namespace Stackyard.Sdk.Firebase;
 /// <summary>
 /// The services' files in the data folder. Only regular files are read, never through a link, and never more than a
 /// given size; a file that fails that is renamed to NAME.corrupt-TIMESTAMP (never deleted) with one warning. Writes
-/// go to a temporary file that is renamed over the old one.
+/// go through <see cref="AtomicFile"/>, as the save files' do.
 /// </summary>
 internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
 {
@@ -16,9 +16,10 @@ internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
 
     /// <summary>
     /// The file's bytes; null when it does not exist or was refused (then <paramref name="refused"/> is true and the
-    /// file has been moved aside).
+    /// file has been moved aside). A file the program writes itself (<paramref name="mustBeOwn"/>) is refused when it
+    /// belongs to another user.
     /// </summary>
-    public byte[]? ReadSmallFile(string fileName, int maxBytes, string description, out bool refused)
+    public byte[]? ReadSmallFile(string fileName, int maxBytes, string description, out bool refused, bool mustBeOwn = false)
     {
         refused = false;
         var path = PathOf(fileName);
@@ -35,7 +36,7 @@ internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
         {
             return null;
         }
-        var problem = ProblemWith(info, maxBytes);
+        var problem = ProblemWith(info, maxBytes, mustBeOwn);
         if (problem is null)
         {
             try
@@ -98,24 +99,10 @@ internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
     /// <summary>Writes the file atomically, owner-only; false (with the reason) when the disk would not take it.</summary>
     public bool TryWrite(string fileName, ReadOnlySpan<byte> content, out string problem)
     {
-        var path = PathOf(fileName);
-        var temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            // Created new (a link left in its place is removed, never followed) and readable by the owner only.
-            File.Delete(temporary);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-            using (var stream = new FileStream(temporary, options))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(PathOf(fileName), content);
             problem = "";
             return true;
         }
@@ -140,12 +127,19 @@ internal sealed class DataFiles(string folder, TimeProvider clock, Log log)
         }
     }
 
-    /// <summary>Why a path is no file to read: a link, a folder, too large, or empty.</summary>
-    public static string? ProblemWith(FileSystemInfo info, long maxBytes)
+    /// <summary>
+    /// Why a path is no file to read: a link, a folder, too large, or empty; or, for a file the program writes
+    /// (<paramref name="mustBeOwn"/>), another user's, which that user could read or has planted.
+    /// </summary>
+    public static string? ProblemWith(FileSystemInfo info, long maxBytes, bool mustBeOwn = false)
     {
         if (info.LinkTarget is not null)
         {
             return "it is a link, not a regular file";
+        }
+        if (mustBeOwn && DataEntry.BelongsToAnotherUser(info.FullName))
+        {
+            return "it belongs to another user";
         }
         if (info.Attributes.HasFlag(FileAttributes.Directory))
         {

@@ -17,7 +17,7 @@ internal sealed class PushTokenStore(DataFiles files)
     public string LoadOrCreate(out string? problem)
     {
         problem = null;
-        var content = files.ReadSmallFile(FileName, MaxFileBytes, "Push token file", out _);
+        var content = files.ReadSmallFile(FileName, MaxFileBytes, "Push token file", out _, mustBeOwn: true);
         if (content is not null)
         {
             var text = Encoding.UTF8.GetString(content).Trim();

@@ -1,13 +1,18 @@
+using Stackyard.Engine;
+
 namespace Stackyard.Services.Storage;
 
 /// <summary>
 /// Makes sure the SQLite file is readable by its owner alone before SQLite opens it: a missing file is created new
 /// with mode 0600 (never through a link, in a folder of mode 0700 when the service makes the folder), and a file
 /// left readable by others by an earlier version is narrowed, with its journal files. SQLite gives the journal files
-/// it makes the mode of the database file.
+/// it makes the mode of the database file. SQLite opens the database and its journal files through links (and would
+/// wait on a FIFO), so anything but a regular file of this user at any of them is refused first.
 /// </summary>
 internal static class OwnerOnlyFile
 {
+    private static readonly string[] s_companionSuffixes = ["", "-wal", "-shm", "-journal"];
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;
     private const UnixFileMode OthersBits = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
@@ -25,11 +30,8 @@ internal static class OwnerOnlyFile
         {
             Directory.CreateDirectory(folder, OwnerOnlyFolder);
         }
+        RefuseWhatIsNoFileOfOurs(path);
         var existing = new FileInfo(path);
-        if (existing.LinkTarget is not null)
-        {
-            throw new StoreException($"{path} is a link; give the database file itself");
-        }
         if (!existing.Exists)
         {
             try
@@ -54,6 +56,28 @@ internal static class OwnerOnlyFile
             if (File.Exists(file) && (File.GetUnixFileMode(file) & OthersBits) != 0)
             {
                 File.SetUnixFileMode(file, File.GetUnixFileMode(file) & ~OthersBits);
+            }
+        }
+    }
+
+    // Looked at as the game's safe writer looks at a path: a link itself, never what it points to.
+    private static void RefuseWhatIsNoFileOfOurs(string path)
+    {
+        foreach (var suffix in s_companionSuffixes)
+        {
+            var file = path + suffix;
+            var problem = DataEntry.KindOf(file) switch
+            {
+                EntryKind.Missing => null,
+                EntryKind.RegularFile when DataEntry.BelongsToAnotherUser(file) => "belongs to another user",
+                EntryKind.RegularFile => null,
+                EntryKind.SymbolicLink => "is a link",
+                EntryKind.Directory => "is a folder",
+                _ => "is a FIFO, a device or a socket",
+            };
+            if (problem is not null)
+            {
+                throw new StoreException($"{file} {problem}, not a file of this service; give the database file itself, or move it away");
             }
         }
     }

@@ -33,6 +33,8 @@ internal sealed class RunningProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public int Id => _process.Id;
+
     public string Output
     {
         get

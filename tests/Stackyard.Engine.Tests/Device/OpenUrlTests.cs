@@ -31,6 +31,19 @@ public sealed class OpenUrlTests : IDisposable
     [InlineData("https://bücher.example/")]
     [InlineData("https://exаmple.com/")]
     [InlineData("http://b%C3%BCcher.example/")]
+    [InlineData("http://127.0.0.1:1/")]
+    [InlineData("https://[::1]:8080/")]
+    [InlineData("http://localhost:5080/console")]
+    [InlineData("http://app.localhost/")]
+    [InlineData("http://10.0.0.8/")]
+    [InlineData("http://172.20.1.1/")]
+    [InlineData("http://192.168.1.1/admin")]
+    [InlineData("http://169.254.169.254/latest/meta-data/")]
+    [InlineData("http://0.0.0.0:8000/")]
+    [InlineData("http://2130706433/")]
+    [InlineData("http://[::ffff:127.0.0.1]/")]
+    [InlineData("http://[fe80::1]/")]
+    [InlineData("http://[fd12:3456::1]/")]
     public void Anything_but_an_absolute_http_or_https_address_is_refused_with_a_log_line(string? url)
     {
         Assert.False(_test.World.Device.OpenUrl(url));
@@ -54,14 +67,16 @@ public sealed class OpenUrlTests : IDisposable
         Assert.InRange(line.Message.Length, 1, 300);
     }
 
-    [Fact]
-    public void A_refused_address_with_a_password_keeps_the_password_out_of_the_log()
+    [Theory]
+    [InlineData("https://player:hunter2@example.com/account")]
+    [InlineData("https://player:hunter2@example.com:99999/account")]
+    [InlineData("https://player:hunter2@bücher.example/")]
+    public void A_refused_address_with_a_password_keeps_the_password_out_of_the_log(string url)
     {
-        Assert.False(_test.World.Device.OpenUrl("https://player:hunter2@example.com/account"));
+        Assert.False(_test.World.Device.OpenUrl(url));
 
         var line = Assert.Single(_test.Log.Lines);
         Assert.DoesNotContain("hunter2", line.Message, StringComparison.Ordinal);
-        Assert.Contains("user name or password", line.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -50,10 +50,12 @@ public sealed class HostileDataFolderTests : IDisposable
         ["truncated settings file"] = new(KeyValueStore.FileName, (path, _) => File.WriteAllText(path, "{\"Level\":{\"int\":9"), 1, "unreadable"),
         ["truncated save file"] = new(SaveId, (path, _) => File.WriteAllText(path, "{\"IsUnlocked\":tr"), 1, "unreadable"),
         ["one bad entry in the settings file"] = new(KeyValueStore.FileName, (path, _) => File.WriteAllText(path, "{\"Level\":{\"int\":9},\"Sound\":{\"int\":\"off\"}}"), 9, "\"Sound\""),
+        ["one settings entry nested 65 deep"] = new(KeyValueStore.FileName, (path, _) => File.WriteAllText(path, "{\"Level\":{\"int\":9},\"Deep\":" + new string('[', 65) + new string(']', 65) + "}"), 9, "\"Deep\""),
+        ["one settings entry nested as deep as the size cap allows"] = new(KeyValueStore.FileName, (path, _) => File.WriteAllText(path, "{\"Level\":{\"int\":9},\"Deep\":" + new string('[', 100_000) + new string(']', 100_000) + "}"), 9, "\"Deep\""),
         ["planted link at the old temporary name"] = new(KeyValueStore.FileName + ".tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
-        ["planted link at a temporary name of this version"] = new(".settings.json.abcdefghijkl.tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
+        ["planted link at a temporary name of this version"] = new(".settings.json.stackyard-abcdefghijkl.tmp", (path, outside) => File.CreateSymbolicLink(path, outside), 1, null),
         ["folder at the old temporary name"] = new(KeyValueStore.FileName + ".tmp", (path, _) => Directory.CreateDirectory(path), 1, null),
-        ["half-written temporary file of a crashed run"] = new($".{SaveId}.qrstuvwxyz23.tmp", (path, _) => File.WriteAllText(path, "{\"IsUnl"), 1, null),
+        ["half-written temporary file of a crashed run"] = new($".{SaveId}.stackyard-qrstuvwxyz23.tmp", (path, _) => File.WriteAllText(path, "{\"IsUnl"), 1, null),
     };
 
     public static TheoryData<string> CaseNames => [.. Cases.Keys];

@@ -262,4 +262,40 @@ public sealed class KeyValueStoreTests : IDisposable
         settings.DeleteKey("absent");
         Assert.Equal(before, settings.Version);
     }
+
+    [Theory]
+    [InlineData("the other copy went further", 31, 31)]
+    [InlineData("this copy went further", 3, 6)]
+    [InlineData("the other copy changed nothing", -1, 6)]
+    public void A_rising_key_is_never_put_back_below_what_another_copy_stored_meanwhile(string race, int theirs, int kept)
+    {
+        var start = _fixture.Open().Settings;
+        start.SetInt("Level", 4);
+        var ours = _fixture.Open().Settings;
+        ours.KeepHighest("Level");
+        Assert.Equal(4, ours.GetInt("Level"));
+        if (theirs > 0)
+        {
+            _fixture.Open().Settings.SetInt("Level", theirs);
+        }
+
+        ours.SetInt("Level", 6);
+        ours.Save();
+
+        Assert.True(_fixture.Open().Settings.GetInt("Level") == kept, race);
+        Assert.Equal(theirs > 6 ? 1 : 0, _fixture.Warnings);
+    }
+
+    [Fact]
+    public void A_rising_key_this_store_lowers_itself_is_written_as_it_is()
+    {
+        _fixture.Open().Settings.SetInt("Level", 9);
+        var settings = _fixture.Open().Settings;
+        settings.KeepHighest("Level");
+
+        settings.DeleteAll();
+        settings.SetInt("Level", 2);
+
+        Assert.Equal(2, _fixture.Open().Settings.GetInt("Level"));
+    }
 }

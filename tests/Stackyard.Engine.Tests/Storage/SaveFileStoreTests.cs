@@ -62,7 +62,7 @@ public sealed class SaveFileStoreTests : IDisposable
         }
 
         Assert.Equal(20, writer.Temporaries.Distinct(StringComparer.Ordinal).Count());
-        Assert.All(writer.Temporaries, path => Assert.True(StorageFolder.IsLeftoverTemporary(Path.GetFileName(path)), path));
+        Assert.All(writer.Temporaries, path => Assert.True(AtomicFile.IsOwnTemporary(Path.GetFileName(path)), path));
         Assert.Equal(["Map_1"], _fixture.FilesInFolder());
         Assert.False(_fixture.Open().SaveFiles.Load("Map_1", new MapData { IsUnlocked = true }).IsUnlocked);
     }
@@ -165,6 +165,32 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.False(loaded.Admob!.IsAdsOn);
         Assert.Equal("id", loaded.Admob.AppId);
         Assert.True(float.IsNaN(loaded.Admob.Share));
+    }
+
+    [Theory]
+    [InlineData("a garbled member name", "{\"Version\":3,\"Name\":\"x\",\"Admob\":{\"IsAdzOn\":false,\"AppId\":\"id\"}}", "\"Admob.IsAdzOn\"")]
+    [InlineData("a newer version's member", "{\"Version\":3,\"Name\":\"x\",\"Consent\":{\"Given\":true}}", "\"Consent\", \"Consent.Given\"")]
+    [InlineData("nothing unknown", "{\"Version\":3,\"Name\":\"x\"}", null)]
+    public void A_rewrite_that_would_drop_a_member_keeps_the_file_as_it_was_aside_once_first(string why, string content, string? dropped)
+    {
+        Directory.CreateDirectory(_fixture.Folder);
+        File.WriteAllText(Path.Combine(_fixture.Folder, "ClsAdmob"), content);
+        var saves = _fixture.Open().SaveFiles;
+
+        var record = saves.Load("ClsAdmob", new Record());
+        saves.Save("ClsAdmob", record);
+        saves.Save("ClsAdmob", record);
+
+        var copies = Directory.GetFiles(_fixture.Folder, "ClsAdmob.corrupt-*");
+        if (dropped is null)
+        {
+            Assert.Empty(copies);
+            Assert.Equal(0, _fixture.Warnings);
+            return;
+        }
+        Assert.Equal(content, File.ReadAllText(Assert.Single(copies)));
+        var warning = Assert.Single(_fixture.Log.Lines, l => l.Level == LogLevel.Warning).Message;
+        Assert.True(warning.Contains(dropped, StringComparison.Ordinal), $"{why}: {warning}");
     }
 
     [Fact]

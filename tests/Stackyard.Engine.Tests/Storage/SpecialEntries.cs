@@ -5,10 +5,15 @@ namespace Stackyard.Engine.Tests.Storage;
 /// <summary>Entries a data folder should never open as files, made the way the system makes them.</summary>
 internal static class SpecialEntries
 {
-    public static void MakeFifo(string path)
+    public static void MakeFifo(string path) => Run("mkfifo", path);
+
+    /// <summary>Makes the entry another user's (needs root).</summary>
+    public static void GiveToAnotherUser(string path) => Run("chown", "-h", "4242:4242", path);
+
+    private static void Run(string program, params string[] arguments)
     {
-        using var mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        using var process = Process.Start(program, arguments);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 }

@@ -18,6 +18,11 @@ public sealed class LinkTests
         { "file:///etc/passwd", BuiltIn, 1 },
         { "/privacy", BuiltIn, 1 },
         { "ftp://velmor.example/p", BuiltIn, 1 },
+        { "https://operator:hunter2@velmor.example/p", BuiltIn, 1 },
+        { "https://operator:hunter2@velmor.example:99999/p", BuiltIn, 1 },
+        { "http://127.0.0.1:1/", BuiltIn, 1 },
+        { "https://[::1]:8080/", BuiltIn, 1 },
+        { "http://192.168.1.1/admin", BuiltIn, 1 },
     };
 
     public static TheoryData<string, string?, int> MoreGamesCases => new()
@@ -48,5 +53,6 @@ public sealed class LinkTests
         Assert.Equal(opened is null ? [] : [new Uri(opened).AbsoluteUri], browser.Opened);
         Assert.Equal(warnings, test.Log.CountLevel(LogLevel.Warning));
         Assert.DoesNotContain(test.Log.Lines, l => l.Message.Contains('\n'));
+        Assert.DoesNotContain(test.Log.Lines, l => l.Message.Contains("hunter2", StringComparison.Ordinal));
     }
 }

@@ -11,23 +11,27 @@ public sealed class EmbeddedRemoteConfigTests : IAsyncLifetime
 
     public Task DisposeAsync() => _fixture.DisposeAsync().AsTask();
 
-    public static TheoryData<string, string> RefusedFiles => new()
+    public static TheoryData<string, byte[]> RefusedFiles => new()
     {
-        { "not JSON", "{\"IsAdsOn\": fals" },
-        { "an array", "[true, 3]" },
-        { "a nested object", "{\"IsAdsOn\": {\"on\": true}}" },
-        { "a null value", "{\"IsAdsOn\": null}" },
-        { "an array value", "{\"Ids\": [1, 2]}" },
-        { "a repeated key", "{\"IsAdsOn\": true, \"IsAdsOn\": false}" },
-        { "an empty file", "" },
-        { "too large", "{\"Text\": \"" + new string('x', RemoteConfigFile.MaxBytes) + "\"}" },
+        { "not JSON", Utf8("{\"IsAdsOn\": fals") },
+        { "an array", Utf8("[true, 3]") },
+        { "a nested object", Utf8("{\"IsAdsOn\": {\"on\": true}}") },
+        { "a null value", Utf8("{\"IsAdsOn\": null}") },
+        { "an array value", Utf8("{\"Ids\": [1, 2]}") },
+        { "a repeated key", Utf8("{\"IsAdsOn\": true, \"IsAdsOn\": false}") },
+        { "an empty file", [] },
+        { "too large", Utf8("{\"Text\": \"" + new string('x', RemoteConfigFile.MaxBytes) + "\"}") },
+        { "a byte of invalid UTF-8 in a string", [.. Utf8("{\"IsAdsOn\": false, \"PrivacyPolicy\": \"https://example.com/"), 0xFF, .. Utf8("\"}")] },
+        { "a byte of invalid UTF-8 in a key", [.. Utf8("{\"IsAdsOn\": false, \"Privacy"), 0xC3, .. Utf8("\": \"x\"}")] },
     };
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     [Theory]
     [MemberData(nameof(RefusedFiles))]
-    public async Task A_file_that_cannot_be_used_is_moved_aside_with_one_warning_and_the_fetch_fails(string why, string content)
+    public async Task A_file_that_cannot_be_used_is_moved_aside_with_one_warning_and_the_fetch_fails(string why, byte[] content)
     {
-        File.WriteAllText(_fixture.PathOf(RemoteConfigFile.FileName), content);
+        File.WriteAllBytes(_fixture.PathOf(RemoteConfigFile.FileName), content);
         var services = _fixture.Start();
 
         var info = await services.RemoteConfig.FetchAsync(TimeSpan.Zero);
