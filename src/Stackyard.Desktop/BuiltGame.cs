@@ -1,5 +1,6 @@
 using Stackyard.Desktop.EngineCheck;
 using Stackyard.Desktop.Hosting;
+using Stackyard.Desktop.Replays;
 using Stackyard.Engine;
 using Stackyard.Sdk.Firebase;
 using Stackyard.Sdk.Simulation;
@@ -11,11 +12,14 @@ namespace Stackyard.Desktop;
 /// it runs with. A windowed start builds it on a worker while the window opens (see <see cref="StartBuilding"/>).
 /// It holds the data folder from before the world touches it until <see cref="Stop"/>.
 /// </summary>
-internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataFolderClaim claim)
+internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataFolderClaim claim, IReadOnlyList<StartFile>? startFiles)
 {
     private static readonly TimeSpan StopServicesTimeout = TimeSpan.FromSeconds(5);
 
     public GameWorld World { get; } = world;
+
+    /// <summary>The stored files of the data folder before the world touched them, for a recorded run; else null.</summary>
+    public IReadOnlyList<StartFile>? StartFiles { get; } = startFiles;
 
     /// <summary>Builds on the calling thread; <see cref="DataFolderInUseException"/> when another copy holds the data folder.</summary>
     public static BuiltGame Build(LaunchOptions options)
@@ -33,6 +37,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
         {
             throw new DataFolderInUseException(folder, e.Message);
         }
+        var startFiles = options.Records ? StartFile.Take(folder) : null;
         var world = CreateWorld(options);
         foreach (var notice in claim.Notices)
         {
@@ -54,7 +59,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
             }), services);
         }
         world.Scenes.LoadScene(0);
-        return new BuiltGame(world, services, claim);
+        return new BuiltGame(world, services, claim, startFiles);
     }
 
     /// <summary>
@@ -97,6 +102,7 @@ internal sealed class BuiltGame(GameWorld world, RemoteServices? services, DataF
         // A bot run's output is its report; the game's log still goes to the log file.
         LogToConsole = options.BotLevels is null,
         LogToFile = true,
+        WallClock = options.WallClock ?? TimeProvider.System,
     };
 
     private static GameWorld CreateWorld(LaunchOptions options)

@@ -1,5 +1,8 @@
 using System.CommandLine;
+using System.Globalization;
 using Stackyard.Desktop.Hosting;
+using Stackyard.Desktop.Replays;
+using Stackyard.Desktop.Reports;
 using Stackyard.Sdk.Consent;
 using Stackyard.Sdk.Simulation;
 
@@ -78,6 +81,74 @@ internal sealed class CommandLineOptions
             : OptionValues.WholeNumber("--bot", minimum: 1)(result),
     };
 
+    public Option<string?> BotEvents { get; } = new("--bot-events")
+    {
+        Description = "With --bot: write every level's start and end and every ad event of the run to this file, one JSON object a line.",
+        HelpName = "FILE",
+        CustomParser = OptionValues.FileInCreatableFolder("--bot-events", BotEventLog.IsEventLogStart, "a bot's event log"),
+    };
+
+    public Option<SeedRange?> Seeds { get; } = new("--seeds")
+    {
+        Description = "With --report: the seeds the bot plays, A..B (both included), each from a first start of its own.",
+        HelpName = "A..B",
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+            if (SeedRange.TryParse(text, out var range, out var problem))
+            {
+                return range;
+            }
+            result.AddError(problem);
+            return null;
+        },
+    };
+
+    public Option<string?> Report { get; } = new("--report")
+    {
+        Description = "With --bot and --seeds: play every seed headless on the virtual clock, several at once, and write a balancing "
+            + "and ads report (report.html, its PNG figures and CSV files) to this folder.",
+        HelpName = "DIR",
+        CustomParser = OptionValues.Path("--report"),
+    };
+
+    public Option<string?> Config { get; } = new("--config")
+    {
+        Description = "With --report: also play the same seeds with this file as the remote configuration, and compare.",
+        HelpName = "FILE",
+        CustomParser = OptionValues.Path("--config"),
+    };
+
+    public Option<double?> MinWinRate { get; } = new("--min-win-rate")
+    {
+        Description = $"With --report: flag levels won less often than this share, 0 to 1 (default {ReportRequest.DefaultMinWinRate.ToString(CultureInfo.InvariantCulture)}).",
+        HelpName = "SHARE",
+        CustomParser = OptionValues.Share("--min-win-rate"),
+    };
+
+    public Option<int?> Jobs { get; } = new("--jobs")
+    {
+        Description = "With --report: runs played at once, each in a process of its own (default: one per processor).",
+        HelpName = "N",
+        CustomParser = OptionValues.WholeNumber("--jobs", minimum: 1, maximum: 256),
+    };
+
+    public Option<string?> Record { get; } = new("--record")
+    {
+        Description = "Write what this run needs to be repeated (seed, options, the stored files it started from, every input with "
+            + "its frame, the frame times of a window run) to this file when it ends, and print its end state.",
+        HelpName = "FILE",
+        CustomParser = OptionValues.FileInCreatableFolder("--record", ReplayFile.IsReplayStart, "a replay file"),
+    };
+
+    public Option<string?> Replay { get; } = new("--replay")
+    {
+        Description = "Repeat a run recorded with --record (or saved with F11), in the window or with --headless, and say whether "
+            + "it ends in the recording's state or where it left it.",
+        HelpName = "FILE",
+        CustomParser = OptionValues.Path("--replay"),
+    };
+
     public Option<string> Ads { get; } = new("--ads")
     {
         Description = "How the simulated ad networks and consent module behave this run: test (always fill), no-fill, flaky, "
@@ -109,7 +180,7 @@ internal sealed class CommandLineOptions
     {
         var command = new RootCommand("Stackyard: stack coloured tiles, clear runs of ten, build the maps.")
         {
-            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, Ads,
+            Headless, Frames, VirtualClock, DataDir, Development, Seed, StateFile, Screenshot, EngineCheck, Uncapped, FpsReport, Bot, BotEvents, Seeds, Report, Config, MinWinRate, Jobs, Record, Replay, Ads,
             ConsentGeography, Msaa, Services,
         };
         Ads.AcceptOnlyFromAmong([.. AdsProfiles.AllNames]);
@@ -130,6 +201,40 @@ internal sealed class CommandLineOptions
             {
                 result.AddError("--bot plays the game; leave out --engine-check and --fps-report.");
             }
+            var report = result.GetResult(Report) is not null;
+            if (report && (result.GetResult(Bot) is null || result.GetResult(Seeds) is null))
+            {
+                result.AddError("--report plays the bot on a range of seeds; add --bot N and --seeds A..B.");
+            }
+            if (report && (result.GetResult(Seed) is not null || result.GetResult(BotEvents) is not null || result.GetResult(Services) is not null))
+            {
+                result.AddError("--report chooses each run's seed and event log and uses the embedded services; leave out --seed, --bot-events and --services.");
+            }
+            foreach (var option in new Option[] { Seeds, Config, MinWinRate, Jobs })
+            {
+                if (!report && result.GetResult(option) is not null)
+                {
+                    result.AddError($"{option.Name} belongs to a report; add --report DIR.");
+                }
+            }
+            if (result.GetResult(Replay) is not null)
+            {
+                foreach (var option in new Option[] { Bot, Seed, Ads, ConsentGeography, Record, Report, Frames, EngineCheck, FpsReport, Services })
+                {
+                    if (result.GetResult(option) is not null)
+                    {
+                        result.AddError($"--replay repeats the recorded run with its own seed and options; leave out {option.Name}.");
+                    }
+                }
+            }
+            if (report && result.GetResult(Record) is not null)
+            {
+                result.AddError("--record records one run; leave it out of a report.");
+            }
+            if (result.GetResult(BotEvents) is not null && result.GetResult(Bot) is null)
+            {
+                result.AddError("--bot-events records a bot's run; add --bot.");
+            }
             if (result.GetResult(ConsentGeography) is not null && !(result.GetValue(Development) || IsDebugBuild))
             {
                 result.AddError("--consent-geography is a development option; add --dev.");
@@ -140,7 +245,8 @@ internal sealed class CommandLineOptions
 
     public LaunchOptions Read(ParseResult result) => new()
     {
-        Headless = result.GetValue(Headless),
+        // A report's runs are headless; the program that starts them shows nothing either.
+        Headless = result.GetValue(Headless) || result.GetResult(Report) is not null,
         Frames = result.GetValue(Frames),
         // A headless bot has nobody watching, so it plays as fast as the machine allows.
         VirtualClock = result.GetValue(VirtualClock) || (result.GetValue(Headless) && result.GetValue(Bot) is not null),
@@ -153,6 +259,11 @@ internal sealed class CommandLineOptions
         Uncapped = result.GetValue(Uncapped),
         FpsReportSeconds = result.GetValue(FpsReport),
         BotLevels = result.GetValue(Bot),
+        BotEvents = result.GetValue(BotEvents),
+        Report = ReadReport(result),
+        RecordFile = result.GetValue(Record),
+        ReplayFile = result.GetValue(Replay),
+        WallClock = result.GetValue(Record) is not null ? new RunWallClock(DateTimeOffset.UtcNow) : null,
         ServicesAddress = result.GetValue(Services),
         Ads = AdsProfiles.TryParse(result.GetValue(Ads), out var profile) ? profile : AdsProfile.Test,
         ConsentGeography = result.GetValue(ConsentGeography) switch
@@ -163,6 +274,18 @@ internal sealed class CommandLineOptions
         },
         Msaa = result.GetValue(Msaa) is { } msaa ? MultisamplingSetting.Parse(msaa) : null,
     };
+
+    private ReportRequest? ReadReport(ParseResult result) =>
+        result.GetValue(Report) is { } folder && result.GetValue(Bot) is { } levels && result.GetValue(Seeds) is { } seeds
+            ? new ReportRequest(levels, seeds, folder)
+            {
+                WhatIfConfig = result.GetValue(Config),
+                Ads = AdsProfiles.TryParse(result.GetValue(Ads), out var profile) ? profile : AdsProfile.Test,
+                Development = result.GetValue(Development) || IsDebugBuild,
+                MinWinRate = result.GetValue(MinWinRate) ?? ReportRequest.DefaultMinWinRate,
+                Jobs = result.GetValue(Jobs) ?? Environment.ProcessorCount,
+            }
+            : null;
 
     private const string RequiredGeography = "required";
     private const string NotRequiredGeography = "not-required";

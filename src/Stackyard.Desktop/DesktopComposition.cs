@@ -16,6 +16,27 @@ internal static class DesktopComposition
     /// </summary>
     public static int Run(LaunchOptions options, WindowedStart? started, GameWindow? openedEarly)
     {
+        if (options.Report is { } report)
+        {
+            return new Reports.ReportRun(report, Console.Out, Console.Error, !Console.IsErrorRedirected).Run();
+        }
+        if (options.ReplayFile is { } replayFile && options.Replay is null)
+        {
+            var replay = Replays.ReplayStart.Prepare(options, replayFile, out var refusal);
+            if (replay is null)
+            {
+                Console.Error.WriteLine(refusal);
+                return 1;
+            }
+            // The window's work started from the command line's options; the replay's own are what it needs.
+            var exitCode = Run(replay, null, openedEarly);
+            if (exitCode == 0 && replay.ReplayFolder is { } folder)
+            {
+                // A replay that met its recording leaves nothing behind; one that did not keeps its folder to look into.
+                Directory.Delete(folder, recursive: true);
+            }
+            return exitCode;
+        }
         try
         {
             return RunGame(options, started, openedEarly);
@@ -39,7 +60,7 @@ internal static class DesktopComposition
             var game = BuiltGame.Build(options);
             try
             {
-                return RunHost(game.World, options, settings => new HeadlessHost(game.World, settings).Run());
+                return RunHost(game, options, settings => new HeadlessHost(game.World, settings).Run());
             }
             finally
             {
@@ -87,7 +108,7 @@ internal static class DesktopComposition
             game.World.MoveToCurrentThread();
             try
             {
-                return RunHost(game.World, options, settings => new RaylibHost(game.World, settings).Run(window, fonts));
+                return RunHost(game, options, settings => new RaylibHost(game.World, settings).Run(window, fonts));
             }
             finally
             {
@@ -124,8 +145,9 @@ internal static class DesktopComposition
         return exitCode;
     }
 
-    private static int RunHost(GameWorld world, LaunchOptions options, Func<HostSettings, int> host)
+    private static int RunHost(BuiltGame game, LaunchOptions options, Func<HostSettings, int> host)
     {
+        var world = game.World;
         StateFileWriter? stateFile = null;
         try
         {
@@ -138,13 +160,14 @@ internal static class DesktopComposition
             return 1;
         }
         using var stateFileWriter = stateFile;
-        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, world.Options.RandomSeed, Console.Out) : null;
-        var exitCode = host(new HostSettings(options, world.Storage.DataFolder, stateFile, bot));
-        if (bot is null)
+        var bot = options.BotLevels is { } levels ? new BotRun(world, levels, world.Options.RandomSeed, Console.Out, options.BotEvents) : null;
+        var replay = Replays.ReplaySession.Start(world, options, game.StartFiles);
+        var exitCode = host(new HostSettings(options, world.Storage.DataFolder, stateFile, bot, replay));
+        if (bot is not null)
         {
-            return exitCode;
+            bot.PrintSummary();
+            exitCode = exitCode != 0 ? exitCode : bot.ExitCode;
         }
-        bot.PrintSummary();
-        return exitCode != 0 ? exitCode : bot.ExitCode;
+        return replay?.Finish(Console.Out, exitCode) ?? exitCode;
     }
 }

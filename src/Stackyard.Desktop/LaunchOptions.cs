@@ -5,7 +5,7 @@ using Stackyard.Desktop.Hosting;
 namespace Stackyard.Desktop;
 
 /// <summary>What the command line asked for, read once by <see cref="CommandLineOptions"/>.</summary>
-internal sealed class LaunchOptions
+internal sealed record LaunchOptions
 {
     public bool Headless { get; init; }
 
@@ -34,6 +34,30 @@ internal sealed class LaunchOptions
 
     /// <summary>Levels the bot plays; null when a person plays.</summary>
     public int? BotLevels { get; init; }
+
+    /// <summary>File the bot's events go to as JSON lines (--bot-events); null for none.</summary>
+    public string? BotEvents { get; init; }
+
+    /// <summary>Where the run's replay file goes when it ends (--record); null for none.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>The replay file given with --replay, read once the command line is (<see cref="Replays.ReplayStart"/>).</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>The new data folder a replay laid out for itself (no --data-dir); removed when the replay matches.</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>The recording this run repeats; null when it repeats none.</summary>
+    public Replays.ReplayRecording? Replay { get; init; }
+
+    /// <summary>The wall clock of a recorded or replayed run (its start plus the world's real time); null for the system's.</summary>
+    public Replays.RunWallClock? WallClock { get; init; }
+
+    /// <summary>Whether the run records itself: for --record, and in a development build for F11.</summary>
+    public bool Records => RecordFile is not null || (Development && Replay is null);
+
+    /// <summary>The balancing and ads report asked for with --report; null for a single run.</summary>
+    public Reports.ReportRequest? Report { get; init; }
 
     public AdsProfile Ads { get; init; } = AdsProfile.Test;
 

@@ -46,6 +46,18 @@ internal static class OptionValues
         return null;
     };
 
+    /// <summary>A share from 0 to 1.</summary>
+    public static Func<ArgumentResult, double?> Share(string option) => result =>
+    {
+        var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && value is >= 0 and <= 1)
+        {
+            return value;
+        }
+        result.AddError($"{option} takes a share from 0 to 1 (0.5 is half); \"{text}\" is not one.");
+        return null;
+    };
+
     /// <summary>A path that is not empty and that this system can take.</summary>
     public static Func<ArgumentResult, string?> Path(string option) => result =>
     {

@@ -12,7 +12,7 @@ namespace Stackyard.Desktop;
 internal static class ProgramStart
 {
     // Arguments that mean no window; a guess only, so an option's value that happens to read like one is harmless.
-    private static readonly string[] WindowlessArguments = ["--headless", "--help", "-h", "-?", "/?", "/h", "--version"];
+    private static readonly string[] WindowlessArguments = ["--headless", "--report", "--help", "-h", "-?", "/?", "/h", "--version"];
 
     public static int Run(string[] args)
     {

@@ -28,7 +28,9 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
                 last = now;
             }
             settings.Bot?.BeforeFrame();
+            delta = settings.Replay?.BeforeTick(delta) ?? delta;
             world.Tick(delta);
+            settings.Replay?.AfterTick();
             frames++;
             if (settings.StateFile is { } stateFile)
             {
@@ -42,6 +44,7 @@ internal sealed class HeadlessHost(GameWorld world, HostSettings settings)
         {
             world.Log.Info($"{signal} received: quitting as the window's close does");
         }
+        settings.Replay?.BeforeWorldEnds();
         world.End();
         world.Log.Info($"Headless run ended after {frames} frames ({world.Time.RealTime:0.###} s of game time).");
         return 0;

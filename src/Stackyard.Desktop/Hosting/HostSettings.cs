@@ -1,7 +1,8 @@
 namespace Stackyard.Desktop.Hosting;
 
-/// <summary>What a host needs beyond the world: the launch options, the data folder, the state file and the bot.</summary>
-internal sealed record HostSettings(LaunchOptions Options, string DataFolder, StateFileWriter? StateFile, BotRun? Bot = null)
+/// <summary>What a host needs beyond the world: the launch options, the data folder, the state file, the bot and the replay.</summary>
+internal sealed record HostSettings(LaunchOptions Options, string DataFolder, StateFileWriter? StateFile, BotRun? Bot = null,
+    Replays.ReplaySession? Replay = null)
 {
     public const double VirtualFrameSeconds = 1.0 / 60.0;
 

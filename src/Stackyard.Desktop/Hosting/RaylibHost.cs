@@ -45,6 +45,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             {
                 world.Log.Info($"{signal} received: quitting as the window's close does");
             }
+            settings.Replay?.BeforeWorldEnds();
             world.End();
             world.Renderer = null;
             return exitCode;
@@ -83,13 +84,16 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested && ProcessSignals.QuitSignal is null)
         {
             ApplyTargetFrameRate();
-            FeedScreen();
-            FeedFocus();
-            FeedPointer(bench);
-            FeedKeys();
-            HandleHostKeys();
             var now = clock.Elapsed.TotalSeconds;
-            pauseFeed.Feed(Raylib.IsWindowMinimized(), world.Device.IsDevelopmentBuild && world.Input.GetKeyDown(Key.F8), now);
+            if (settings.Replay is not { FeedsInput: true })
+            {
+                FeedScreen();
+                FeedFocus();
+                FeedPointer(bench);
+                FeedKeys();
+                HandleHostKeys();
+                pauseFeed.Feed(Raylib.IsWindowMinimized(), world.Device.IsDevelopmentBuild && world.Input.GetKeyDown(Key.F8), now);
+            }
             screenAwake.Update(world.Device.SleepTimeout, now);
             var delta = options.VirtualClock ? HostSettings.VirtualFrameSeconds : Math.Min(now - last, HostSettings.MaxFrameSeconds);
             last = now;
@@ -98,9 +102,12 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
             {
                 _renderer!.RequestScreenshot(screenshot);
             }
+            delta = settings.Replay?.BeforeTick(delta) ?? delta;
+            FollowReplayedScreen();
             var tickStarted = Stopwatch.GetTimestamp();
             world.Tick(delta);
             var tickTicks = Stopwatch.GetTimestamp() - tickStarted;
+            settings.Replay?.AfterTick();
             if (frames == 1)
             {
                 // The start-up figure the window benchmark compares with a bare window's: the process's start time
@@ -160,6 +167,16 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         world.Log.Info("The game was started again on this data folder: brought the window to the front.");
     }
 
+    /// <summary>A replay sets the screen the recording had; the window takes that size, so the picture is the recording's.</summary>
+    private void FollowReplayedScreen()
+    {
+        if (settings.Replay is { FeedsInput: true } && (world.Device.ScreenWidth != Raylib.GetScreenWidth() || world.Device.ScreenHeight != Raylib.GetScreenHeight())
+            && world.Device.ScreenWidth > 0 && world.Device.ScreenHeight > 0)
+        {
+            Raylib.SetWindowSize(world.Device.ScreenWidth, world.Device.ScreenHeight);
+        }
+    }
+
     private void ApplyTargetFrameRate()
     {
         // Raylib reads a target of 0 as no cap.
@@ -184,6 +201,7 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         {
             _focused = focused;
             world.NotifyFocus(focused);
+            settings.Replay?.Focused(focused);
         }
     }
 
@@ -237,6 +255,10 @@ internal sealed class RaylibHost(GameWorld world, HostSettings settings)
         {
             var path = Path.Combine(settings.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             _renderer!.RequestScreenshot(path);
+        }
+        if (world.Device.IsDevelopmentBuild && world.Input.GetKeyDown(Key.F11))
+        {
+            settings.Replay?.SaveSoFar(settings.DataFolder);
         }
         if (world.Input.GetKeyDown(Key.F9))
         {

@@ -47,7 +47,7 @@ public sealed partial class FileLogSink : ILogSink, IDisposable, ILoggingFailure
     // The console's error stream is made only when there is something to say: opening it costs milliseconds.
     private readonly TextWriter? _errorsGiven;
     // Serilog's set-up takes tens of milliseconds, mostly first-use work: it is made beside the game's start-up,
-    // and the first batch waits for it if it must. Null when the log could not be opened at all.
+    // and the worker waits for it before it writes the first batch. Null when the log could not be opened at all.
     private readonly Task<Logger?> _pipeline;
     // Batches for the worker, in order, under a monitor (for its wait and pulse); the worker takes them all at once,
     // swapping in its emptied list.

@@ -12,6 +12,9 @@ public sealed class InputState
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _up = [];
 
+    /// <summary>Raised for every change pushed (not for a push that changes nothing), before the frame it feeds.</summary>
+    public event Action<InputEvent>? Pushed;
+
     /// <summary>Pointer position in pixels, (0, 0) at the bottom left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class InputState
         {
             PointerMoved = true;
             PointerPosition = position;
+            Pushed?.Invoke(new InputEvent(InputEventKind.Move, position));
         }
     }
 
@@ -51,6 +55,7 @@ public sealed class InputState
         {
             PointerReleased = true;
         }
+        Pushed?.Invoke(new InputEvent(held ? InputEventKind.Press : InputEventKind.Release));
     }
 
     public void KeyDown(Key key)
@@ -58,6 +63,7 @@ public sealed class InputState
         if (_held.Add(key))
         {
             _down.Add(key);
+            Pushed?.Invoke(new InputEvent(InputEventKind.KeyDown, Key: key));
         }
     }
 
@@ -66,6 +72,7 @@ public sealed class InputState
         if (_held.Remove(key))
         {
             _up.Add(key);
+            Pushed?.Invoke(new InputEvent(InputEventKind.KeyUp, Key: key));
         }
     }
 

@@ -33,8 +33,9 @@ public sealed class GameWorld
         WallClock = options.WallClock;
         Random = new GameRandom(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
-        HostedTasks = new TaskRunner(Time, Log, MainThread, options.HoldClockForTasks);
-        Scheduler = new TaskRunner(Time, Log, MainThread, options.HoldClockForTasks);
+        TaskIntake = new TaskIntake();
+        HostedTasks = new TaskRunner(Time, Log, MainThread, TaskIntake, options.HoldClockForTasks);
+        Scheduler = new TaskRunner(Time, Log, MainThread, TaskIntake, options.HoldClockForTasks);
         DelayedCalls = new DelayedCalls(Time, Log);
         Scenes = new SceneManager(this);
         Assets = new AssetStore();
@@ -84,6 +85,9 @@ public sealed class GameWorld
 
     /// <summary>The frame-task scheduler, not tied to any component.</summary>
     public TaskRunner Scheduler { get; }
+
+    /// <summary>When the frame tasks waiting for .NET tasks resume (recorded and replayed with a run).</summary>
+    public TaskIntake TaskIntake { get; }
 
     public DelayedCalls DelayedCalls { get; }
 

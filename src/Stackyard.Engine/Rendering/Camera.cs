@@ -40,18 +40,11 @@ public sealed class Camera : Component
         return null;
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var view = ToView(world);
-        var depth = -view.Z;
-        if (MathF.Abs(depth) < 1e-6f)
-        {
-            depth = 1e-6f;
-        }
-        var ndcX = view.X / (depth * TanHalfFov * Aspect);
-        var ndcY = view.Y / (depth * TanHalfFov);
-        return new Vector3((ndcX + 1f) * 0.5f * World.Device.ScreenWidth, (ndcY + 1f) * 0.5f * World.Device.ScreenHeight, depth);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection().WorldToScreenPoint(world);
+
+    /// <summary>The world-to-screen mapping as the camera and the screen stand now, for projecting many points.</summary>
+    public ScreenProjection Projection() =>
+        new(CameraToWorld, TanHalfFov, Aspect, World.Device.ScreenWidth, World.Device.ScreenHeight);
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
@@ -67,9 +60,6 @@ public sealed class Camera : Component
     }
 
     private Matrix4x4 CameraToWorld => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-
-    private Vector3 ToView(Vector3 world) =>
-        Matrix4x4.Invert(CameraToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world;
 
     /// <summary>The view-space point at depth 1 under a screen pixel.</summary>
     private Vector3 ViewDirection(float x, float y)

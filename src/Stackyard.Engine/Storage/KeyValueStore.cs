@@ -228,12 +228,33 @@ public sealed class KeyValueStore
 
     private void Changed() => Interlocked.Increment(ref _version);
 
+    /// <summary>The settings as the file holds them (keys in order), for a digest of the stored state.</summary>
+    public byte[] Serialized()
+    {
+        lock (_lock)
+        {
+            EnsureLoaded();
+            return Serialize().WrittenSpan.ToArray();
+        }
+    }
+
     private void Write()
     {
         if (_rising.Count > 0)
         {
             KeepWhatOthersRaised();
         }
+        if (_folder.TryWrite(FileName, Serialize().WrittenSpan, Label))
+        {
+            foreach (var key in _rising.Keys)
+            {
+                _rising[key] = IntOf(_values, key);
+            }
+        }
+    }
+
+    private ArrayBufferWriter<byte> Serialize()
+    {
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
@@ -244,13 +265,7 @@ public sealed class KeyValueStore
             }
             writer.WriteEndObject();
         }
-        if (_folder.TryWrite(FileName, buffer.WrittenSpan, Label))
-        {
-            foreach (var key in _rising.Keys)
-            {
-                _rising[key] = IntOf(_values, key);
-            }
-        }
+        return buffer;
     }
 
     private void KeepWhatOthersRaised()

@@ -17,17 +17,19 @@ public sealed class TaskRunner
     private readonly Log _log;
     private readonly MainThreadQueue _mainThread;
     private readonly TimeSpan _holdForTasks;
+    private readonly TaskIntake _intake;
     private readonly Stack<int> _free = new();
     private Slot[] _slots = new Slot[64];
     private int _used;
     private bool _inEndOfFrame;
 
-    internal TaskRunner(FrameTime time, Log log, MainThreadQueue mainThread, TimeSpan holdForTasks = default)
+    internal TaskRunner(FrameTime time, Log log, MainThreadQueue mainThread, TaskIntake intake, TimeSpan holdForTasks = default)
     {
         _time = time;
         _log = log;
         _mainThread = mainThread;
         _holdForTasks = holdForTasks;
+        _intake = intake;
     }
 
     /// <summary>Tasks running now.</summary>
@@ -146,9 +148,21 @@ public sealed class TaskRunner
         WaitKind.Seconds => _time.Now(slot.Clock) + TimeEpsilon >= slot.ResumeAt,
         WaitKind.Condition => slot.Condition!(),
         WaitKind.Task => !slot.Awaited.IsRunning,
-        WaitKind.DotNetTask => IsTaskWaitOver(slot),
+        WaitKind.DotNetTask => IsTaskWaitOverAsRecorded(slot),
         _ => false,
     };
+
+    /// <summary>A replay's wait ends at the frame its recording's did; any other's as <see cref="IsTaskWaitOver"/> says, its frame noted.</summary>
+    private bool IsTaskWaitOverAsRecorded(Slot slot)
+    {
+        var frame = _time.FrameCount;
+        var over = _intake.Replayed(slot.Pending!, frame, _time.RealTime + TimeEpsilon >= slot.ResumeAt) ?? IsTaskWaitOver(slot);
+        if (over)
+        {
+            _intake.Resumed(frame);
+        }
+        return over;
+    }
 
     /// <summary>
     /// The task has ended or the wait's time is up. A world that holds its clock lets the frame wait for the task

@@ -13,8 +13,11 @@ public sealed partial class AdsManager
 
     private readonly Dictionary<string, int> _loadTickets = new(StringComparer.Ordinal);
 
-    private void WatchLoad(string kind, Func<bool> isLoading, Action giveUp)
+    /// <summary>Notes the load sent to <paramref name="source"/> and starts its timeout.</summary>
+    private void WatchLoad(AdSource source, Func<bool> isLoading, Action giveUp)
     {
+        NoteAd(source, AdActivityKind.Requested);
+        var kind = source.ToString();
         var ticket = _loadTickets.GetValueOrDefault(kind) + 1;
         _loadTickets[kind] = ticket;
         RunBound(GiveUpLoadAfterTimeout(kind, ticket, isLoading, giveUp));

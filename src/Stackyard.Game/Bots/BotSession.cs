@@ -71,6 +71,9 @@ public sealed class BotSession
         Done,
     }
 
+    /// <summary>Raised once per level as the bot starts playing it, with the level's number.</summary>
+    public event Action<int>? LevelStarted;
+
     /// <summary>Raised once per level, as soon as it ends.</summary>
     public event Action<BotLevelResult>? LevelEnded;
 
@@ -95,7 +98,7 @@ public sealed class BotSession
         {
             return;
         }
-        var result = new BotLevelResult(level.levelNo, BotOutcome.Won, _bot!.Drops, _world.Time.ScaledTime - _levelStarted);
+        var result = new BotLevelResult(level.levelNo, BotOutcome.Won, _bot!.Drops, _world.Time.ScaledTime - _levelStarted, BoardFill.Of(_world));
         _results.Add(result);
         Enter(Phase.Done);
         LevelEnded?.Invoke(result);
@@ -204,6 +207,7 @@ public sealed class BotSession
         _levelFrames = 0;
         _levelStarted = _world.Time.ScaledTime;
         Enter(Phase.Playing);
+        LevelStarted?.Invoke(level.levelNo);
         Play();
     }
 
@@ -216,7 +220,7 @@ public sealed class BotSession
         {
             return;
         }
-        var result = new BotLevelResult(_level!.levelNo, bot.Outcome, bot.Drops, _world.Time.ScaledTime - _levelStarted);
+        var result = new BotLevelResult(_level!.levelNo, bot.Outcome, bot.Drops, _world.Time.ScaledTime - _levelStarted, BoardFill.Of(_world));
         _results.Add(result);
         // A cut-off level leaves the board mid-drag; the run stops rather than play on from an unknown state.
         _world.Input.SetPointerHeld(false);

@@ -20,6 +20,12 @@ public sealed class FreeCellMarkers : Component
 
     private readonly List<(Transform Cell, WorldLabel Marker)> _cells = [];
     private readonly List<(Vector2 Base, Vector2 Top, float Radius, float Depth)> _stacks = [];
+    // What the markers were last decided on: nothing else moves them, so a frame in which none of it changed keeps
+    // them as they are instead of projecting every stack and cell again.
+    private readonly List<(Vector3 Foot, int Tiles)> _seenStacks = [];
+    private readonly List<bool> _seenFree = [];
+    private (Vector3 Position, Quaternion Rotation, float FieldOfView, int Width, int Height) _seenView;
+    private bool _decided;
     private PlacedHolders? _placed;
 
     /// <summary>Gives each cell its marker, hidden until its cell is free and covered.</summary>
@@ -59,19 +65,79 @@ public sealed class FreeCellMarkers : Component
 
     protected override void Update()
     {
-        if (World.MainCamera is not { } camera)
+        if (World.MainCamera is not { } camera || SameAsLastDecided(camera))
         {
             return;
         }
-        MeasureStacks(camera);
+        // One projection for the frame's stacks and cells: the camera's own works its matrices out again for each point.
+        var projection = camera.Projection();
+        MeasureStacks(camera, projection);
         foreach (var (cell, marker) in _cells)
         {
-            marker.Enabled = cell.GameObject.Tag == TilesHolder.GroundTileTag && IsCovered(camera, cell);
+            marker.Enabled = cell.GameObject.Tag == TilesHolder.GroundTileTag && IsCovered(projection, cell);
         }
     }
 
+    /// <summary>
+    /// Whether the view, the placed stacks (their feet and heights) and which cells are free are all as they were when
+    /// the markers were last decided; notes them as they are now either way.
+    /// </summary>
+    private bool SameAsLastDecided(Camera camera)
+    {
+        var view = (camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, World.Device.ScreenWidth, World.Device.ScreenHeight);
+        var same = _decided && view == _seenView;
+        _seenView = view;
+        _decided = true;
+        _placed ??= World.FindObjectOfType<PlacedHolders>();
+        var seen = 0;
+        if (_placed is not null)
+        {
+            var holders = _placed.Holders;
+            for (var i = 0; i < holders.Count; i++)
+            {
+                var holder = holders[i];
+                if (!holder.Exists || !holder.GameObject.ActiveInHierarchy || holder.tiles.Count == 0)
+                {
+                    continue;
+                }
+                var stack = (Foot: holder.Transform.Position, Tiles: holder.tiles.Count);
+                if (seen == _seenStacks.Count)
+                {
+                    _seenStacks.Add(stack);
+                    same = false;
+                }
+                else if (_seenStacks[seen].Foot != stack.Foot || _seenStacks[seen].Tiles != stack.Tiles)
+                {
+                    _seenStacks[seen] = stack;
+                    same = false;
+                }
+                seen++;
+            }
+        }
+        if (seen != _seenStacks.Count)
+        {
+            same = false;
+            _seenStacks.RemoveRange(seen, _seenStacks.Count - seen);
+        }
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var free = _cells[i].Cell.GameObject.Tag == TilesHolder.GroundTileTag;
+            if (i == _seenFree.Count)
+            {
+                _seenFree.Add(free);
+                same = false;
+            }
+            else if (_seenFree[i] != free)
+            {
+                _seenFree[i] = free;
+                same = false;
+            }
+        }
+        return same;
+    }
+
     /// <summary>Each placed stack as drawn: the screen line from its foot to its top, its half width there, its depth.</summary>
-    private void MeasureStacks(Camera camera)
+    private void MeasureStacks(Camera camera, ScreenProjection projection)
     {
         _stacks.Clear();
         _placed ??= World.FindObjectOfType<PlacedHolders>();
@@ -90,17 +156,17 @@ public sealed class FreeCellMarkers : Component
                 continue;
             }
             var foot = holder.Transform.Position;
-            var bottom = camera.WorldToScreenPoint(foot);
-            var top = camera.WorldToScreenPoint(foot + new Vector3(0, TilesHolder.TileStep * holder.tiles.Count, 0));
-            var edge = camera.WorldToScreenPoint(foot + side);
+            var bottom = projection.WorldToScreenPoint(foot);
+            var top = projection.WorldToScreenPoint(foot + new Vector3(0, TilesHolder.TileStep * holder.tiles.Count, 0));
+            var edge = projection.WorldToScreenPoint(foot + side);
             var radius = Vector2.Distance(Flat(edge), Flat(bottom));
             _stacks.Add((Flat(bottom), Flat(top), radius, bottom.Z));
         }
     }
 
-    private bool IsCovered(Camera camera, Transform cell)
+    private bool IsCovered(ScreenProjection projection, Transform cell)
     {
-        var middle = camera.WorldToScreenPoint(cell.Position + MarkPoint);
+        var middle = projection.WorldToScreenPoint(cell.Position + MarkPoint);
         var point = Flat(middle);
         foreach (var (bottom, top, radius, depth) in _stacks)
         {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Stackyard.Engine;
 using Stackyard.Sdk.Firebase;
 using VelmorAdScripts;
@@ -6,11 +7,14 @@ namespace VelmorScripts;
 
 /// <summary>
 /// Listens to push messaging: a registration token and incoming messages, noted in the development log. The
-/// services raise both on a worker thread, so each is handed to the main thread first. The token is never logged,
-/// and a message's sender is logged only in a safe form; its title and body are not logged at all.
+/// services raise both on a worker thread, so each is handed to the main thread first. The first token is awaited
+/// by a frame task, so a clock that waits for outside work notes it on the same frame in every run, however long the
+/// data folder took. The token is never logged, and a message's sender is logged only in a safe form; its title and
+/// body are not logged at all.
 /// </summary>
 public sealed class FirebaseMessagingHandler : Component
 {
+    private readonly TaskCompletionSource _firstToken = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Messaging? _messaging;
     private GameWorld? _world;
 
@@ -28,17 +32,18 @@ public sealed class FirebaseMessagingHandler : Component
         }
         _world = World;
         _messaging = services.Messaging;
+        World.Scheduler.Run(NoteFirstToken(), GameObject);
         _messaging.TokenReceived += OnTokenReceived;
         _messaging.MessageReceived += OnMessageReceived;
     }
 
-    public void OnTokenReceived(object? sender, TokenReceivedEventArgs token) => OnMainThread(() =>
+    public void OnTokenReceived(object? sender, TokenReceivedEventArgs token)
     {
-        if (Temp.IsDebugBuild)
+        if (!_firstToken.TrySetResult())
         {
-            World.Log.Info("Received Registration Token: ");
+            OnMainThread(NoteToken);
         }
-    });
+    }
 
     public void OnMessageReceived(object? sender, MessageReceivedEventArgs message)
     {
@@ -50,6 +55,20 @@ public sealed class FirebaseMessagingHandler : Component
                 World.Log.Info("Received a new message from: " + from);
             }
         });
+    }
+
+    private IEnumerator NoteFirstToken()
+    {
+        yield return Wait.ForTask(_firstToken.Task);
+        NoteToken();
+    }
+
+    private void NoteToken()
+    {
+        if (Temp.IsDebugBuild)
+        {
+            World.Log.Info("Received Registration Token: ");
+        }
     }
 
     protected override void OnDestroy()

@@ -81,10 +81,10 @@ public sealed class MachineInTheWayTests : IDisposable
         Assert.NotNull(run.WaitForLine(line => line.StartsWith("Level 2:", StringComparison.Ordinal), TimeSpan.FromSeconds(60)));
 
         Run("kill", $"-{signal}", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var watch = Stopwatch.StartNew();
         var exitCode = run.WaitForExit(TimeSpan.FromSeconds(20));
 
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the quit took {watch.Elapsed.TotalSeconds:0.0} s");
+        // How fast the quit is belongs to bench/crash-trials; here, that it went the close's way ("Headless run
+        // ended" is written by the quit path, never by the last-resort exit).
         Assert.True(exitCode == 1, $"exit code {exitCode}:\n{run.Output}");
         var summary = run.Output.Split('\n').Single(line => line.StartsWith("Bot played", StringComparison.Ordinal));
         Assert.Matches(@"^Bot played \d+ of 400 levels", summary);

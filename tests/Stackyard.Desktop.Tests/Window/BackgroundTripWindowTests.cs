@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Stackyard.Desktop.Tests.Window;
 
@@ -15,20 +16,37 @@ public sealed class BackgroundTripWindowTests(DevelopmentWindowSession session) 
         Thread.Sleep(200);
         session.Tool("xdotool", "keyup", "--window", session.WindowId, "F8");
         var clock = Stopwatch.StartNew();
-        var pausedAt = WaitForLine("Application paused", clock);
-        var resumedAt = WaitForLine("Application resumed", clock);
+        WaitForLine("Application paused", clock);
+        WaitForLine("Application resumed", clock);
 
-        Assert.InRange(resumedAt - pausedAt, 0.6, 3.0);
+        // The game's own times of the two lines, from its log: how soon this test happens to read the output on a
+        // loaded machine says nothing of how long the game stayed paused.
+        Assert.InRange((LoggedAt("Application resumed", clock) - LoggedAt("Application paused", clock)).TotalSeconds, 0.6, 3.0);
         Assert.Single(session.ProgramOutput.Split('\n'), l => l.Trim() == "Application paused");
     }
 
-    private double WaitForLine(string line, Stopwatch clock)
+    private void WaitForLine(string line, Stopwatch clock)
     {
         while (!session.ProgramOutput.Contains(line, StringComparison.Ordinal))
         {
             Assert.True(clock.Elapsed < WindowSession.Timeout, $"No \"{line}\" after {clock.Elapsed.TotalSeconds:0} s:\n{session.ProgramOutput}");
             Thread.Sleep(20);
         }
-        return clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The time of the log file's line ending in <paramref name="message"/>, once the log has written it.</summary>
+    private DateTimeOffset LoggedAt(string message, Stopwatch clock)
+    {
+        var log = Path.Combine(session.DataFolder, "stackyard.log");
+        while (true)
+        {
+            var line = File.Exists(log) ? File.ReadLines(log).FirstOrDefault(l => l.EndsWith(" " + message, StringComparison.Ordinal)) : null;
+            if (line is not null)
+            {
+                return DateTimeOffset.Parse(line[..line.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+            }
+            Assert.True(clock.Elapsed < WindowSession.Timeout, $"No \"{message}\" in {log} after {clock.Elapsed.TotalSeconds:0} s");
+            Thread.Sleep(20);
+        }
     }
 }

@@ -200,6 +200,18 @@ public class WindowSession : IDisposable
         throw new TimeoutException($"Waited {Timeout.TotalSeconds} s for {what}; last state: {last}\n{ProgramOutput}");
     }
 
+    /// <summary>Waits for the program to end by itself (a bot that has played, a run that reached --frames); its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (_program is null || !_program.WaitForExit(timeout))
+        {
+            throw new TimeoutException($"The program did not end within {timeout.TotalSeconds:0} s.\n{ProgramOutput}");
+        }
+        // The output handlers have seen every line once the process is waited for without a timeout.
+        _program.WaitForExit();
+        return _program.ExitCode;
+    }
+
     public void Dispose()
     {
         GC.SuppressFinalize(this);

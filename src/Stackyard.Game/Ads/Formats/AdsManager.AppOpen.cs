@@ -21,6 +21,7 @@ public sealed partial class AdsManager
             {
                 return;
             }
+            NoteAd(new AdSource(AdSource.AnyNetwork, AdSource.AppOpen), AdActivityKind.ShowAsked);
             adNetworksToShowAfterLoad = ads;
             if (IsAdmobAppOpenAdAvailable)
             {

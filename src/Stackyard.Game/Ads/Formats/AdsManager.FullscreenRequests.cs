@@ -101,6 +101,7 @@ public sealed partial class AdsManager
                 NoteRefusal(format.AdType(), "another full-screen ad is on screen");
                 return;
             }
+            NoteAd(new AdSource(AdSource.AnyNetwork, format.Name), AdActivityKind.ShowAsked);
             ShowLoadingUi();
             var list = ListOrDefault(ads, IncludedAdNetworks);
             format.SetListToShow(list);
@@ -267,6 +268,9 @@ public sealed partial class AdsManager
     /// <summary>One full-screen format as the shared request steps see it: its texts, its state and its adapters.</summary>
     private sealed class FullscreenFormat
     {
+        /// <summary>The format as <see cref="AdSource.Format"/> names it.</summary>
+        public required string Name { get; init; }
+
         public required string ShowOperation { get; init; }
 
         public required string LoadOperation { get; init; }

@@ -15,6 +15,7 @@ public sealed partial class AdsManager
 
     private FullscreenFormat InterstitialFormat => _interstitialFormat ??= new FullscreenFormat
     {
+        Name = AdSource.Interstitial,
         ShowOperation = "FncShowInterstitialAd",
         LoadOperation = "FncLoadInterstitialAd",
         NotLoadedLog = "FncShowInterstitialAd().Ads not loaded.",

@@ -15,6 +15,7 @@ public sealed partial class AdsManager
 
     private FullscreenFormat InterstitialSplashFormat => _interstitialSplashFormat ??= new FullscreenFormat
     {
+        Name = AdSource.SplashInterstitial,
         ShowOperation = "FncShowInterstitialSplashAd",
         LoadOperation = "FncLoadInterstitialSplashAd",
         NotLoadedLog = "FncShowInterstitialSplashAd().Ads not loaded.",

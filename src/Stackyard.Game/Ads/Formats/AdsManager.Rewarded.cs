@@ -15,6 +15,7 @@ public sealed partial class AdsManager
 
     private FullscreenFormat RewardedFormat => _rewardedFormat ??= new FullscreenFormat
     {
+        Name = AdSource.Rewarded,
         ShowOperation = "FncShowRewardedAd",
         LoadOperation = "FncLoadRewardedAd",
         NotLoadedLog = null,

@@ -28,9 +28,18 @@ public sealed class RewardedAdHandler : SceneChangingAd
 
     private protected override void AfterEnable()
     {
-        if (Enabled && FullscreenAdAction == FullscreenAdActions.Show && _autoHideRewardedAdIfNotLoaded && AdsManager.Instance is { } manager)
+        if (!Enabled || FullscreenAdAction != FullscreenAdActions.Show)
+        {
+            return;
+        }
+        if (_autoHideRewardedAdIfNotLoaded && AdsManager.Instance is { } manager)
         {
             HideWhileNoRewardedAd(manager);
+        }
+        // The live manager only: noting an offer must not make one earlier than the game would.
+        if (GameObject.ActiveInHierarchy && AdsManager.Live is { } live)
+        {
+            live.NoteAd(new AdSource(AdSource.AnyNetwork, AdSource.Rewarded), AdActivityKind.RewardOffered);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed partial class AdsManager
             DestroyAppOpenAd();
             DebugLog("PCAdmobAppOpenAd.LoadAdmobAppOpenAd()");
             _isAppOpenAdLoading = true;
-            WatchLoad("AdMob app-open", () => _isAppOpenAdLoading, () => _isAppOpenAdLoading = false);
+            WatchLoad(Admob(AdSource.AppOpen), () => _isAppOpenAdLoading, () => _isAppOpenAdLoading = false);
             MobileAds!.LoadAppOpenAd(ClsAdmob.AppOpenAdId ?? "", CreateAdmobAdRequest(),
                 (ad, error) => ExecuteInUpdate(() => OnAppOpenAdLoaded(ad, error)));
         }
@@ -172,6 +172,7 @@ public sealed partial class AdsManager
         {
             DebugLog(string.Format(System.Globalization.CultureInfo.InvariantCulture, "App open ad paid {0} {1}.", value.Value, value.CurrencyCode));
             RecordEvent("AdMob app-open paid");
+            NoteAd(Admob(AdSource.AppOpen), AdActivityKind.Paid, value);
         };
         ad.ImpressionRecorded += () =>
         {
@@ -183,6 +184,7 @@ public sealed partial class AdsManager
         {
             DebugLog("App open ad full screen content opened.");
             RecordEvent("AdMob app-open opened");
+            NoteAd(Admob(AdSource.AppOpen), AdActivityKind.Shown);
             ExecuteInUpdate(() =>
             {
                 isShowingAppOpenAd = true;
@@ -194,6 +196,7 @@ public sealed partial class AdsManager
         {
             DebugLog("Closed app open ad");
             RecordEvent("AdMob app-open closed");
+            NoteAd(Admob(AdSource.AppOpen), AdActivityKind.Closed);
             ExecuteInUpdate(() =>
             {
                 isShowingAppOpenAd = false;
@@ -240,6 +243,7 @@ public sealed partial class AdsManager
             DebugLogError("app open ad failed to load an ad with error : " + (error?.Message ?? "no ad"));
             RecordEvent("AdMob app-open failed to load: " + error?.Message);
             NoteError(_clsSoAdTypes?.AppOpenAd, "AdMob load failed: " + (error?.Message ?? "no ad"));
+            NoteAd(Admob(AdSource.AppOpen), AdActivityKind.NotFilled);
             if (isAppOpenAdPendingToBeShown)
             {
                 ShowAdmobInterstitialSplashAdInstead();
@@ -248,6 +252,7 @@ public sealed partial class AdsManager
         }
         DebugLog("App open ad loaded with response : " + ad.GetResponseInfo());
         RecordEvent("AdMob app-open loaded");
+        NoteAd(Admob(AdSource.AppOpen), AdActivityKind.Filled);
         expireTime = World.Time.RealTime + AppOpenAdLifetimeSeconds;
         admobAppOpenAd = ad;
         RegisterAdmobAppOpenEventHandlers(ad);

@@ -35,7 +35,7 @@ public sealed partial class AdsManager
                 return;
             }
             RegisterAdmobBannerAdEventHandlers(view);
-            WatchLoad("AdMob banner", () => isBannerAdLoading && admobBannerAd == view, () => isBannerAdLoading = false);
+            WatchLoad(Admob(AdSource.Banner), () => isBannerAdLoading && admobBannerAd == view, () => isBannerAdLoading = false);
             view.LoadAd(CreateAdmobAdRequest());
         }
         catch (Exception)
@@ -170,10 +170,17 @@ public sealed partial class AdsManager
         DebugLog("Request Admob Banner Attempt: " + (ClsAdmob.AdmobBannerRequestAttemts - admobBannerRequestAttemts));
     }
 
-    public void HandleAdmobBannerAdPaid(AdValue value) =>
+    public void HandleAdmobBannerAdPaid(AdValue value)
+    {
         DebugLog(string.Format(CultureInfo.InvariantCulture, "AdmobBannerAd:  Banner view paid {0} {1}.", value.Value, value.CurrencyCode));
+        NoteAd(Admob(AdSource.Banner), AdActivityKind.Paid, value);
+    }
 
-    public void HandleAdmobBannerAdImpressionRecorded() => DebugLog("AdmobBannerAd:  Banner view recorded an impression.");
+    public void HandleAdmobBannerAdImpressionRecorded()
+    {
+        DebugLog("AdmobBannerAd:  Banner view recorded an impression.");
+        NoteAd(Admob(AdSource.Banner), AdActivityKind.Shown);
+    }
 
     public void HandleAdmobBannerAdClicked() => DebugLog("AdmobBannerAd:  Banner view was clicked.");
 
@@ -190,6 +197,7 @@ public sealed partial class AdsManager
             DebugLog("AdmobBannerAd:  Banner view loaded an ad with response : " + view.GetResponseInfo());
             DebugLog(string.Format(CultureInfo.InvariantCulture, "AdmobBannerAd:  Ad Height: {0}, width: {1}", view.GetHeightInPixels(), view.GetWidthInPixels()));
             RecordEvent("AdMob banner loaded");
+            NoteAd(Admob(AdSource.Banner), AdActivityKind.Filled);
             isAdmobBannerLoaded = true;
             isBannerAdLoading = false;
             isBannerAdReady = true;
@@ -232,6 +240,7 @@ public sealed partial class AdsManager
             }
             DebugLogError("AdmobBannerAd:  Banner view failed to load an ad with error : " + error.Message);
             RecordEvent("AdMob banner failed to load: " + error.Message);
+            NoteAd(Admob(AdSource.Banner), AdActivityKind.NotFilled);
             isAdmobBannerLoaded = false;
             isBannerAdLoading = false;
             isBannerAdReady = false;

@@ -42,7 +42,7 @@ public sealed partial class AdsManager
             {
                 DebugLog(loading);
             }
-            WatchLoad("AdMob " + slot.Name, () => slot.IsLoading, () => slot.IsLoading = false);
+            WatchLoad(Admob(slot.Name), () => slot.IsLoading, () => slot.IsLoading = false);
             load(slot.AdUnitId() ?? "", CreateAdmobAdRequest(), (ad, error) => ExecuteInUpdate(() => OnAdmobFullscreenLoaded(slot, adType, ad, error, register)));
         }
         catch (Exception)
@@ -61,10 +61,12 @@ public sealed partial class AdsManager
             DebugLogError(slot.LoadFailedLog + (error?.Message ?? "no ad"));
             NoteError(adType, "AdMob load failed: " + (error?.Message ?? "no ad"));
             RecordEvent("AdMob " + slot.Name + " failed to load: " + error?.Message);
+            NoteAd(Admob(slot.Name), AdActivityKind.NotFilled);
             return;
         }
         DebugLog(slot.LoadedLog + ad.GetResponseInfo());
         RecordEvent("AdMob " + slot.Name + " loaded");
+        NoteAd(Admob(slot.Name), AdActivityKind.Filled);
         slot.Held = ad;
         register(ad);
         if (slot.LoadedEventLog is { } received)
@@ -118,6 +120,7 @@ public sealed partial class AdsManager
     {
         DebugLog(string.Format(CultureInfo.InvariantCulture, slot.Prefix + adWords + " paid {0} {1}.", value.Value, value.CurrencyCode));
         RecordEvent("AdMob " + slot.Name + " paid");
+        NoteAd(Admob(slot.Name), AdActivityKind.Paid, value);
     }
 
     private static void LogAdmobImpression<TAd>(AdmobSlot<TAd> slot, string adWords)
@@ -131,6 +134,7 @@ public sealed partial class AdsManager
     {
         DebugLog(slot.Prefix + adWords + " full screen content opened.");
         RecordEvent("AdMob " + slot.Name + " opened");
+        NoteAd(Admob(slot.Name), AdActivityKind.Shown);
         ExecuteInUpdate(() => ToggleFullpageAd(true));
     }
 

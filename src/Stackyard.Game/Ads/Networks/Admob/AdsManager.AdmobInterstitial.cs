@@ -64,6 +64,7 @@ public sealed partial class AdsManager
     {
         DebugLog("AdmobInterstitialAd:  Interstitial ad full screen content closed.");
         RecordEvent("AdMob interstitial closed");
+        NoteAd(Admob(AdSource.Interstitial), AdActivityKind.Closed);
         ExecuteInUpdate(() =>
         {
             ToggleFullpageAd(false);

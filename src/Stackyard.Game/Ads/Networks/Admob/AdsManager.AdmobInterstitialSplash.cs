@@ -64,6 +64,7 @@ public sealed partial class AdsManager
     {
         DebugLog("AdmobInterstitialSplashAd:  Interstitial ad full screen content closed.");
         RecordEvent("AdMob splash interstitial closed");
+        NoteAd(Admob(AdSource.SplashInterstitial), AdActivityKind.Closed);
         ExecuteInUpdate(() =>
         {
             ToggleFullpageAd(false);

@@ -64,6 +64,7 @@ public sealed partial class AdsManager
     {
         DebugLog("AdmobRewarded:  Rewarded ad granted a reward: " + reward.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + reward.Type);
         RecordEvent("AdMob rewarded earned");
+        NoteAd(Admob(AdSource.Rewarded), AdActivityKind.RewardEarned);
         ExecuteInUpdate(() => ReportRewardedResult(AdShowResults.Finished));
     }
 
@@ -79,6 +80,7 @@ public sealed partial class AdsManager
     {
         DebugLog("AdmobRewarded:  Rewarded ad full screen content closed.");
         RecordEvent("AdMob rewarded closed");
+        NoteAd(Admob(AdSource.Rewarded), AdActivityKind.Closed);
         ExecuteInUpdate(() =>
         {
             ToggleFullpageAd(false);

@@ -81,7 +81,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
                 return;
             }
             isUnityInterstitialAdLoading = true;
-            WatchLoad("Unity Ads interstitial", () => isUnityInterstitialAdLoading, () => isUnityInterstitialAdLoading = false);
+            WatchLoad(Unity(AdSource.Interstitial), () => isUnityInterstitialAdLoading, () => isUnityInterstitialAdLoading = false);
             UnityAds!.Load(ClsUnity.InterstitialAdPlacement ?? "", this);
         }
         catch (Exception)
@@ -102,7 +102,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
                 return;
             }
             isUnityRewardedAdLoading = true;
-            WatchLoad("Unity Ads rewarded", () => isUnityRewardedAdLoading, () => isUnityRewardedAdLoading = false);
+            WatchLoad(Unity(AdSource.Rewarded), () => isUnityRewardedAdLoading, () => isUnityRewardedAdLoading = false);
             UnityAds!.Load(ClsUnity.RewardedAdPlacement ?? "", this);
         }
         catch (Exception)
@@ -169,6 +169,12 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
     {
         DebugLog("Load Success: " + placementId);
         RecordEvent("Unity Ads loaded " + placementId);
+        NoteUnityAd(placementId, AdActivityKind.Filled);
+        if (PlacementOf(placementId) == UnityPlacement.Banner)
+        {
+            // The second network's banner shows as soon as it has loaded.
+            NoteUnityAd(placementId, AdActivityKind.Shown);
+        }
         switch (PlacementOf(placementId))
         {
             case UnityPlacement.Banner:
@@ -193,6 +199,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
     {
         DebugLog(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Load Failed: [{0}:{1}] {2}", error, placementId, message));
         RecordEvent("Unity Ads failed to load " + placementId + ": " + message);
+        NoteUnityAd(placementId, AdActivityKind.NotFilled);
         // The panel may belong to an ad of the other network that is on screen now; that ad takes it down.
         if (!_isFullscreenShowInFlight && !_isFullpageAdOn)
         {
@@ -237,6 +244,7 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
         ToggleFullpageAd(true);
         DebugLog("OnUnityAdsShowStart: " + placementId);
         RecordEvent("Unity Ads opened " + placementId);
+        NoteUnityAd(placementId, AdActivityKind.Shown);
     });
 
     public void OnUnityAdsShowClick(string placementId) => DebugLog("OnUnityAdsShowClick: " + placementId);
@@ -245,9 +253,14 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
     {
         DebugLog(string.Format(System.Globalization.CultureInfo.InvariantCulture, "OnUnityAdsShowComplete: [{0}]: {1}", completionState, placementId));
         RecordEvent("Unity Ads closed " + placementId + " " + completionState);
+        NoteUnityAd(placementId, AdActivityKind.Closed);
         ToggleFullpageAd(false);
         HideLoadingUi();
         var placement = PlacementOf(placementId);
+        if (placement == UnityPlacement.Rewarded && completionState == ShowCompletionState.COMPLETED)
+        {
+            NoteUnityAd(placementId, AdActivityKind.RewardEarned);
+        }
         if (placement == UnityPlacement.Interstitial)
         {
             var reward = DlgInterstitialRewardPlayer;
@@ -292,6 +305,21 @@ public sealed partial class AdsManager : IUnityInitializationListener, IUnityLoa
 
     /// <summary>Implemented by the banner facet: the banner placement could not be loaded.</summary>
     partial void OnUnityBannerFailed();
+
+    private void NoteUnityAd(string placementId, AdActivityKind kind)
+    {
+        var format = PlacementOf(placementId) switch
+        {
+            UnityPlacement.Banner => AdSource.Banner,
+            UnityPlacement.Interstitial => AdSource.Interstitial,
+            UnityPlacement.Rewarded => AdSource.Rewarded,
+            _ => null,
+        };
+        if (format is not null)
+        {
+            NoteAd(Unity(format), kind);
+        }
+    }
 
     private UnityPlacement PlacementOf(string placementId)
     {

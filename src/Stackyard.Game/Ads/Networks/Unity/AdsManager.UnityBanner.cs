@@ -17,6 +17,7 @@ public sealed partial class AdsManager
             if (!isUnityBannerAdReady)
             {
                 isBannerAdLoading = true;
+                NoteAd(Unity(AdSource.Banner), AdActivityKind.Requested);
             }
             sdk.ShowBanner(ClsUnity.BannerAdPlacement ?? "", this);
             if (isUnityBannerAdReady)
