@@ -38,10 +38,11 @@ public sealed class LayerTests
     ];
 
     // Beyond the runtime, each layer's own needs: the engine writes its log with Serilog and checks the disk and the
-    // processes it opens links with; the SDK's services client speaks HTTP through Polly; the game needs nothing
-    // more; the program adds the window, the command line and the socket that finds a running copy; the service is
-    // ASP.NET Core over SQLite or PostgreSQL, writing its files through the engine's safe writer. The wire contract the
-    // client and the service share needs the runtime alone.
+    // processes it opens links with; the SDK's services client speaks HTTP through Polly; the game needs nothing more
+    // than a hash of its state (the replays' digest); the program adds the window, the command line, the socket that
+    // finds a running copy, the replay files' checksums and the reports' charts; the service is ASP.NET Core over
+    // SQLite or PostgreSQL, writing its files through the engine's safe writer. The wire contract the client and the
+    // service share needs the runtime alone.
     public static TheoryData<string, string[]> AllowedReferences => new()
     {
         { ContractAssembly.GetName().Name!, Runtime },
@@ -55,12 +56,12 @@ public sealed class LayerTests
             [.. Runtime, EngineAssembly.GetName().Name!, ContractAssembly.GetName().Name!, "Polly.Core", "Microsoft.Extensions.Http.Resilience", "System.Net.Http*",
                 "System.Net.Primitives", "System.Security.Cryptography"]
         },
-        { GameAssembly.GetName().Name!, [.. Runtime, EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!] },
+        { GameAssembly.GetName().Name!, [.. Runtime, EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!, "System.IO.Hashing"] },
         {
             DesktopAssembly.GetName().Name!,
             [.. Runtime, EngineAssembly.GetName().Name!, SdkAssembly.GetName().Name!, GameAssembly.GetName().Name!, "Raylib-cs",
                 "System.CommandLine", "System.ComponentModel.Primitives", "System.Console", "System.Diagnostics.Process", "System.IO.Hashing",
-                "System.Net.Primitives", "System.Net.Sockets", "Microsoft.Win32.Primitives"]
+                "System.Net.Primitives", "System.Net.Sockets", "System.Security.Cryptography", "Microsoft.Win32.Primitives", "ScottPlot"]
         },
         {
             ServicesName,
