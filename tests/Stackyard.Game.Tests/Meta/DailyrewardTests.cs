@@ -103,43 +103,37 @@ public sealed class DailyrewardTests
     public void A_restart_keeps_the_stored_cycle_and_measures_the_cool_down_against_utc(
         double secondsClosed, bool claimableAtRestart, string countdown)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "stackyard-tests", Guid.NewGuid().ToString("N"));
+        using var scratch = new ScratchFolder();
+        var folder = scratch.Path;
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 22, 23, 59, 58, TimeSpan.Zero));
         // A local zone far from UTC: a cool-down measured in local time would be off by hours.
         clock.SetLocalTimeZone(TimeZoneInfo.FindSystemTimeZoneById("Asia/Tokyo"));
-        try
+        DateTimeOffset claimedAt;
+        using (var first = new MenuFixture(folder, clock))
         {
-            DateTimeOffset claimedAt;
-            using (var first = new MenuFixture(folder, clock))
-            {
-                OpenAndClaim(first);
-                claimedAt = clock.GetUtcNow();
-                Assert.Equal(claimedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
-                    first.Settings.GetString(Dailyreward.LastClaimTimeKey));
-            }
-            clock.Advance(TimeSpan.FromSeconds(secondsClosed));
+            OpenAndClaim(first);
+            claimedAt = clock.GetUtcNow();
+            Assert.Equal(claimedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
+                first.Settings.GetString(Dailyreward.LastClaimTimeKey));
+        }
+        clock.Advance(TimeSpan.FromSeconds(secondsClosed));
 
-            using var second = new MenuFixture(folder, clock);
-            second.Click("DailyRewardButton");
+        using var second = new MenuFixture(folder, clock);
+        second.Click("DailyRewardButton");
 
-            Assert.Equal("1/1", Stored(second));
-            Assert.Equal("1000000", second.Marks);
-            Assert.Equal(claimedAt.UtcDateTime, second.Daily.lastClaimTime);
-            Assert.Equal(claimableAtRestart, second.Daily.CanClaimReward);
-            if (!claimableAtRestart)
-            {
-                Assert.Equal(countdown, second.Daily.timeRemainingText!.Text);
-                second.Click("ClaimButton");
-                Assert.Equal("", second.Daily.text!.Text);
-                second.Test.Run(2);
-            }
+        Assert.Equal("1/1", Stored(second));
+        Assert.Equal("1000000", second.Marks);
+        Assert.Equal(claimedAt.UtcDateTime, second.Daily.lastClaimTime);
+        Assert.Equal(claimableAtRestart, second.Daily.CanClaimReward);
+        if (!claimableAtRestart)
+        {
+            Assert.Equal(countdown, second.Daily.timeRemainingText!.Text);
             second.Click("ClaimButton");
-            Assert.Equal("20", second.Daily.text!.Text);
+            Assert.Equal("", second.Daily.text!.Text);
+            second.Test.Run(2);
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        second.Click("ClaimButton");
+        Assert.Equal("20", second.Daily.text!.Text);
     }
 
     [Fact]
