@@ -33,6 +33,9 @@ public sealed class AnimationStatePlayer : UiBehaviour
 
     public IReadOnlyList<AnimationState> States => _states;
 
+    /// <summary>Counts the steps that moved the panel, so a watcher can tell it moved without measuring it every frame.</summary>
+    public int Moves { get; private set; }
+
     /// <summary>Adds the state, replacing one of the same name.</summary>
     public AnimationStatePlayer AddState(AnimationState state)
     {
@@ -97,6 +100,7 @@ public sealed class AnimationStatePlayer : UiBehaviour
         {
             _runningRect.Transform.LocalScale = Vector3.Lerp(_fromScale, scale, t);
         }
+        Moves++;
         if (done)
         {
             _running = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Stackyard.Engine;
 
 /// <summary>
@@ -19,13 +20,19 @@ public sealed class FreeCellMarkers : Component
     private static readonly Color MarkerRing = Color.FromBytes(255, 244, 214);
 
     private readonly List<(Transform Cell, WorldLabel Marker)> _cells = [];
-    private readonly List<(Vector2 Base, Vector2 Top, float Radius, float Depth)> _stacks = [];
+    /// <summary>A pixel of slack on the box round a stack, so rounding never lets the box turn away a point the exact test would take.</summary>
+    private const float BoxSlack = 1f;
+
+    private readonly List<DrawnStack> _stacks = [];
+    // The cells' mark points on screen, projected again only when the view changed.
+    private readonly List<Vector3> _cellPoints = [];
     // What the markers were last decided on: nothing else moves them, so a frame in which none of it changed keeps
     // them as they are instead of projecting every stack and cell again.
     private readonly List<(Vector3 Foot, int Tiles)> _seenStacks = [];
     private readonly List<bool> _seenFree = [];
     private (Vector3 Position, Quaternion Rotation, float FieldOfView, int Width, int Height) _seenView;
     private bool _decided;
+    private bool _viewChanged;
     private PlacedHolders? _placed;
 
     /// <summary>Gives each cell its marker, hidden until its cell is free and covered.</summary>
@@ -72,9 +79,18 @@ public sealed class FreeCellMarkers : Component
         // One projection for the frame's stacks and cells: the camera's own works its matrices out again for each point.
         var projection = camera.Projection();
         MeasureStacks(camera, projection);
-        foreach (var (cell, marker) in _cells)
+        if (_viewChanged || _cellPoints.Count != _cells.Count)
         {
-            marker.Enabled = cell.GameObject.Tag == TilesHolder.GroundTileTag && IsCovered(projection, cell);
+            _cellPoints.Clear();
+            foreach (var (cell, _) in _cells)
+            {
+                _cellPoints.Add(projection.WorldToScreenPoint(cell.Position + MarkPoint));
+            }
+        }
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var (cell, marker) = _cells[i];
+            marker.Enabled = cell.GameObject.Tag == TilesHolder.GroundTileTag && IsCovered(_cellPoints[i]);
         }
     }
 
@@ -86,6 +102,7 @@ public sealed class FreeCellMarkers : Component
     {
         var view = (camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, World.Device.ScreenWidth, World.Device.ScreenHeight);
         var same = _decided && view == _seenView;
+        _viewChanged = !same;
         _seenView = view;
         _decided = true;
         _placed ??= World.FindObjectOfType<PlacedHolders>();
@@ -160,23 +177,36 @@ public sealed class FreeCellMarkers : Component
             var top = projection.WorldToScreenPoint(foot + new Vector3(0, TilesHolder.TileStep * holder.tiles.Count, 0));
             var edge = projection.WorldToScreenPoint(foot + side);
             var radius = Vector2.Distance(Flat(edge), Flat(bottom));
-            _stacks.Add((Flat(bottom), Flat(top), radius, bottom.Z));
+            _stacks.Add(new DrawnStack(Flat(bottom), Flat(top), radius * CoverShare, bottom.Z));
         }
     }
 
-    private bool IsCovered(ScreenProjection projection, Transform cell)
+    private bool IsCovered(Vector3 middle)
     {
-        var middle = projection.WorldToScreenPoint(cell.Position + MarkPoint);
         var point = Flat(middle);
-        foreach (var (bottom, top, radius, depth) in _stacks)
+        foreach (ref readonly var stack in CollectionsMarshal.AsSpan(_stacks))
         {
-            // Only a stack nearer the camera than the cell can stand in front of it.
-            if (depth < middle.Z - 0.05f && DistanceToSegment(point, bottom, top) < radius * CoverShare)
+            // Only a stack nearer the camera than the cell can stand in front of it; a point outside the box round
+            // its drawn line is farther from that line than the reach.
+            if (stack.Depth < middle.Z - 0.05f
+                && point.X > stack.BoxMin.X && point.Y > stack.BoxMin.Y && point.X < stack.BoxMax.X && point.Y < stack.BoxMax.Y
+                && DistanceToSegment(point, stack.Base, stack.Top) < stack.Reach)
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>A placed stack as drawn: its screen line from foot to top, how near that line covers, its depth.</summary>
+    private readonly struct DrawnStack(Vector2 foot, Vector2 top, float reach, float depth)
+    {
+        public Vector2 Base { get; } = foot;
+        public Vector2 Top { get; } = top;
+        public float Reach { get; } = reach;
+        public float Depth { get; } = depth;
+        public Vector2 BoxMin { get; } = Vector2.Min(foot, top) - new Vector2(reach + BoxSlack);
+        public Vector2 BoxMax { get; } = Vector2.Max(foot, top) + new Vector2(reach + BoxSlack);
     }
 
     private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackyard.Engine;
+using Stackyard.Sdk.Overlay;
 using VelmorAdScripts;
 
 /// <summary>
@@ -7,8 +8,9 @@ using VelmorAdScripts;
 /// (which itself moves under a top banner), above a bottom banner, inside the window's edges. It looks down at a fixed
 /// angle and moves back, sideways and up until every point of <see cref="Content"/> fits that area, as large as it
 /// can; in a window where the view turned a quarter shows them larger (a landscape window), it turns, so the board
-/// and the tray beside it use the width. It fits again whenever the window or the free area changes, and a camera
-/// jolt is added on top of the fitted place.
+/// and the tray beside it use the width. It measures the free area again only when it may have changed (the screen
+/// changed, a banner was shown, hidden or laid out anew, the top bar's animation moved it), fits again when it did,
+/// and adds a camera jolt on top of the fitted place.
 /// </summary>
 public sealed class BoardFraming : Component
 {
@@ -20,13 +22,33 @@ public sealed class BoardFraming : Component
 
     public Camera? Camera { get; set; }
 
-    /// <summary>The UI object whose lower edge is the top of the free area (the level's top bar), or null for the window's top.</summary>
-    public GameObject? TopBar { get; set; }
+    /// <summary>
+    /// The UI object whose lower edge is the top of the free area (the level's top bar), or null for the window's
+    /// top. It moves only through its own <see cref="AnimationStatePlayer"/>, if it has one.
+    /// </summary>
+    public GameObject? TopBar
+    {
+        get => _topBar;
+        set
+        {
+            _topBar = value;
+            _topBarAnimator = value?.GetComponent<AnimationStatePlayer>();
+            _stale = true;
+        }
+    }
 
     public CameraShake? Shake { get; set; }
 
     /// <summary>World points that must all be in view: the board's and tray's corners and the tops of the tallest stacks.</summary>
-    public Vector3[] Content { get; set; } = [];
+    public Vector3[] Content
+    {
+        get => _content;
+        set
+        {
+            _content = value;
+            _stale = true;
+        }
+    }
 
     /// <summary>The vertical field of view, in degrees, of the upright view.</summary>
     public float FieldOfView { get; set; } = 44f;
@@ -46,9 +68,45 @@ public sealed class BoardFraming : Component
     /// <summary>Whether the view is turned for a landscape window.</summary>
     public bool IsTurned { get; private set; }
 
+    private GameObject? _topBar;
+    private AnimationStatePlayer? _topBarAnimator;
+    private Vector3[] _content = [];
     private Vector3 _fitted;
     private Quaternion _fittedRotation = Quaternion.Identity;
     private bool _hasFit;
+    // What the free area was last measured on: set stale by the screen's and the banners' notices.
+    private bool _stale = true;
+    private bool _measuredWithTopBar;
+    private int _measuredTopBarMoves;
+    private SdkOverlay? _overlay;
+    private Action? _markStale;
+
+    protected override void OnEnable()
+    {
+        _markStale ??= () => _stale = true;
+        World.Device.ScreenChanged += _markStale;
+        _overlay = GameContext.AdSdksOf(World)?.Overlay;
+        if (_overlay is not null)
+        {
+            _overlay.BannersChanged += _markStale;
+        }
+        // Nothing was heard while disabled.
+        _stale = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_markStale is null)
+        {
+            return;
+        }
+        World.Device.ScreenChanged -= _markStale;
+        if (_overlay is not null)
+        {
+            _overlay.BannersChanged -= _markStale;
+        }
+        _overlay = null;
+    }
 
     protected override void Update()
     {
@@ -56,18 +114,31 @@ public sealed class BoardFraming : Component
         {
             return;
         }
-        var free = MeasureFreeArea();
-        if (!_hasFit || free != FreeArea)
+        if (_stale || TopBarMoved())
         {
-            Fit(free);
+            var free = MeasureFreeArea();
+            if (!_hasFit || free != FreeArea)
+            {
+                Fit(free);
+            }
         }
         Transform.Rotation = _fittedRotation;
         Transform.Position = _fitted + (Shake?.Offset ?? Vector3.Zero);
     }
 
-    /// <summary>The window less its margins, the top bar, and a banner's strip.</summary>
+    /// <summary>Whether the top bar moved (or went) since the free area was measured.</summary>
+    private bool TopBarMoved()
+    {
+        var alive = TopBar.IsAlive();
+        return alive != _measuredWithTopBar || (alive && _topBarAnimator is { } animator && animator.Moves != _measuredTopBarMoves);
+    }
+
+    /// <summary>The window less its margins, the top bar, and a banner's strip; notes what it was measured on.</summary>
     private UiScreenRect MeasureFreeArea()
     {
+        _stale = false;
+        _measuredWithTopBar = TopBar.IsAlive();
+        _measuredTopBarMoves = _topBarAnimator?.Moves ?? 0;
         var width = (float)World.Device.ScreenWidth;
         var height = (float)World.Device.ScreenHeight;
         var margin = Margin * MathF.Min(width, height);

@@ -19,6 +19,7 @@ public sealed class BannerStripView : Component
     private Vector2 _appliedScreen = new(-1, -1);
     private float _appliedDpi = -1;
     private float _appliedScale = -1;
+    private Action? _changed;
 
     public string Network { get; private set; } = "";
 
@@ -31,7 +32,8 @@ public sealed class BannerStripView : Component
 
     public bool IsVisible => GameObject.ActiveSelf;
 
-    internal static BannerStripView Open(Transform layer, Canvas canvas, string network, AdSize size, BannerPlacement placement, Action onClick)
+    /// <summary>Opens the strip hidden; <paramref name="changed"/> hears each time it is shown, hidden or laid out anew.</summary>
+    internal static BannerStripView Open(Transform layer, Canvas canvas, string network, AdSize size, BannerPlacement placement, Action onClick, Action changed)
     {
         var button = UiFactory.Button(layer, $"{network} Banner", new Vector2(320, 50), Vector2.Zero, OverlayStyle.Creative, "");
         var view = button.GameObject.AddComponent<BannerStripView>();
@@ -47,6 +49,7 @@ public sealed class BannerStripView : Component
         }
         view._size = size;
         view._placement = placement;
+        view._changed = changed;
         button.OnClick.AddListener(onClick);
         view.Layout();
         button.GameObject.SetActive(false);
@@ -61,6 +64,10 @@ public sealed class BannerStripView : Component
     }
 
     protected override void Update() => Layout();
+
+    protected override void OnEnable() => _changed?.Invoke();
+
+    protected override void OnDisable() => _changed?.Invoke();
 
     /// <summary>Lays the strip out again only when the screen changed, so a frame with a banner allocates nothing.</summary>
     private void Layout()
@@ -87,5 +94,6 @@ public sealed class BannerStripView : Component
             // The caption fits the strip's height, as a real creative scales to its slot.
             _label.FontSize = Math.Clamp(SizePixels.Y / scale * 0.45f, 10, 44);
         }
+        _changed?.Invoke();
     }
 }

@@ -59,13 +59,20 @@ public sealed class SdkOverlay
         }
     }
 
+    /// <summary>
+    /// A banner was opened, shown, hidden, laid out anew or closed, on the main thread: what fits itself around the
+    /// banner on screen measures it again then rather than every frame.
+    /// </summary>
+    public event Action? BannersChanged;
+
     /// <summary>The page a banner click or a full-screen ad's "Learn more" opened, or null.</summary>
     public ClickThroughView? ShowingClickThrough { get; private set; }
 
     internal BannerStripView OpenBanner(string network, AdSize size, BannerPlacement placement, Action onClick)
     {
-        var view = BannerStripView.Open(_bannerLayer, Canvas, network, size, placement, onClick);
+        var view = BannerStripView.Open(_bannerLayer, Canvas, network, size, placement, onClick, NoteBannersChanged);
         _banners.Add(view);
+        NoteBannersChanged();
         return view;
     }
 
@@ -76,7 +83,10 @@ public sealed class SdkOverlay
         {
             view.World.Destroy(view.GameObject);
         }
+        NoteBannersChanged();
     }
+
+    private void NoteBannersChanged() => BannersChanged?.Invoke();
 
     /// <summary>Opens the click-through page of a banner (or an ad); while one is open a second tap opens nothing.</summary>
     internal bool OpenClickThrough(string network, Action onClosed, string what = "banner")

@@ -93,8 +93,10 @@ public sealed class MachineInTheWayTests : IDisposable
         var level = settings.RootElement.GetProperty("Level").GetProperty("int").GetInt32();
         Assert.True(level >= won + 1, $"the stored level {level} is behind the {won} levels won:\n{run.Output}");
         var log = File.ReadAllText(Path.Combine(DataFolder, "stackyard.log"));
-        Assert.Contains($"SIG{signal} received: quitting as the window's close does", log, StringComparison.Ordinal);
-        Assert.Contains("Headless run ended", log, StringComparison.Ordinal);
+        foreach (var line in new[] { $"SIG{signal} received: quitting as the window's close does", "Headless run ended" })
+        {
+            Assert.True(log.Contains(line, StringComparison.Ordinal), $"the log lacks \"{line}\"; its end:\n{log[^Math.Min(log.Length, 1500)..]}\noutput:\n{run.Output}");
+        }
     }
 
     // The just-in-time runtime maps its code through a file it sizes at start, which a limit of 0 refuses: the

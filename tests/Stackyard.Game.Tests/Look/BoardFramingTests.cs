@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackyard.Engine;
 using Stackyard.Game.Tests.Ads.Placements;
 using Stackyard.Sdk.Simulation;
+using VelmorAdScripts;
 
 namespace Stackyard.Game.Tests.Look;
 
@@ -49,6 +50,33 @@ public sealed class BoardFramingTests
         foreach (var holder in game.World.FindObjectOfType<PlacedHolders>()!.Holders)
         {
             AssertInside(camera, free, holder.Transform.Position + new Vector3(0, TilesHolder.TileStep * holder.tiles.Count, 0), "the top of a stack");
+        }
+    }
+
+    [Fact]
+    public void The_framing_follows_the_top_bar_as_the_screen_and_the_banner_change()
+    {
+        using var game = new GameAdsFixture();
+        EnterLevel(game, withBanner: true);
+        var framing = game.World.MainCamera!.GameObject.RequireComponent<BoardFraming>();
+        AssertTopUnderBar("the level began");
+        foreach (var (width, height) in new[] { (900, 700), (540, 960) })
+        {
+            game.World.Device.SetScreen(width, height, 0);
+            game.Test.Run(1);
+            AssertTopUnderBar($"the screen became {width}x{height}");
+        }
+        AdsManager.Live!.FncHideBanner();
+        game.Test.Run(1);
+        Assert.Null(game.Banner);
+        AssertTopUnderBar("the banner was hidden and the bar moved home");
+
+        // The free area is measured again only on notices: each state must have been heard, not found by a frame's look.
+        void AssertTopUnderBar(string when)
+        {
+            var margin = framing.Margin * MathF.Min(game.World.Device.ScreenWidth, game.World.Device.ScreenHeight);
+            Assert.True(MathF.Abs(game.RectOf("TopBar").Y - margin - framing.FreeArea.Max.Y) < 0.01f,
+                $"After {when} the free area {framing.FreeArea} does not end a margin under the top bar {game.RectOf("TopBar")}.");
         }
     }
 
