@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 using Stackyard.Services.Push;
@@ -82,7 +83,13 @@ public sealed class PushLimitTests
         first.Dispose();
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
         Assert.NotNull(refused.Headers.RetryAfter);
-        Assert.Equal(3, service.Get<PushHub>().Count);
+        // The replaced stream's handler lets go of its place as it ends, which can come just after its last byte.
+        var hub = service.Get<PushHub>();
+        for (var wait = Stopwatch.StartNew(); hub.Count != 3 && wait.Elapsed < TimeSpan.FromSeconds(10);)
+        {
+            await Task.Delay(10);
+        }
+        Assert.Equal(3, hub.Count);
     }
 
     private static async Task<HttpResponseMessage> OpenAsync(HttpClient client, string token)
