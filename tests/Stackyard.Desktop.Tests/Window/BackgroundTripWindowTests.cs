@@ -19,9 +19,12 @@ public sealed class BackgroundTripWindowTests(DevelopmentWindowSession session) 
         WaitForLine("Application paused", clock);
         WaitForLine("Application resumed", clock);
 
-        // The game's own times of the two lines, from its log: how soon this test happens to read the output on a
-        // loaded machine says nothing of how long the game stayed paused.
-        Assert.InRange((LoggedAt("Application resumed", clock) - LoggedAt("Application paused", clock)).TotalSeconds, 0.6, 3.0);
+        // The game's own times, from its log: how soon this test happens to read the output on a loaded machine says
+        // nothing of how long the game stayed paused. The trip is timed from the frame that took the key, whose line
+        // comes first; the components hear "paused" in that frame too, which a loaded machine can make a long one.
+        var tripTaken = LoggedAt("Simulated trip to the background (F8)", clock);
+        Assert.True(LoggedAt("Application paused", clock) >= tripTaken);
+        Assert.InRange((LoggedAt("Application resumed", clock) - tripTaken).TotalSeconds, 0.9, 3.0);
         Assert.Single(session.ProgramOutput.Split('\n'), l => l.Trim() == "Application paused");
     }
 
