@@ -99,9 +99,7 @@ public sealed class ConsoleBrowserTests
         await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = chromium, Headless = true });
         var page = await browser.NewPageAsync();
 
-        await page.GotoAsync(new Uri(service.Address, "/console").ToString());
-        await page.FillAsync("#token", TestService.OperatorToken);
-        await page.ClickAsync("#login-button");
+        await LogInAsync(page, service);
         var today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         await Assertions.Expect(page.Locator("#counts tbody")).ToContainTextAsync($"{today}vev_level_won2");
         await Assertions.Expect(page.Locator("#counts tbody")).ToContainTextAsync($"{today}vev_menu1");
@@ -127,9 +125,7 @@ public sealed class ConsoleBrowserTests
         using var playwright = await Playwright.CreateAsync();
         await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = chromium, Headless = true });
         var page = await browser.NewPageAsync();
-        await page.GotoAsync(new Uri(service.Address, "/console").ToString());
-        await page.FillAsync("#token", TestService.OperatorToken);
-        await page.ClickAsync("#login-button");
+        await LogInAsync(page, service);
         await Assertions.Expect(page.Locator("#active-version")).ToHaveTextAsync("(version 1)");
 
         await page.ClickAsync("#add-value");
@@ -169,6 +165,13 @@ public sealed class ConsoleBrowserTests
         await page.FillAsync("#token", "wrong token, after a log-out");
         await page.ClickAsync("#login-button");
         await Assertions.Expect(page.Locator("#status")).ToHaveTextAsync("Wrong operator token.");
+    }
+
+    private static async Task LogInAsync(IPage page, TestService service)
+    {
+        await page.GotoAsync(new Uri(service.Address, "/console").ToString());
+        await page.FillAsync("#token", TestService.OperatorToken);
+        await page.ClickAsync("#login-button");
     }
 
     private static async Task<JsonElement> ActiveAsync(TestService service)
