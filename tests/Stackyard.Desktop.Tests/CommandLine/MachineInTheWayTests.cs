@@ -92,7 +92,12 @@ public sealed class MachineInTheWayTests : IDisposable
         using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(DataFolder, "settings.json")));
         var level = settings.RootElement.GetProperty("Level").GetProperty("int").GetInt32();
         Assert.True(level >= won + 1, $"the stored level {level} is behind the {won} levels won:\n{run.Output}");
-        var log = File.ReadAllText(Path.Combine(DataFolder, "stackyard.log"));
+        // The bot logs fast enough to roll the log past its size limit before the signal: the quit's lines are in
+        // the newest file ("stackyard_001.log" and on), so every kept file is read, oldest first.
+        var log = string.Concat(Directory.EnumerateFiles(DataFolder)
+            .Where(file => Stackyard.Engine.FileLogSink.IsLogFileName(Path.GetFileName(file)))
+            .Order(StringComparer.Ordinal)
+            .Select(File.ReadAllText));
         foreach (var line in new[] { $"SIG{signal} received: quitting as the window's close does", "Headless run ended" })
         {
             Assert.True(log.Contains(line, StringComparison.Ordinal), $"the log lacks \"{line}\"; its end:\n{log[^Math.Min(log.Length, 1500)..]}\noutput:\n{run.Output}");
